@@ -1,0 +1,8 @@
+namespace MoonLeap.Bench;
+
+internal static class GameplayBench
+{
+    public static void Run(TextWriter output)
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace MoonLeap.Bench;
+
+internal static class SaveBench
+{
+    public static void Run(TextWriter output)
+    {
+    }
+}

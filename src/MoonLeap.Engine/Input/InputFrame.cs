@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace MoonLeap.Engine;
+
+/// <summary>What an input source reports for one frame: the raw device state, before phases are worked out.</summary>
+public sealed class InputFrame
+{
+    internal const int MaxFingers = 4;
+    internal readonly bool[] FingerDown = new bool[MaxFingers];
+    internal readonly Vector2[] FingerPosition = new Vector2[MaxFingers];
+    internal readonly bool[] KeyHeld = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Where the pointer is (for hover), in virtual screen pixels, y up; null when it is outside.</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>Device acceleration; x tilts the ball.</summary>
+    public Vector3 Acceleration { get; set; }
+
+    /// <summary>Puts finger n (0 or 1) down at a screen position, or lifts it.</summary>
+    public void SetFinger(int finger, bool down, Vector2 position = default)
+    {
+        FingerDown[finger] = down;
+        if (down)
+        {
+            FingerPosition[finger] = position;
+        }
+    }
+
+    public void SetKey(Key key, bool held) => KeyHeld[(int)key] = held;
+
+    internal void Clear()
+    {
+        Array.Clear(FingerDown);
+        Array.Clear(KeyHeld);
+        Pointer = null;
+        Acceleration = Vector3.Zero;
+    }
+}

@@ -1,0 +1,18 @@
+namespace MoonLeap.Engine;
+
+/// <summary>What a host is started with.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Seed of the game's random generator; a seed replays a play exactly.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Where the input of each frame comes from; a scripted source when none is given.</summary>
+    public IInputSource? Input { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+
+    /// <summary>Virtual portrait screen the game lays out for.</summary>
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace MoonLeap.Engine;
+
+/// <summary>
+/// Routes the first finger and the pointer to the UI: hover, press and click on the topmost widget
+/// under them. Buttons are hit only when interactable; any other raycast target blocks what lies below.
+/// </summary>
+internal static class UiInput
+{
+    private static Button? s_pressed;
+    private static Button? s_hovered;
+
+    public static void Process(Host host, Scene scene)
+    {
+        var input = host.Input;
+        Vector2? screen = input.Pointer;
+        Touch touch = default;
+        var hasTouch = false;
+        for (var i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.fingerId == 0)
+            {
+                touch = t;
+                hasTouch = true;
+                screen = t.position;
+                break;
+            }
+        }
+
+        var hit = screen is { } s ? HitTest(scene, ToCanvas(host, s)) : null;
+        var button = hit as Button;
+        if (button is { interactable: false })
+        {
+            button = null;
+        }
+
+        if (s_hovered != button)
+        {
+            if (s_hovered != null)
+            {
+                s_hovered.IsHovered = false;
+            }
+
+            s_hovered = button;
+            if (button != null)
+            {
+                button.IsHovered = true;
+            }
+        }
+
+        if (!hasTouch)
+        {
+            ClearPressed();
+            return;
+        }
+
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                ClearPressed();
+                s_pressed = button;
+                if (button != null)
+                {
+                    button.IsPressed = true;
+                }
+
+                break;
+            case TouchPhase.Ended:
+                var pressed = s_pressed;
+                ClearPressed();
+                if (pressed != null && pressed == button)
+                {
+                    pressed.Click();
+                }
+
+                break;
+            case TouchPhase.Canceled:
+                ClearPressed();
+                break;
+            default:
+                if (s_pressed != null)
+                {
+                    s_pressed.IsPressed = s_pressed == button;
+                }
+
+                break;
+        }
+    }
+
+    private static void ClearPressed()
+    {
+        if (s_pressed != null)
+        {
+            s_pressed.IsPressed = false;
+            s_pressed = null;
+        }
+    }
+
+    /// <summary>Screen pixels (y up) to canvas reference pixels (y down).</summary>
+    public static Vector2 ToCanvas(Host host, Vector2 screen) => new(
+        screen.X * Canvas.ReferenceWidth / host.ScreenWidth,
+        (host.ScreenHeight - screen.Y) * Canvas.ReferenceHeight / host.ScreenHeight);
+
+    /// <summary>The topmost shown raycast-target widget at a canvas point, or null.</summary>
+    public static Widget? HitTest(Scene scene, Vector2 p)
+    {
+        Widget? best = null;
+        var bestOrder = int.MinValue;
+        var canvases = scene.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.gameObject.activeInHierarchy || canvas.sortOrder < bestOrder)
+            {
+                continue;
+            }
+
+            var found = HitTree(canvas.gameObject, p.X, p.Y, 0f, 0f);
+            if (found != null && canvas.sortOrder >= bestOrder)
+            {
+                best = found;
+                bestOrder = canvas.sortOrder;
+            }
+        }
+
+        return best;
+    }
+
+    // Depth first; later siblings are drawn later, so the last hit wins.
+    private static Widget? HitTree(GameObject obj, float px, float py, float left, float top)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return null;
+        }
+
+        Widget? result = null;
+        var w = obj.GetComponent<Widget>();
+        if (w != null)
+        {
+            left += w.x;
+            top += w.y;
+            if (w.enabled && w.raycastTarget && px >= left && px < left + w.width && py >= top && py < top + w.height)
+            {
+                result = w;
+            }
+        }
+
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var found = HitTree(t.GetChild(i).gameObject, px, py, left, top);
+            if (found != null)
+            {
+                result = found;
+            }
+        }
+
+        return result;
+    }
+
+    internal static void Reset()
+    {
+        s_pressed = null;
+        s_hovered = null;
+    }
+}

@@ -34,14 +34,9 @@ public sealed class FrameClock
         _accumulator += realSeconds;
         var steps = (int)Math.Min(Math.Floor((_accumulator + 1e-9) / StepSeconds), MaxCatchUpSteps);
         _accumulator -= steps * StepSeconds;
-        if (_accumulator > StepSeconds)
+        if (_accumulator >= StepSeconds || _accumulator < 0)
         {
             // Beyond the cap the backlog is dropped: the game slows down rather than racing to catch up.
-            _accumulator = Math.Min(_accumulator, StepSeconds);
-        }
-
-        if (_accumulator < 0)
-        {
             _accumulator = 0;
         }
 

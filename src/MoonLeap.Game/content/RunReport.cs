@@ -19,7 +19,7 @@ public static class RunReport
             json.WriteNumber("frames", host.Clock.Frame);
             json.WriteString("scene", host.ActiveScene?.Name ?? "");
 
-            var save = Live(host, saveData.Instance);
+            var save = Live(host, saveData.Instance ?? SceneManager.FindObjectOfType<saveData>());
             if (save != null)
             {
                 json.WriteNumber("coins", save.mData.TotalCoins);
@@ -48,7 +48,7 @@ public static class RunReport
 
     private static void WritePlay(Utf8JsonWriter json, Host host, saveData? save)
     {
-        var manager = Live(host, GameManager.instance);
+        var manager = Live(host, GameManager.instance ?? SceneManager.FindObjectOfType<GameManager>());
         if (manager != null)
         {
             json.WriteString("mode", manager.GameMode == 1 && manager.CurrentLevel != null
@@ -62,7 +62,7 @@ public static class RunReport
             json.WriteNumber("currentCoins", save.currentCoins);
         }
 
-        var ball = Live(host, Ball.Instance);
+        var ball = Live(host, Ball.Instance ?? SceneManager.FindObjectOfType<Ball>());
         if (ball != null)
         {
             json.WriteString("state", ball.win ? "won" : ball.stop ? "dead" : "playing");

@@ -52,6 +52,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(host, bot, folder);
         try
         {
+            // A line per scene change: what scripts driving the window wait for.
+            host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
             GameScenes.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             session.AimFirstLoad(options.Play);

@@ -66,7 +66,13 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Reparents this transform, keeping its world position.</summary>
-    public void SetParent(Transform? newParent)
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>
+    /// Reparents this transform, keeping its world position or else its local position. An object put under
+    /// a parent of another scene (say, one that survives loads) moves into that scene with its children.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (newParent == parent)
         {
@@ -85,7 +91,17 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
-        position = world;
+        if (worldPositionStays)
+        {
+            position = world;
+        }
+
+        var newScene = newParent?.gameObject.scene;
+        if (newScene != null && gameObject.scene != null && newScene != gameObject.scene)
+        {
+            Host.MoveTree(gameObject, gameObject.scene, newScene);
+        }
+
         gameObject.OnParentChanged();
     }
 

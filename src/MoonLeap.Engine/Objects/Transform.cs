@@ -65,6 +65,17 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    public string name => gameObject.name;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    public bool CompareTag(string tag) => gameObject.tag == tag;
+
+    /// <summary>A direct or deeper child by name (depth first), or null.</summary>
+    public Transform? Find(string childName) => gameObject.FindChild(childName)?.transform;
+
     /// <summary>Reparents this transform, keeping its world position.</summary>
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
 

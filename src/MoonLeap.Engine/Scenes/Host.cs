@@ -105,9 +105,15 @@ public sealed class Host : IDisposable
         var previous = _sceneUnderConstruction;
         _sceneUnderConstruction = scene;
         scene.IsUnderConstruction = true;
+        Exception? failure = null;
         try
         {
             build(scene);
+        }
+        catch (Exception e)
+        {
+            // What was built so far still becomes the scene, so the game has something to stand on; the caller hears of it.
+            failure = e;
         }
         finally
         {
@@ -132,12 +138,33 @@ public sealed class Host : IDisposable
         // Awake (then OnEnable) in creation order for every behaviour whose object is active in the hierarchy.
         // The list is walked by index: an Awake may add behaviours (they wake at once and are seen here as done)
         // or move its object to the objects that survive loads (its entry stays in place until the next compaction).
-        var pending = scene.PendingBehaviours;
+        WakePending(scene.PendingBehaviours);
+
+        // Objects the build itself marked to survive loads moved to the surviving objects' list before they woke.
+        WakePending(PersistentScene.PendingBehaviours);
+
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        try
+        {
+            SceneActivated?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "a scene-activated handler");
+        }
+    }
+
+    private static void WakePending(List<Behaviour> pending)
+    {
         for (var i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
             var obj = b.gameObject;
-            if (!obj.activeInHierarchy || obj.IsDestroyRequested)
+            if (b._awoken || !obj.activeInHierarchy || obj.IsDestroyRequested)
             {
                 continue;
             }
@@ -148,8 +175,6 @@ public sealed class Host : IDisposable
                 b.RunEnable();
             }
         }
-
-        SceneActivated?.Invoke(scene);
     }
 
     internal SceneLoad LoadSceneAsync(string name)
@@ -190,10 +215,7 @@ public sealed class Host : IDisposable
         }
 
         // UI pointer handling: clicks run their listeners here, after the frame calls.
-        if (ActiveScene != null)
-        {
-            Ui.Process(this, ActiveScene);
-        }
+        Ui.Process(this, ActiveScene, PersistentScene);
 
         // Routines.
         RunRoutines(frame);

@@ -144,7 +144,8 @@ public sealed class Scene
     /// <summary>Drops the entries of components and objects that have left the scene. Called between the phases of a step.</summary>
     internal void Compact()
     {
-        if (!_needsCompaction)
+        // While the build code runs, its objects still wait for their Awake through these lists.
+        if (!_needsCompaction || IsUnderConstruction)
         {
             return;
         }

@@ -127,11 +127,13 @@ public sealed class LifecycleTests
         bad.OnUpdate = static _ => throw new InvalidOperationException("boom");
         Log.ClearRecent();
 
-        host.Steps(2);
+        host.Steps(20);
 
-        Assert.Equal(2, log.Count(l => l == "good.Update"));
+        // Every frame goes on; a failure repeated every frame is written in full only a few times.
+        Assert.Equal(20, log.Count(l => l == "good.Update"));
+        Assert.Equal(20, Log.ExceptionCount);
         var lines = Log.RecentLines().Where(l => l.Contains("boom")).ToArray();
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(5, lines.Length);
         var line = lines[0];
         Assert.Contains("Journal.Update on bad", line);
         Assert.Contains(" at ", line);

@@ -61,6 +61,9 @@ public sealed class Host : IDisposable
 
     public int ScreenHeight => Options.ScreenHeight;
 
+    /// <summary>True while a step walks the scenes' lists (from the start phase to the end of destruction).</summary>
+    internal bool IsStepping { get; private set; }
+
     /// <summary>Set by <see cref="AppServices.Quit"/>: the window closes after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -199,39 +202,47 @@ public sealed class Host : IDisposable
         // Input.
         Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
         CompactScenes();
-
-        // Start of new behaviours.
-        StartPending(PersistentScene);
-        if (ActiveScene != null)
+        IsStepping = true;
+        try
         {
-            StartPending(ActiveScene);
+            // Start of new behaviours.
+            StartPending(PersistentScene);
+            if (ActiveScene != null)
+            {
+                StartPending(ActiveScene);
+            }
+
+            // Per-frame calls: objects that survive loads first, then the active scene.
+            UpdateAll(PersistentScene, frame);
+            if (ActiveScene != null)
+            {
+                UpdateAll(ActiveScene, frame);
+            }
+
+            // UI pointer handling: clicks run their listeners here, after the frame calls.
+            Ui.Process(this, ActiveScene, PersistentScene);
+
+            // Routines.
+            RunRoutines(frame);
+
+            // Contacts.
+            Contacts.Run(ActiveScene, PersistentScene);
+
+            // Particles advance with the logic clock.
+            AdvanceParticles(PersistentScene);
+            if (ActiveScene != null)
+            {
+                AdvanceParticles(ActiveScene);
+            }
+
+            // Destruction.
+            FlushDestroyed();
+        }
+        finally
+        {
+            IsStepping = false;
         }
 
-        // Per-frame calls: objects that survive loads first, then the active scene.
-        UpdateAll(PersistentScene, frame);
-        if (ActiveScene != null)
-        {
-            UpdateAll(ActiveScene, frame);
-        }
-
-        // UI pointer handling: clicks run their listeners here, after the frame calls.
-        Ui.Process(this, ActiveScene, PersistentScene);
-
-        // Routines.
-        RunRoutines(frame);
-
-        // Contacts.
-        Contacts.Run(ActiveScene, PersistentScene);
-
-        // Particles advance with the logic clock.
-        AdvanceParticles(PersistentScene);
-        if (ActiveScene != null)
-        {
-            AdvanceParticles(ActiveScene);
-        }
-
-        // Destruction.
-        FlushDestroyed();
         CompactScenes();
 
         // A finished load replaces the active scene.
@@ -240,8 +251,8 @@ public sealed class Host : IDisposable
 
     private void CompactScenes()
     {
-        PersistentScene.Compact();
-        ActiveScene?.Compact();
+        PersistentScene.Compact(true);
+        ActiveScene?.Compact(true);
     }
 
     private static void StartPending(Scene scene)

@@ -166,4 +166,33 @@ public sealed class LifecycleTests
         Assert.Equal(expected, log);
         Assert.Equal(667, host.ActiveScene!.ObjectCount);
     }
+
+    [Fact]
+    public void An_object_kept_or_parented_to_a_survivor_mid_frame_updates_once_and_survives_the_load()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        host.RegisterScene("Next", _ => { });
+        var manager = TestWorld.Make<Journal>("manager", log);
+        GameObject.DontDestroyOnLoad(manager.gameObject);
+        var kept = TestWorld.Make<Journal>("kept", log);
+        var carried = TestWorld.Make<Journal>("carried", log);
+        host.Step();
+
+        log.Clear();
+        manager.OnUpdate = _ =>
+        {
+            GameObject.DontDestroyOnLoad(kept.gameObject);
+            carried.transform.SetParent(manager.transform);
+        };
+        host.Step();
+        manager.OnUpdate = null;
+        Assert.Equal(new[] { "manager.Update", "kept.Update", "carried.Update" }, log);
+
+        host.LoadSceneNow("Next");
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "manager.Update", "kept.Update", "carried.Update" }, log);
+        Assert.Same(host.PersistentScene, carried.gameObject.scene);
+    }
 }

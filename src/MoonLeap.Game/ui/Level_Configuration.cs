@@ -28,7 +28,8 @@ public sealed partial class Level_Configuration : Behaviour
             return;
         }
 
-        if (image != null)
+        // A level asset without an icon keeps the picture the scene gave the button.
+        if (image != null && level.Level_Icon != null)
         {
             image.sprite = level.Level_Icon;
         }

@@ -29,6 +29,7 @@ public sealed class LevelSelectionTests
         game.Record.maxLevelReached = 2;
         var ui = OpenSelection(game, 1, 2, 3);
         game.Click(ui.theme1!);
+        game.Step();
 
         Assert.Equal("2", LevelText(2).text);
         Assert.Equal(new Color(1, 1, 1, 1), LevelText(2).color);

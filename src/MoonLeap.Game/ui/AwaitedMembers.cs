@@ -78,23 +78,3 @@ public sealed partial class LevelSelector
         SceneManager.LoadSceneAsync(levelName);
     }
 }
-
-public sealed partial class Ball
-{
-    public IEnumerator ShieldCountdown(float countdownValue, Button? button)
-    {
-        Shileded = 1;
-        ShielCountdown = countdownValue;
-        while (ShielCountdown > 0)
-        {
-            yield return new WaitForSeconds(1f);
-            if (UIHandler.instance is not { gameIsPaused: true })
-            {
-                ShielCountdown -= 1;
-            }
-        }
-
-        Shileded = 0;
-        button?.gameObject.SetActive(true);
-    }
-}

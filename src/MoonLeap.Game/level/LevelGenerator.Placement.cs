@@ -36,10 +36,7 @@ public sealed partial class LevelGenerator
                 _ => p,
             };
 
-            var lastY = last.transform.position.Y;
-            var gap = lastY - old.transform.position.Y;
-            var rows = new Rows(lastY - 0.5f * gap, lastY - gap / 3f, lastY - 0.75f * gap);
-            LayOut(pattern, rows, Enemy, LimitX2, LimitX1);
+            LayOut(pattern, last.transform.position.Y, old.transform.position.Y, Enemy, LimitX2, LimitX1);
         }
 
         manager.Old = obs;
@@ -63,8 +60,11 @@ public sealed partial class LevelGenerator
     /// <summary>Heights of the middle, upper and lower rows of a gap.</summary>
     private readonly record struct Rows(float M, float U, float D);
 
-    private void LayOut(int pattern, Rows rows, GameObject enemy, float l, float r)
+    /// <summary>Lays out one placement pattern in the gap between heights <paramref name="oldY"/> and <paramref name="lastY"/>.</summary>
+    internal void LayOut(int pattern, float lastY, float oldY, GameObject enemy, float l, float r)
     {
+        var gap = lastY - oldY;
+        var rows = new Rows(lastY - 0.5f * gap, lastY - gap / 3f, lastY - 0.75f * gap);
         switch (pattern)
         {
             case 0:

@@ -1,28 +1,35 @@
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// Finds pairs of colliders that began to touch this frame and tells both sides.
-/// Broad phase: sweep and prune on x over an array kept nearly sorted between frames (insertion sort).
-/// A pair is reported once when it begins to touch; it is reported again only after it has separated.
-/// Pairs where neither side has a rigid body report nothing. New pairs are told in order of the
-/// colliders' creation ids, lower id first, so a replay gives the same order.
+/// Finds pairs of colliders that began to touch this step and tells both sides.
+/// Broad phase: sweep and prune on x over an array kept nearly sorted between steps (insertion sort), with a
+/// y check before the exact shape test. A pair is reported once when it begins to touch and again only after
+/// it has separated. Pairs where neither side has a rigid body report nothing, nor do two shapes of one body.
+/// New pairs are told in order of the colliders' creation ids (lower pair first), so a replay gives the same
+/// order. Colliders that are disabled, inactive or waiting to be destroyed take no part; an object that an
+/// earlier callback deactivates or destroys is told nothing more in this pass.
 /// </summary>
 internal sealed class ContactPass
 {
-    private Collider[] _sorted = new Collider[256];
-    private float[] _minX = new float[256];
-    private float[] _maxX = new float[256];
-    private float[] _minY = new float[256];
-    private float[] _maxY = new float[256];
+    private const int InitialCapacity = 256;
+
+    private Collider[] _sorted = new Collider[InitialCapacity];
     private int _count;
+    private int _passMark;
     private HashSet<long> _touching = new(512);
     private HashSet<long> _touchingNext = new(512);
-    private readonly List<(Collider A, Collider B, long Key)> _began = new(64);
+    private readonly List<Pair> _began = new(64);
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();
-    private readonly Comparison<(Collider A, Collider B, long Key)> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<Pair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    private readonly record struct Pair(Collider A, Collider B, long Key);
+
+    /// <summary>Pairs whose bounds overlapped in the last pass (for tests and the bench).</summary>
     public int LastCandidateCount { get; private set; }
+
+    /// <summary>Pairs touching after the last pass.</summary>
+    public int TouchingCount => _touching.Count;
 
     public void Run(Scene? active, Scene persistent)
     {
@@ -37,25 +44,18 @@ internal sealed class ContactPass
         var needed = persistent.Colliders.Count + (active?.Colliders.Count ?? 0);
         if (_sorted.Length < needed)
         {
-            var size = Math.Max(needed, _sorted.Length * 2);
-            var old = _sorted;
-            _sorted = new Collider[size];
-            Array.Copy(old, _sorted, _count);
-            _minX = new float[size];
-            _maxX = new float[size];
-            _minY = new float[size];
-            _maxY = new float[size];
+            Array.Resize(ref _sorted, Math.Max(needed, _sorted.Length * 2));
         }
 
-        // Keep last frame's order for colliders still present so the insertion sort has little to do.
-        _frameMark++;
+        // Keep last step's order for colliders still present so the insertion sort has little to do.
+        _passMark++;
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
             var c = _sorted[i];
-            if (c._contactMark != _frameMark && IsLive(c))
+            if (c._contactMark != _passMark && IsLive(c))
             {
-                c._contactMark = _frameMark;
+                c._contactMark = _passMark;
                 _sorted[n++] = c;
             }
         }
@@ -66,15 +66,9 @@ internal sealed class ContactPass
             n = AddNew(active, n);
         }
 
-        for (var i = n; i < _count; i++)
-        {
-            _sorted[i] = null!;
-        }
-
+        Array.Clear(_sorted, n, _count > n ? _count - n : 0);
         _count = n;
     }
-
-    private int _frameMark;
 
     private int AddNew(Scene scene, int n)
     {
@@ -82,9 +76,9 @@ internal sealed class ContactPass
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c._contactMark != _frameMark && IsLive(c))
+            if (c._contactMark != _passMark && c._listedIn == scene && IsLive(c))
             {
-                c._contactMark = _frameMark;
+                c._contactMark = _passMark;
                 _sorted[n++] = c;
             }
         }
@@ -92,35 +86,48 @@ internal sealed class ContactPass
         return n;
     }
 
-    private static bool IsLive(Collider c) => c.enabled && !c.gameObject.IsDestroyed && c.gameObject.activeInHierarchy && c.gameObject.scene != null;
+    private static bool IsLive(Collider c)
+    {
+        var obj = c.gameObject;
+        return c.enabled && obj.activeInHierarchy && obj.scene != null && !obj.IsLeaving;
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var body = t.gameObject.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
 
     private void SortAndBound()
     {
+        var sorted = _sorted;
         for (var i = 0; i < _count; i++)
         {
-            _sorted[i].GetBounds(out _minX[i], out _minY[i], out _maxX[i], out _maxY[i]);
+            var c = sorted[i];
+            c.PrepareForPass();
+            c._body = FindBody(c);
         }
 
         for (var i = 1; i < _count; i++)
         {
-            var c = _sorted[i];
-            float a = _minX[i], b = _maxX[i], cMinY = _minY[i], cMaxY = _maxY[i];
+            var c = sorted[i];
+            var key = c._minX;
             var j = i - 1;
-            while (j >= 0 && _minX[j] > a)
+            while (j >= 0 && sorted[j]._minX > key)
             {
-                _sorted[j + 1] = _sorted[j];
-                _minX[j + 1] = _minX[j];
-                _maxX[j + 1] = _maxX[j];
-                _minY[j + 1] = _minY[j];
-                _maxY[j + 1] = _maxY[j];
+                sorted[j + 1] = sorted[j];
                 j--;
             }
 
-            _sorted[j + 1] = c;
-            _minX[j + 1] = a;
-            _maxX[j + 1] = b;
-            _minY[j + 1] = cMinY;
-            _maxY[j + 1] = cMaxY;
+            sorted[j + 1] = c;
         }
     }
 
@@ -129,30 +136,26 @@ internal sealed class ContactPass
         _touchingNext.Clear();
         _began.Clear();
         var candidates = 0;
+        var sorted = _sorted;
         for (var i = 0; i < _count; i++)
         {
-            var a = _sorted[i];
-            var aMaxX = _maxX[i];
-            for (var j = i + 1; j < _count && _minX[j] <= aMaxX; j++)
+            var a = sorted[i];
+            var aMaxX = a._maxX;
+            for (var j = i + 1; j < _count; j++)
             {
-                if (_minY[j] > _maxY[i] || _maxY[j] < _minY[i])
+                var b = sorted[j];
+                if (b._minX > aMaxX)
                 {
-                    continue;
+                    break;
                 }
 
-                var b = _sorted[j];
-                if (a.gameObject == b.gameObject)
+                if (b._minY > a._maxY || b._maxY < a._minY || a.gameObject == b.gameObject)
                 {
                     continue;
                 }
 
                 candidates++;
-                if (a.attachedRigidbody == null && b.attachedRigidbody == null)
-                {
-                    continue;
-                }
-
-                if (!a.Overlaps(b))
+                if ((a._body == null && b._body == null) || a._body == b._body || !a.OverlapsCached(b))
                 {
                     continue;
                 }
@@ -162,7 +165,7 @@ internal sealed class ContactPass
                 _touchingNext.Add(key);
                 if (!_touching.Contains(key))
                 {
-                    _began.Add((lo, hi, key));
+                    _began.Add(new Pair(lo, hi, key));
                 }
             }
         }
@@ -178,10 +181,12 @@ internal sealed class ContactPass
             return;
         }
 
-        _began.Sort(_byKey);
+        _began.Sort(s_byKey);
         for (var i = 0; i < _began.Count; i++)
         {
-            var (a, b, _) = _began[i];
+            var pair = _began[i];
+            var a = pair.A;
+            var b = pair.B;
             if (!IsLive(a) || !IsLive(b))
             {
                 continue;
@@ -196,15 +201,18 @@ internal sealed class ContactPass
 
             Tell(b, a, trigger, _collisionB);
         }
+
+        _began.Clear();
     }
 
     private static void Tell(Collider self, Collider other, bool trigger, Collision collision)
     {
         var obj = self.gameObject;
         collision.collider = other;
-        for (var c = 0; c < obj._components.Count; c++)
+        var components = obj._components;
+        for (var c = 0; c < components.Count; c++)
         {
-            if (obj._components[c] is not Behaviour b || !b.isActiveAndEnabled)
+            if (components[c] is not Behaviour b || !b.isActiveAndEnabled)
             {
                 continue;
             }
@@ -225,27 +233,18 @@ internal sealed class ContactPass
                 Log.Exception(e, $"{b.GetType().Name}.{(trigger ? "OnTriggerEnter" : "OnCollisionEnter")} on {obj.name}");
             }
 
-            if (!obj.activeInHierarchy || !other.gameObject.activeInHierarchy)
+            if (!IsLive(self) || !IsLive(other))
             {
                 return;
             }
         }
     }
 
-    public void Forget(GameObject obj)
-    {
-        // Pairs of a destroyed object drop out at the next pass, since it is no longer live.
-    }
-
     public void Clear()
     {
         _touching.Clear();
         _touchingNext.Clear();
-        for (var i = 0; i < _count; i++)
-        {
-            _sorted[i] = null!;
-        }
-
+        Array.Clear(_sorted, 0, _count);
         _count = 0;
     }
 }

@@ -33,28 +33,6 @@ public sealed partial class GameManager
         characters.Length > 0 ? characters[0] : new Planet { Planet_Sprite = GameArt.Character(0) };
 }
 
-public sealed partial class UIHandler
-{
-    public void updateScoreUI()
-    {
-    }
-
-    public void SetScoreText()
-    {
-    }
-}
-
-public sealed partial class audioManager
-{
-    public void playJumpSound()
-    {
-    }
-
-    public void playCoinSound()
-    {
-    }
-}
-
 public sealed partial class LevelGenerator
 {
     public void Load_Level(GameObject coin, GameObject can, GameObject obstacle, GameObject moon)

@@ -216,7 +216,6 @@ public static class GameplayWorld
         var waveCol = waveObj.AddComponent<CircleCollider>();
         waveCol.radius = 0.5f;
         waveCol.isTrigger = true;
-        waveObj.AddComponent<Wave>().ball = ballObj;
         waveObj.SetActive(false);
 
         var ball = ballObj.AddComponent<Ball>();
@@ -226,6 +225,9 @@ public static class GameplayWorld
         ball.bp = bp;
         ball.Wave = waveObj;
         ball.sprite = ballRenderer;
+
+        // The wave rides with the ball after the ball has moved.
+        waveObj.AddComponent<Wave>().ball = ballObj;
 
         // The camera follows the ball after everything else has moved this frame.
         camObj.AddComponent<Capture>().ball = ballObj;
@@ -255,7 +257,7 @@ public static class GameplayWorld
         lm.Moon2 = moonBlue;
         lm.whichsky = 1;
 
-        LoaderOverlay.Build(scene);
+        // The scene's loader comes with its screens (GameplayUi), drawn over everything.
         return lm;
     }
 

@@ -21,6 +21,9 @@ public sealed class Scene
     private bool _renderOrderDirty = true;
     private bool _needsCompaction;
 
+    // Made once: a method group passed to Sort would make a new delegate at every re-sort.
+    private static readonly Comparison<Renderable> s_drawOrder = Renderable.Compare;
+
     internal Scene(string name) => Name = name;
 
     public string Name { get; }
@@ -219,7 +222,7 @@ public sealed class Scene
         Compact();
         if (_renderOrderDirty)
         {
-            Renderables.Sort(Renderable.Compare);
+            Renderables.Sort(s_drawOrder);
             _renderOrderDirty = false;
         }
 

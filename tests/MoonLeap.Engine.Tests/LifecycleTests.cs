@@ -117,6 +117,27 @@ public sealed class LifecycleTests
         Assert.Contains("keeper.OnDestroy", log);
     }
 
+    private sealed class PauseListener : Journal
+    {
+        protected internal override void OnApplicationPause(bool pause) => Calls.Add($"{Me}.Pause({pause})");
+    }
+
+    [Fact]
+    public void Pause_notifications_reach_active_behaviours_once_per_change()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        TestWorld.Make<PauseListener>("manager", log);
+        TestWorld.Make<PauseListener>("hidden", log).gameObject.SetActive(false);
+        log.Clear();
+
+        host.NotifyApplicationPause(true);
+        host.NotifyApplicationPause(true);
+        host.NotifyApplicationPause(false);
+
+        Assert.Equal(new[] { "manager.Pause(True)", "manager.Pause(False)" }, log);
+    }
+
     [Fact]
     public void A_failing_behaviour_is_logged_with_its_stack_and_the_frame_goes_on()
     {

@@ -64,6 +64,9 @@ public sealed class Host : IDisposable
     /// <summary>True while a step walks the scenes' lists (from the start phase to the end of destruction).</summary>
     internal bool IsStepping { get; private set; }
 
+    /// <summary>The app is in the background (after a pause notification and until it comes back).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
     /// <summary>Set by <see cref="AppServices.Quit"/>: the window closes after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -531,9 +534,18 @@ public sealed class Host : IDisposable
         }
     }
 
-    /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
+    /// <summary>
+    /// The window lost focus or was minimised (true), or came back (false). Behaviours hear only changes:
+    /// losing focus and then being minimised is one pause.
+    /// </summary>
     public void NotifyApplicationPause(bool pause)
     {
+        if (pause == IsApplicationPaused)
+        {
+            return;
+        }
+
+        IsApplicationPaused = pause;
         NotifyPause(PersistentScene, pause);
         if (ActiveScene != null)
         {

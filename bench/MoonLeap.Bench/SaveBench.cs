@@ -27,6 +27,9 @@ internal static class SaveBench
         {
             var record = DefaultRecord();
             var writeUs = MeasureSaveLocal(folder, record);
+            SaveFileStore.SyncToDisk = true;
+            var syncedUs = MeasureSaveLocal(folder, record);
+            SaveFileStore.SyncToDisk = false;
 
             var codec = new PlayerDataCodec();
             var writer = new NrbfWriter();
@@ -67,6 +70,7 @@ internal static class SaveBench
 
             Print(output, "save.bytes", bytes.Length, "B");
             Print(output, "save.write_us", writeUs, "us");
+            Print(output, "save.write_synced_us", syncedUs, "us");
             Print(output, "nrbf.encode_us", encodeUs, "us");
             Print(output, "nrbf.encode_alloc_bytes", encodeAlloc, "B");
             Print(output, "nrbf.decode_us", decodeUs, "us");

@@ -2,14 +2,14 @@ using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 public class CaptureTests
 {
     [Fact]
     public void Capture_after_three_moons_replaces_every_list_with_the_builders_course()
     {
-        var asset = new MoonLeap.Game.Level
+        var asset = new Level
         {
             Stage_Number = 8,
             Number_of_Balls = 3,

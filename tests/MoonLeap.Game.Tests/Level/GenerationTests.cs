@@ -2,7 +2,7 @@ using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 public class GenerationTests
 {
@@ -71,7 +71,7 @@ public class GenerationTests
     [Fact]
     public void Stage_12_lays_four_cans_then_the_goal_moon()
     {
-        using var f = new CourseFixture(gameMode: 1, current: new MoonLeap.Game.Level { Stage_Number = 12 });
+        using var f = new CourseFixture(gameMode: 1, current: new Level { Stage_Number = 12 });
 
         var b = f.Generate(stage: 12, moons: 5);
 
@@ -91,7 +91,7 @@ public class GenerationTests
     [Fact]
     public void From_stage_16_moons_stand_twice_the_spacing_apart()
     {
-        using var f = new CourseFixture(gameMode: 1, current: new MoonLeap.Game.Level { Stage_Number = 16 });
+        using var f = new CourseFixture(gameMode: 1, current: new Level { Stage_Number = 16 });
 
         var b = f.Generate(stage: 16, moons: 3);
 
@@ -102,7 +102,7 @@ public class GenerationTests
     [Fact]
     public void A_negative_difficulty_keeps_level_mode_gaps_empty_but_not_endless_ones()
     {
-        using (var level = new CourseFixture(gameMode: 1, current: new MoonLeap.Game.Level { Diffculty = -1 }))
+        using (var level = new CourseFixture(gameMode: 1, current: new Level { Diffculty = -1 }))
         {
             var b = level.Generate(stage: 8, moons: 6);
             Assert.Equal(-1, b.Diffculty);
@@ -110,7 +110,7 @@ public class GenerationTests
             Assert.Empty(b.Collectable_Coins);
         }
 
-        using (var endless = new CourseFixture(gameMode: 0, current: new MoonLeap.Game.Level { Diffculty = -1 }))
+        using (var endless = new CourseFixture(gameMode: 0, current: new Level { Diffculty = -1 }))
         {
             var b = endless.Generate(stage: 0, moons: 3);
             Assert.Equal(12, b.Collectable_Coins.Count);
@@ -120,7 +120,7 @@ public class GenerationTests
     [Fact]
     public void Stage_6_gives_about_one_moon_in_seven_a_single_orbiter_at_30()
     {
-        using var f = new CourseFixture(gameMode: 1, current: new MoonLeap.Game.Level { Diffculty = -1 });
+        using var f = new CourseFixture(gameMode: 1, current: new Level { Diffculty = -1 });
 
         var b = f.Generate(stage: 6, moons: 140);
 
@@ -157,7 +157,7 @@ public class GenerationTests
     [InlineData(27, new[] { 16, 17, 18, 19 })]
     public void The_stage_decides_which_patterns_fill_the_gaps(int stage, int[] expected)
     {
-        using var f = new CourseFixture(gameMode: stage == 0 ? 0 : 1, current: stage == 0 ? null : new MoonLeap.Game.Level { Stage_Number = stage });
+        using var f = new CourseFixture(gameMode: stage == 0 ? 0 : 1, current: stage == 0 ? null : new Level { Stage_Number = stage });
 
         var b = f.Generate(stage, moons: 80);
 

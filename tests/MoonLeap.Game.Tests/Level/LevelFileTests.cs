@@ -2,7 +2,7 @@ using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 public sealed class LevelFileTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class LevelFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static MoonLeap.Game.Level Sample(int stage) => new()
+    private static Level Sample(int stage) => new()
     {
         Stage_Number = stage,
         Number_of_Balls = 2,
@@ -78,7 +78,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     /// <summary>The sample's file text with one field replaced ("name": value), removed (-name) or the whole text replaced.</summary>
-    private static string Broken(MoonLeap.Game.Level level, string change)
+    private static string Broken(Level level, string change)
     {
         var json = LevelFiles.ToJson(level);
         if (!change.StartsWith('"') && !change.StartsWith('-'))

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 public partial class PlacementTests
 {

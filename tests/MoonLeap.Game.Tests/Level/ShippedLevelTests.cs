@@ -33,3 +33,26 @@ public class ShippedLevelTests
         return MathF.Abs(k - MathF.Round(k)) < 1e-3f;
     }
 }
+
+public class ShippedLevelPlayTests
+{
+    public static TheoryData<int> Stages() => new(Enumerable.Range(1, 27));
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void A_shipped_level_lays_out_in_the_gameplay_scene_with_its_top_moon_as_the_goal(int stage)
+    {
+        var level = LevelFiles.LoadShipped().Single(l => l.Stage_Number == stage);
+        Log.ClearRecent();
+
+        using var play = new World.PlayFixture(gameMode: 1, level: level);
+        play.Step(30);
+
+        Assert.Equal(0, Log.ExceptionCount);
+        var goal = play.Lm.LastObstacle!;
+        Assert.NotSame(play.Lm.obst1, goal);
+        Assert.Equal(level.Moons[^1].X, goal.transform.position.X, 3);
+        // The course sinks from the first frame on, at most 0.1 a frame.
+        Assert.InRange(level.Moons[^1].Y - goal.transform.position.Y, 0f, 31 * 0.1f + 1e-3f);
+    }
+}

@@ -56,11 +56,21 @@ public abstract class Collider : Component
     /// <summary>Works out the world shape into the cached fields, for one contact pass.</summary>
     internal void PrepareForPass()
     {
-        GetBounds(out _minX, out _minY, out _maxX, out _maxY);
-        _cx = (_minX + _maxX) * 0.5f;
-        _cy = (_minY + _maxY) * 0.5f;
-        _radius = (_maxX - _minX) * 0.5f;
+        var t = transform;
+        var p = t.position;
+        var s = t.lossyScale;
+        _cx = p.X + offset.X * s.X;
+        _cy = p.Y + offset.Y * s.Y;
+        HalfExtents(s, out var hx, out var hy);
+        _radius = hx;
+        _minX = _cx - hx;
+        _maxX = _cx + hx;
+        _minY = _cy - hy;
+        _maxY = _cy + hy;
     }
+
+    /// <summary>Half width and half height of the shape at a world scale (a circle's radius twice).</summary>
+    internal abstract void HalfExtents(System.Numerics.Vector3 scale, out float halfWidth, out float halfHeight);
 
     /// <summary>Overlap of the shapes cached by <see cref="PrepareForPass"/>.</summary>
     internal bool OverlapsCached(Collider other)

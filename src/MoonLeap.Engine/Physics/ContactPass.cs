@@ -2,8 +2,8 @@ namespace MoonLeap.Engine;
 
 /// <summary>
 /// Finds pairs of colliders that began to touch this step and tells both sides.
-/// Broad phase: sweep and prune on x over an array kept nearly sorted between steps (insertion sort), with a
-/// y check before the exact shape test. A pair is reported once when it begins to touch and again only after
+/// Broad phase: sweep and prune along the axis the shapes spread over most, on an array kept nearly sorted
+/// between steps (insertion sort), with a check on the other axis before the exact shape test. A pair is reported once when it begins to touch and again only after
 /// it has separated. Pairs where neither side has a rigid body report nothing, nor do two shapes of one body.
 /// New pairs are told in order of the colliders' creation ids (lower pair first), so a replay gives the same
 /// order. Colliders that are disabled, inactive or waiting to be destroyed take no part; an object that an
@@ -13,7 +13,12 @@ internal sealed class ContactPass
 {
     private const int InitialCapacity = 256;
 
-    private Collider[] _sorted = new Collider[InitialCapacity];
+    // The other axis must be this much wider before the sweep turns to it.
+    private const float AxisSwitchRatio = 1.5f;
+
+    // The sweep works on these packed copies of the shapes' extents, so its inner loop stays in one array.
+    private Entry[] _entries = new Entry[InitialCapacity];
+    private bool _sweepY;
     private int _count;
     private int _passMark;
     private HashSet<long> _touching = new(512);
@@ -24,6 +29,23 @@ internal sealed class ContactPass
     private static readonly Comparison<Pair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly record struct Pair(Collider A, Collider B, long Key);
+
+    /// <summary>A shape in the sweep: its extent along the sweep axis (start, end) and across it (low, high).</summary>
+    private struct Entry
+    {
+        public float Start;
+        public float End;
+        public float Low;
+        public float High;
+        public Collider Collider;
+    }
+
+    private sealed class ByStart : IComparer<Entry>
+    {
+        public static readonly ByStart Instance = new();
+
+        public int Compare(Entry x, Entry y) => x.Start.CompareTo(y.Start);
+    }
 
     /// <summary>Pairs whose bounds overlapped in the last pass (for tests and the bench).</summary>
     public int LastCandidateCount { get; private set; }
@@ -42,9 +64,9 @@ internal sealed class ContactPass
     private void Gather(Scene? active, Scene persistent)
     {
         var needed = persistent.Colliders.Count + (active?.Colliders.Count ?? 0);
-        if (_sorted.Length < needed)
+        if (_entries.Length < needed)
         {
-            Array.Resize(ref _sorted, Math.Max(needed, _sorted.Length * 2));
+            Array.Resize(ref _entries, Math.Max(needed, _entries.Length * 2));
         }
 
         // Keep last step's order for colliders still present so the insertion sort has little to do.
@@ -52,11 +74,11 @@ internal sealed class ContactPass
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            var c = _sorted[i];
+            var c = _entries[i].Collider;
             if (c._contactMark != _passMark && IsLive(c))
             {
                 c._contactMark = _passMark;
-                _sorted[n++] = c;
+                _entries[n++].Collider = c;
             }
         }
 
@@ -66,7 +88,7 @@ internal sealed class ContactPass
             n = AddNew(active, n);
         }
 
-        Array.Clear(_sorted, n, _count > n ? _count - n : 0);
+        Array.Clear(_entries, n, _count > n ? _count - n : 0);
         _count = n;
     }
 
@@ -79,7 +101,7 @@ internal sealed class ContactPass
             if (c._contactMark != _passMark && c._listedIn == scene && IsLive(c))
             {
                 c._contactMark = _passMark;
-                _sorted[n++] = c;
+                _entries[n++].Collider = c;
             }
         }
 
@@ -96,10 +118,13 @@ internal sealed class ContactPass
     {
         for (var t = c.transform; t != null; t = t.parent)
         {
-            var body = t.gameObject.GetComponent<RigidBody>();
-            if (body != null)
+            var components = t.gameObject._components;
+            for (var i = 0; i < components.Count; i++)
             {
-                return body;
+                if (components[i] is RigidBody body)
+                {
+                    return body;
+                }
             }
         }
 
@@ -108,26 +133,68 @@ internal sealed class ContactPass
 
     private void SortAndBound()
     {
-        var sorted = _sorted;
+        var entries = _entries;
+        float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue;
         for (var i = 0; i < _count; i++)
         {
-            var c = sorted[i];
+            var c = entries[i].Collider;
             c.PrepareForPass();
             c._body = FindBody(c);
+            loX = MathF.Min(loX, c._cx);
+            hiX = MathF.Max(hiX, c._cx);
+            loY = MathF.Min(loY, c._cy);
+            hiY = MathF.Max(hiY, c._cy);
         }
 
+        // Sweep along the axis the shapes are spread over most (a climbing course is tall and narrow);
+        // switch only on a clear difference, since a switch costs a full sort.
+        var spreadX = hiX - loX;
+        var spreadY = hiY - loY;
+        var switched = false;
+        if (_sweepY ? spreadX > spreadY * AxisSwitchRatio : spreadY > spreadX * AxisSwitchRatio)
+        {
+            _sweepY = !_sweepY;
+            switched = true;
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref entries[i];
+            var c = e.Collider;
+            if (_sweepY)
+            {
+                e.Start = c._minY;
+                e.End = c._maxY;
+                e.Low = c._minX;
+                e.High = c._maxX;
+            }
+            else
+            {
+                e.Start = c._minX;
+                e.End = c._maxX;
+                e.Low = c._minY;
+                e.High = c._maxY;
+            }
+        }
+
+        if (switched)
+        {
+            Array.Sort(entries, 0, _count, ByStart.Instance);
+            return;
+        }
+
+        // Last step's order is nearly right: insertion sort does little work.
         for (var i = 1; i < _count; i++)
         {
-            var c = sorted[i];
-            var key = c._minX;
+            var e = entries[i];
             var j = i - 1;
-            while (j >= 0 && sorted[j]._minX > key)
+            while (j >= 0 && entries[j].Start > e.Start)
             {
-                sorted[j + 1] = sorted[j];
+                entries[j + 1] = entries[j];
                 j--;
             }
 
-            sorted[j + 1] = c;
+            entries[j + 1] = e;
         }
     }
 
@@ -136,20 +203,27 @@ internal sealed class ContactPass
         _touchingNext.Clear();
         _began.Clear();
         var candidates = 0;
-        var sorted = _sorted;
-        for (var i = 0; i < _count; i++)
+        var entries = _entries;
+        var count = _count;
+        for (var i = 0; i < count; i++)
         {
-            var a = sorted[i];
-            var aMaxX = a._maxX;
-            for (var j = i + 1; j < _count; j++)
+            ref var ea = ref entries[i];
+            for (var j = i + 1; j < count; j++)
             {
-                var b = sorted[j];
-                if (b._minX > aMaxX)
+                ref var eb = ref entries[j];
+                if (eb.Start > ea.End)
                 {
                     break;
                 }
 
-                if (b._minY > a._maxY || b._maxY < a._minY || a.gameObject == b.gameObject)
+                if (eb.Low > ea.High || eb.High < ea.Low)
+                {
+                    continue;
+                }
+
+                var a = ea.Collider;
+                var b = eb.Collider;
+                if (a.gameObject == b.gameObject)
                 {
                     continue;
                 }
@@ -244,7 +318,7 @@ internal sealed class ContactPass
     {
         _touching.Clear();
         _touchingNext.Clear();
-        Array.Clear(_sorted, 0, _count);
+        Array.Clear(_entries, 0, _count);
         _count = 0;
     }
 }

@@ -65,7 +65,7 @@ public static class GameplayUi
         var screen = UiFactory.Dialog(canvas, "EndScreen", "", 600f, out var card);
         var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 24f, 72f, 72f);
         trophy.raycastTarget = false;
-        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 110f, UiStyle.HeadingSize, UiStyle.TextMain);
+        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 110f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
         ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 210f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
 
         var top = 272f;
@@ -118,7 +118,7 @@ public static class GameplayUi
         var offer = UiFactory.Dialog(canvas, VideoOfferScreenName, "Bonus!", 500f, out var card);
         ui.videoOfferImage = UiFactory.MakeImage(card, "Picture", ui.coinsIcon, (UiStyle.CardWidth - 120f) / 2f, 88f, 120f, 120f);
         ui.videoOfferImage.raycastTarget = false;
-        ui.videoOfferText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 214f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 100f, UiStyle.BodySize, UiStyle.TextMain);
+        ui.videoOfferText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 210f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 104f, UiStyle.BodySize - 2f, UiStyle.TextMain);
         ui.videoOfferConfirmButton = UiFactory.CardButton(card, "WatchButton", "Watch Video", 320f, UiStyle.Reward, "video");
         ui.videoOfferCancelButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 320f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.videoOfferScreen = offer;

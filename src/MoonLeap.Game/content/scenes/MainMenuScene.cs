@@ -36,20 +36,20 @@ public static class MainMenuScene
         var w = RowWidth - 72f;
         controller.startButton = UiFactory.MakeButton(canvas, "EndlessButton", "Play Endless", x, PlayY, w, PlayHeight, UiStyle.Primary, "play", 38f);
         controller.startButton.cornerRadius = PlayHeight / 2f;
-        controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, PlayY + PlayHeight + 22f, w, 80f, UiStyle.Secondary, "levels");
-
-        // Coins for a video, and the shop.
-        var rowY = PlayY + PlayHeight + 130f;
+        var rowY = PlayY + PlayHeight + 22f;
         var half = (w - UiStyle.Gap) / 2f;
-        var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x, rowY, half, UiStyle.ButtonHeight, UiStyle.Reward, "shop");
-        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", "", x + half + UiStyle.Gap, rowY, half, UiStyle.ButtonHeight, UiStyle.Reward, "video");
-        var videoLabel = UiFactory.Label(video.gameObject, "Label", "", 64f, 4f, half - 74f, UiStyle.ButtonHeight - 8f, UiStyle.SmallSize - 4f, UiStyle.TextMain);
-        controller.adsButtons = video;
-        controller.coinsRewardValueText = videoLabel;
+        controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, rowY, half, 80f, UiStyle.Secondary, "levels");
 
-        // Without an advert layer no video can be watched, and the shop is not open yet: both show as disabled.
-        video.interactable = RewardedVideo.Current != null;
+        // The shop is not open yet: it shows as disabled and is left out of the wiring.
+        var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
         shop.interactable = false;
+
+        // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
+        var videoY = rowY + 80f + 22f;
+        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", "", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video");
+        controller.coinsRewardValueText = UiFactory.Label(video.gameObject, "Label", "", 70f, 4f, w - 90f, UiStyle.ButtonHeight - 8f, UiStyle.SmallSize, UiStyle.TextMain);
+        controller.adsButtons = video;
+        video.interactable = RewardedVideo.Current != null;
 
         // Bottom row: sound, music, how to play, more games.
         var bottomY = UiStyle.ScreenHeight - 130f;

@@ -2,7 +2,7 @@ using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 /// <summary>
 /// A small gameplay world for the course builder: walls 36 units apart, a start moon and a first moon

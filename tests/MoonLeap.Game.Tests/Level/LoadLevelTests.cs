@@ -2,7 +2,7 @@ using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
-namespace MoonLeap.Game.Tests.Level;
+namespace MoonLeap.Game.Tests.Courses;
 
 public class LoadLevelTests
 {

@@ -113,4 +113,22 @@ public class PlayabilityTests
         Assert.Equal(exceptions, Log.ExceptionCount);
         Assert.InRange(late, early - 40, early + 40);
     }
+
+    [Fact]
+    public void An_aimed_level_play_reaches_the_goal_and_wins()
+    {
+        var level = new Level { Stage_Number = 4, Number_of_Balls = 4 };
+        var x = new[] { 6f, -5f, 8f, -2f };
+        for (var i = 0; i < x.Length; i++)
+        {
+            level.Moons.Add(new Vector3(x[i], 18.4f + 26.5f * (i + 1), 0f));
+            level.Moon_Type.Add(0);
+        }
+
+        using var f = new PlayFixture(gameMode: 1, level: level);
+        Play(f, 3000);
+        Assert.True(f.Ball.win);
+        Assert.True(f.Ball.stop);
+        Assert.Contains("Winner Winner Chicken Dinner", Log.RecentLines());
+    }
 }

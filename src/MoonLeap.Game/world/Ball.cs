@@ -152,9 +152,9 @@ public sealed partial class Ball : Behaviour
             }
         }
 
-        // Launch input.
+        // Launch input. A ball that has won stands still: taps on the end screen neither launch it nor play the jump.
         var spaceDown = Input.GetKeyDown(Key.Space);
-        if (spaceDown || Input.touchCount > 0)
+        if (!stop && (spaceDown || Input.touchCount > 0))
         {
             if (cont_after_pause)
             {

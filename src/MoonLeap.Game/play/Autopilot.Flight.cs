@@ -411,7 +411,7 @@ public sealed partial class Autopilot
                     var r = rb + m.R;
                     if (dx * dx + dy * dy <= r * r)
                     {
-                        result.Outcome = i == Attached ? Outcome.Returned : Outcome.Landed;
+                        result.Outcome = LevelMode && i == Goal ? Outcome.Won : i == Attached ? Outcome.Returned : Outcome.Landed;
                         result.Moon = i;
                         result.Frames = t;
                         result.FuelLeft = scale - 0.1f;

@@ -82,9 +82,18 @@ public static class Log
             {
                 s_file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
+                // A full or vanished disk ends the file log; the console and memory keep going.
+                var file = s_file;
                 s_file = null;
+                try
+                {
+                    file?.Dispose();
+                }
+                catch (IOException)
+                {
+                }
             }
         }
 
@@ -95,13 +104,22 @@ public static class Log
 
     public static void Error(string line)
     {
-        ErrorCount++;
+        lock (s_lock)
+        {
+            ErrorCount++;
+        }
+
         Write("error: " + line);
     }
 
+    /// <summary>An exception with its stack, and where it happened.</summary>
     public static void Exception(Exception e, string where)
     {
-        ExceptionCount++;
+        lock (s_lock)
+        {
+            ExceptionCount++;
+        }
+
         Write($"exception in {where}: {e}");
     }
 

@@ -4,14 +4,20 @@ namespace MoonLeap.Engine;
 
 /// <summary>
 /// Routes the first finger and the pointer to the UI: hover, press and click on the topmost widget
-/// under them. Buttons are hit only when interactable; any other raycast target blocks what lies below.
+/// under them. A button that is not interactable lets the pointer through to what lies below; any other
+/// raycast target (an image, a panel) blocks it. Each host keeps its own pressed and hovered buttons.
 /// </summary>
-internal static class UiInput
+internal sealed class UiInput
 {
-    private static Button? s_pressed;
-    private static Button? s_hovered;
+    private Button? _pressed;
+    private Button? _hovered;
 
-    public static void Process(Host host, Scene scene)
+    /// <summary>The button whose click listeners run now, else the last one clicked.</summary>
+    public Button? LastClicked { get; private set; }
+
+    internal void NoteClicked(Button button) => LastClicked = button;
+
+    public void Process(Host host, Scene scene)
     {
         var input = host.Input;
         Vector2? screen = input.Pointer;
@@ -31,19 +37,15 @@ internal static class UiInput
 
         var hit = screen is { } s ? HitTest(scene, ToCanvas(host, s)) : null;
         var button = hit as Button;
-        if (button is { interactable: false })
-        {
-            button = null;
-        }
 
-        if (s_hovered != button)
+        if (_hovered != button)
         {
-            if (s_hovered != null)
+            if (_hovered != null)
             {
-                s_hovered.IsHovered = false;
+                _hovered.IsHovered = false;
             }
 
-            s_hovered = button;
+            _hovered = button;
             if (button != null)
             {
                 button.IsHovered = true;
@@ -60,7 +62,7 @@ internal static class UiInput
         {
             case TouchPhase.Began:
                 ClearPressed();
-                s_pressed = button;
+                _pressed = button;
                 if (button != null)
                 {
                     button.IsPressed = true;
@@ -68,7 +70,7 @@ internal static class UiInput
 
                 break;
             case TouchPhase.Ended:
-                var pressed = s_pressed;
+                var pressed = _pressed;
                 ClearPressed();
                 if (pressed != null && pressed == button)
                 {
@@ -80,21 +82,21 @@ internal static class UiInput
                 ClearPressed();
                 break;
             default:
-                if (s_pressed != null)
+                if (_pressed != null)
                 {
-                    s_pressed.IsPressed = s_pressed == button;
+                    _pressed.IsPressed = _pressed == button;
                 }
 
                 break;
         }
     }
 
-    private static void ClearPressed()
+    private void ClearPressed()
     {
-        if (s_pressed != null)
+        if (_pressed != null)
         {
-            s_pressed.IsPressed = false;
-            s_pressed = null;
+            _pressed.IsPressed = false;
+            _pressed = null;
         }
     }
 
@@ -142,7 +144,7 @@ internal static class UiInput
         {
             left += w.x;
             top += w.y;
-            if (w.enabled && w.raycastTarget && px >= left && px < left + w.width && py >= top && py < top + w.height)
+            if (w.enabled && w.raycastTarget && w is not Button { interactable: false } && px >= left && px < left + w.width && py >= top && py < top + w.height)
             {
                 result = w;
             }
@@ -161,9 +163,10 @@ internal static class UiInput
         return result;
     }
 
-    internal static void Reset()
+    internal void Reset()
     {
-        s_pressed = null;
-        s_hovered = null;
+        _pressed = null;
+        _hovered = null;
+        LastClicked = null;
     }
 }

@@ -56,7 +56,7 @@ public static class LevelCapture
             }
 
             LevelFiles.Write(level, outFile);
-            output.WriteLine($"stage {stage}: {level.Moons.Count} moons, {level.Collectable_Cans.Count} cans, {level.Obstacles.Count} enemies, {level.Collectable_Coins.Count} coins (seed {seed}) written to {outFile}");
+            output.WriteLine($"stage {stage}: {Count(level.Moons.Count, "moon")}, {Count(level.Collectable_Cans.Count, "can")}, {Count(level.Obstacles.Count, "enemy", "enemies")}, {Count(level.Collectable_Coins.Count, "coin")} (seed {seed}) written to {outFile}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -146,6 +146,8 @@ public static class LevelCapture
             LevelManager.instance = null;
         }
     }
+
+    private static string Count(int n, string one, string? many = null) => n == 1 ? "1 " + one : n + " " + (many ?? one + "s");
 
     private static void TryDelete(string folder)
     {

@@ -1,13 +1,106 @@
+using System.Diagnostics;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>Every picture of the game, drawn in code once at start-up.</summary>
+/// <summary>
+/// Every picture of the game, drawn in code once (on first use, or all at once by <see cref="Load"/>)
+/// and kept for the whole run. World sizes below are at scale 1.
+/// </summary>
 public static partial class GameArt
 {
-    private static Sprite? s_blank;
+    /// <summary>Pixels across a character planet's body: 96 pixels make its 1 unit.</summary>
+    private const int CharacterBody = 96;
 
-    /// <summary>A 1×1 white sprite, for plain tinted shapes.</summary>
+    /// <summary>The character square leaves room for rings and halos around the body.</summary>
+    private const int CharacterTexture = 128;
+
+    /// <summary>Pixels across a moon's body: 160 pixels make its 1 unit (sharp on large moons).</summary>
+    private const int MoonBody = 160;
+
+    private const int MoonTexture = 192;
+
+    /// <summary>The sky panel's pixels per unit: 16, close to the window's own scale, keeps stars crisp.</summary>
+    private const float SkyPixelsPerUnit = 16f;
+
+    /// <summary>The backdrop is all soft gradient and cloud: 5 pixels a unit is plenty.</summary>
+    private const float BackdropPixelsPerUnit = 5f;
+
+    private static Sprite? s_blank;
+    private static readonly Sprite?[] s_characters = new Sprite?[PlanetLooks.CharacterCount];
+    private static Sprite? s_moonEnemy;
+    private static Sprite? s_moonBlue;
+    private static Sprite? s_goal;
+    private static Sprite? s_enemy;
+    private static Sprite? s_coin;
+    private static Sprite? s_fuelCan;
+    private static Sprite? s_skyPanel;
+    private static Sprite? s_backdrop;
+    private static Sprite? s_glow;
+    private static Sprite? s_spark;
+    private static Sprite? s_shield;
+    private static Sprite? s_wave;
+    private static Sprite? s_finishLine;
+    private static Sprite? s_wall;
+    private static Sprite? s_logo;
+    private static readonly Sprite?[] s_levelIcons = new Sprite?[LevelIconCount];
+    private static readonly Sprite?[] s_loading = new Sprite?[LoadingPictureCount];
+    private static readonly Dictionary<string, Sprite> s_icons = new(StringComparer.Ordinal);
+
+    /// <summary>Level buttons: three pages of nine.</summary>
+    public const int LevelIconCount = 27;
+
+    public const int LoadingPictureCount = 4;
+
+    /// <summary>The names <see cref="Icon"/> knows.</summary>
+    public static IReadOnlyList<string> IconNames => IconPainter.Names;
+
+    /// <summary>Milliseconds the last <see cref="Load"/> spent drawing (0 when all was drawn already).</summary>
+    public static double LoadMilliseconds { get; private set; }
+
+    /// <summary>Draws every picture now, so that no scene pays for drawing on its first frame.</summary>
+    public static void Load()
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < s_characters.Length; i++)
+        {
+            _ = Character(i);
+        }
+
+        _ = MoonEnemy;
+        _ = MoonBlue;
+        _ = Goal;
+        _ = Enemy;
+        _ = Coin;
+        _ = FuelCan;
+        _ = SkyPanel;
+        _ = Backdrop;
+        _ = Glow;
+        _ = Spark;
+        _ = Shield;
+        _ = Wave;
+        _ = FinishLine;
+        _ = Wall;
+        _ = Logo;
+        for (var i = 1; i <= LevelIconCount; i++)
+        {
+            _ = LevelIcon(i);
+        }
+
+        for (var i = 0; i < LoadingPictureCount; i++)
+        {
+            _ = LoadingPicture(i);
+        }
+
+        foreach (var name in IconPainter.Names)
+        {
+            _ = Icon(name);
+        }
+
+        LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>A 1×1 white sprite, for plain tinted shapes: 1 unit square.</summary>
     public static Sprite Blank => s_blank ??= MakeBlank();
 
     private static Sprite MakeBlank()
@@ -17,27 +110,105 @@ public static partial class GameArt
         return new Sprite(t, 1f);
     }
 
-    /// <summary>The picture of character i (0 to 13) in the default character order.</summary>
-    public static Sprite Character(int index) => Blank;
+    /// <summary>
+    /// The picture of character i (0 to 13) in the default character order: a small planet whose body
+    /// is 1 unit across, centred in a 1.33-unit square that holds its ring and glow.
+    /// </summary>
+    public static Sprite Character(int index)
+    {
+        if ((uint)index >= (uint)s_characters.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "There are 14 characters (0 to 13).");
+        }
 
-    public static Sprite MoonEnemy => Blank;
-    public static Sprite MoonBlue => Blank;
-    public static Sprite Goal => Blank;
-    public static Sprite Enemy => Blank;
-    public static Sprite Coin => Blank;
-    public static Sprite FuelCan => Blank;
-    public static Sprite SkyPanel => Blank;
-    public static Sprite Backdrop => Blank;
-    public static Sprite Glow => Blank;
-    public static Sprite Spark => Blank;
-    public static Sprite Shield => Blank;
-    public static Sprite Wave => Blank;
-    public static Sprite FinishLine => Blank;
-    public static Sprite Wall => Blank;
-    public static Sprite Logo => Blank;
-    public static Sprite LevelIcon(int stage) => Blank;
-    public static Sprite LoadingPicture(int index) => Blank;
+        return s_characters[index] ??= Planet(CharacterNames[index], PlanetLooks.Character(index), CharacterTexture, CharacterBody);
+    }
 
-    /// <summary>UI icons by name: "pause", "play", "restart", "home", "shield", "coin", "lock", "video", "sound", "soundOff", "music", "musicOff", "shop", "star", "back", "next", "prev", "touch", "tilt", "levels", "close", "heart", "trophy".</summary>
-    public static Sprite Icon(string name) => Blank;
+    /// <summary>The character identifiers, in the order of <see cref="Character"/>.</summary>
+    public static readonly IReadOnlyList<string> CharacterNames = new[]
+    {
+        "origo", "uriel", "tlaloc", "pelor", "fae", "nabu", "adur", "elysium", "avalon", "loki", "xena", "galileo", "eden", "titan",
+    };
+
+    /// <summary>The enemy moon: body 1 unit across (a collider of radius 0.5 fits it) in a 1.2-unit square.</summary>
+    public static Sprite MoonEnemy => s_moonEnemy ??= Planet("moon-enemy", PlanetLooks.MoonEnemy(), MoonTexture, MoonBody);
+
+    /// <summary>The blue moon: body 1 unit across in a 1.2-unit square.</summary>
+    public static Sprite MoonBlue => s_moonBlue ??= Planet("moon-blue", PlanetLooks.MoonBlue(), MoonTexture, MoonBody);
+
+    /// <summary>The golden goal moon: body 1 unit across in a 1.2-unit square (its rays fill the rest).</summary>
+    public static Sprite Goal => s_goal ??= Planet("moon-goal", PlanetLooks.Goal(), MoonTexture, MoonBody);
+
+    /// <summary>The spiked mine: 1 unit from spike tip to spike tip; its round core is 0.5 across.</summary>
+    public static Sprite Enemy => s_enemy ??= ItemPainter.Enemy().ToSprite("enemy", 96f);
+
+    /// <summary>A gold coin, 1 unit across, seen face on (the renderer squashes it to spin it).</summary>
+    public static Sprite Coin => s_coin ??= ItemPainter.Coin().ToSprite("coin", 64f);
+
+    /// <summary>The fuel can: 1 unit wide, 1.25 units tall.</summary>
+    public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 64f);
+
+    /// <summary>
+    /// A starfield panel 40 units wide and 58 tall (wider than the view) that repeats from top to
+    /// bottom; transparent between stars, so draw it over <see cref="Backdrop"/>.
+    /// </summary>
+    public static Sprite SkyPanel => s_skyPanel ??= SpacePainter.SkyPanel().ToSprite("sky-panel", SkyPixelsPerUnit);
+
+    /// <summary>Deep space behind everything: opaque, 40 units wide and 72 tall; keep it with the camera.</summary>
+    public static Sprite Backdrop => s_backdrop ??= SpacePainter.Backdrop().ToSprite("backdrop", BackdropPixelsPerUnit);
+
+    /// <summary>A soft white dot, 1 unit across, for trails (tint it).</summary>
+    public static Sprite Glow => s_glow ??= ItemPainter.Glow().ToSprite("glow", 64f);
+
+    /// <summary>A bright flared point, 1 unit across, for bursts (tint it).</summary>
+    public static Sprite Spark => s_spark ??= ItemPainter.Spark().ToSprite("spark", 32f);
+
+    /// <summary>The shield bubble: 1 unit across (scale it to a little over the ball).</summary>
+    public static Sprite Shield => s_shield ??= ItemPainter.Shield().ToSprite("shield", 120f);
+
+    /// <summary>The shock-wave ring: its crest is 1 unit across (scale it as it spreads).</summary>
+    public static Sprite Wave => s_wave ??= ItemPainter.Wave().ToSprite("wave", 244f);
+
+    /// <summary>The checkered finish band: 8 units wide, 1 tall, its ends fading out.</summary>
+    public static Sprite FinishLine => s_finishLine ??= ItemPainter.FinishLine().ToSprite("finish-line", 36f);
+
+    /// <summary>A side wall, 1 unit wide and 8 tall; its glowing edge is on the right (flip it in x for the right wall). Even all the way down, so it stretches.</summary>
+    public static Sprite Wall => s_wall ??= ItemPainter.Wall().ToSprite("wall", 32f);
+
+    /// <summary>The emblem: a planet on its orbit leaping to a golden moon; 1 unit square.</summary>
+    public static Sprite Logo => s_logo ??= BadgePainter.Logo().ToSprite("logo", 256f);
+
+    /// <summary>The badge of a level button (stages 1 to 27, coloured by page), 1 unit square.</summary>
+    public static Sprite LevelIcon(int stage)
+    {
+        var i = Math.Clamp(stage, 1, LevelIconCount) - 1;
+        return s_levelIcons[i] ??= BadgePainter.LevelIcon(i + 1).ToSprite($"level-{i + 1}", BadgePainter.LevelIconSize);
+    }
+
+    /// <summary>The loading pictures: the moon from crescent (0) to full (3); 1 unit square.</summary>
+    public static Sprite LoadingPicture(int index)
+    {
+        var i = ((index % LoadingPictureCount) + LoadingPictureCount) % LoadingPictureCount;
+        return s_loading[i] ??= BadgePainter.LoadingPicture(i).ToSprite($"loading-{i}", BadgePainter.LoadingSize);
+    }
+
+    /// <summary>UI icons by name: "pause", "play", "restart", "home", "shield", "coin", "lock", "video", "sound", "soundOff", "music", "musicOff", "shop", "star", "back", "next", "prev", "touch", "tilt", "levels", "close", "heart", "trophy". White on transparent, 1 unit square (64 pixels).</summary>
+    public static Sprite Icon(string name)
+    {
+        if (s_icons.TryGetValue(name, out var sprite))
+        {
+            return sprite;
+        }
+
+        sprite = IconPainter.Paint(name).ToSprite("icon-" + name, IconPainter.Size);
+        s_icons[name] = sprite;
+        return sprite;
+    }
+
+    private static Sprite Planet(string name, SphereLook look, int texture, int body)
+    {
+        var canvas = new ArtCanvas(texture, texture);
+        SpherePainter.Paint(canvas, texture / 2f, texture / 2f, body / 2f, look);
+        return canvas.ToSprite(name, body);
+    }
 }

@@ -1,0 +1,223 @@
+using System.Numerics;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+/// <summary>A signed distance in pixels from a point to a shape's edge: negative inside.</summary>
+internal delegate float Sdf(float x, float y);
+
+/// <summary>
+/// The little software rasteriser the art is drawn with: a premultiplied RGBA float buffer (top row
+/// first, pixel centres at +0.5) with anti-aliased shape fills, glows and gradients, turned into an
+/// engine texture once at the end.
+/// </summary>
+internal sealed class ArtCanvas
+{
+    private readonly Vector4[] _px;
+
+    public ArtCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _px = new Vector4[width * height];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public static Vector4 Rgb(uint hex, float a = 1f) =>
+        new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, a);
+
+    /// <summary>The premultiplied pixel.</summary>
+    public ref Vector4 At(int x, int y) => ref _px[y * Width + x];
+
+    /// <summary>Straight colour with the alpha already applied to it (coverage × colour alpha).</summary>
+    public void Over(int x, int y, Vector3 rgb, float a)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || a <= 0f)
+        {
+            return;
+        }
+
+        a = MathF.Min(a, 1f);
+        ref var d = ref _px[y * Width + x];
+        d = new Vector4(rgb * a, a) + d * (1f - a);
+    }
+
+    /// <summary>Light added on top: brightens what is there and makes the pixel as opaque as the light.</summary>
+    public void Add(int x, int y, Vector3 rgb, float a)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || a <= 0f)
+        {
+            return;
+        }
+
+        ref var d = ref _px[y * Width + x];
+        var s = new Vector4(rgb * a, a);
+        d = Vector4.Min(d + s, new Vector4(1f, 1f, 1f, 1f));
+        d.W = MathF.Max(d.W, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
+    }
+
+    /// <summary>Fills a shape with one straight colour, anti-aliased over <paramref name="feather"/> pixels.</summary>
+    public void Fill(Sdf shape, Vector4 color, float feather = 1f) => Fill(shape, (_, _) => color, feather);
+
+    public void Fill(Sdf shape, Vector4 color, float feather, int x0, int y0, int x1, int y1) =>
+        Fill(shape, (_, _) => color, feather, x0, y0, x1, y1);
+
+    /// <summary>Fills a shape with a colour chosen per pixel (straight RGBA).</summary>
+    public void Fill(Sdf shape, Func<float, float, Vector4> paint, float feather = 1f) =>
+        Fill(shape, paint, feather, 0, 0, Width, Height);
+
+    public void Fill(Sdf shape, Func<float, float, Vector4> paint, float feather, int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(Width, x1);
+        y1 = Math.Min(Height, y1);
+        for (var y = y0; y < y1; y++)
+        {
+            var py = y + 0.5f;
+            for (var x = x0; x < x1; x++)
+            {
+                var px = x + 0.5f;
+                var cov = Math.Clamp(0.5f - shape(px, py) / feather, 0f, 1f);
+                if (cov <= 0f)
+                {
+                    continue;
+                }
+
+                var c = paint(px, py);
+                Over(x, y, new Vector3(c.X, c.Y, c.Z), c.W * cov);
+            }
+        }
+    }
+
+    /// <summary>A soft round light: full at the centre, fading to nothing at the radius.</summary>
+    public void Glow(float cx, float cy, float radius, Vector4 color, float falloff = 2f, bool additive = false)
+    {
+        var x0 = (int)MathF.Floor(cx - radius);
+        var x1 = (int)MathF.Ceiling(cx + radius);
+        var y0 = (int)MathF.Floor(cy - radius);
+        var y1 = (int)MathF.Ceiling(cy + radius);
+        var rgb = new Vector3(color.X, color.Y, color.Z);
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                var t = 1f - MathF.Sqrt(dx * dx + dy * dy) / radius;
+                if (t <= 0f)
+                {
+                    continue;
+                }
+
+                var a = color.W * MathF.Pow(t, falloff);
+                if (additive)
+                {
+                    Add(x, y, rgb, a);
+                }
+                else
+                {
+                    Over(x, y, rgb, a);
+                }
+            }
+        }
+    }
+
+    /// <summary>Scales the alpha of every pixel (premultiplied, so colour with it).</summary>
+    public void Fade(float factor)
+    {
+        for (var i = 0; i < _px.Length; i++)
+        {
+            _px[i] *= factor;
+        }
+    }
+
+    public Texture ToTexture(string name)
+    {
+        var tex = new Texture(Width, Height, name);
+        var bytes = tex.Pixels;
+        for (var i = 0; i < _px.Length; i++)
+        {
+            var p = _px[i];
+            var a = Math.Clamp(p.W, 0f, 1f);
+            var o = i * 4;
+            if (a > 0.5f / 255f)
+            {
+                var inv = 1f / a;
+                bytes[o] = ToByte(p.X * inv);
+                bytes[o + 1] = ToByte(p.Y * inv);
+                bytes[o + 2] = ToByte(p.Z * inv);
+                bytes[o + 3] = ToByte(a);
+            }
+        }
+
+        BleedEdges(bytes, Width, Height);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    public Sprite ToSprite(string name, float pixelsPerUnit) => new(ToTexture(name), pixelsPerUnit, name);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of their visible neighbours, so smooth scaling never
+    /// pulls a dark fringe in from the empty border.
+    /// </summary>
+    private static void BleedEdges(byte[] px, int w, int h)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var src = (byte[])px.Clone();
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var o = (y * w + x) * 4;
+                    if (src[o + 3] != 0 || (src[o] | src[o + 1] | src[o + 2]) != 0)
+                    {
+                        continue;
+                    }
+
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        var yy = y + dy;
+                        if ((uint)yy >= (uint)h)
+                        {
+                            continue;
+                        }
+
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var xx = x + dx;
+                            if ((uint)xx >= (uint)w)
+                            {
+                                continue;
+                            }
+
+                            var q = (yy * w + xx) * 4;
+                            if (src[q + 3] != 0 || (src[q] | src[q + 1] | src[q + 2]) != 0)
+                            {
+                                r += src[q];
+                                g += src[q + 1];
+                                b += src[q + 2];
+                                n++;
+                            }
+                        }
+                    }
+
+                    if (n > 0)
+                    {
+                        px[o] = (byte)(r / n);
+                        px[o + 1] = (byte)(g / n);
+                        px[o + 2] = (byte)(b / n);
+                    }
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using static MoonLeap.Game.Shapes;
+
+namespace MoonLeap.Game;
+
+/// <summary>The emblem, the level-button badges and the loading pictures.</summary>
+internal static class BadgePainter
+{
+    private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
+
+    /// <summary>A planet with an orbit, a moon it leaps to and the dotted path of the leap.</summary>
+    public static ArtCanvas Logo()
+    {
+        const int size = 256;
+        var canvas = new ArtCanvas(size, size);
+        canvas.Glow(112f, 148f, 120f, new Vector4(Hex(0x5a7cff), 0.35f), 2f);
+
+        var orbit = Rotate(Ellipse(112f, 148f, 104f, 30f), 112f, 148f, -0.32f);
+        var back = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, -200f, 600f, 148f), 112f, 148f, -0.32f));
+        var front = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, 148f, 600f, 600f), 112f, 148f, -0.32f));
+        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f));
+        SpherePainter.Paint(canvas, 112f, 148f, 70f, PlanetLooks.Character(0));
+        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f));
+
+        // The leap: dots that grow towards the moon.
+        for (var i = 0; i < 7; i++)
+        {
+            var t = i / 6f;
+            var x = 150f + 62f * t;
+            var y = 70f - 40f * MathF.Sin(t * MathF.PI) + 4f * t;
+            canvas.Fill(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t));
+        }
+
+        SpherePainter.Paint(canvas, 214f, 62f, 26f, PlanetLooks.Goal());
+        ItemPainter.Sparkle(canvas, 44f, 52f, 14f, 1f);
+        ItemPainter.Sparkle(canvas, 226f, 196f, 10f, 0.8f);
+        ItemPainter.Sparkle(canvas, 30f, 214f, 7f, 0.6f);
+        return canvas;
+    }
+
+    public const int LevelIconSize = 96;
+
+    /// <summary>
+    /// The badge of a level button: a disc in its page's colour (stages 1 to 9 blue, 10 to 18 violet,
+    /// 19 to 27 amber) holding a little world whose kind follows the stage's place on its page.
+    /// </summary>
+    public static ArtCanvas LevelIcon(int stage)
+    {
+        var index = Math.Clamp(stage, 1, 27) - 1;
+        var page = index / 9;
+        var slot = index % 9;
+        var (rim, inner, outer) = page switch
+        {
+            0 => (Hex(0x7fd4ff), Hex(0x1b4f8e), Hex(0x0b1f45)),
+            1 => (Hex(0xd2a6ff), Hex(0x5a2a9a), Hex(0x220d45)),
+            _ => (Hex(0xffd27a), Hex(0x9a5a1a), Hex(0x40200a)),
+        };
+
+        const float c = LevelIconSize / 2f;
+        var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
+        canvas.Fill(Circle(c, c, 45f), (x, y) =>
+        {
+            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f) * (y - c + 10f)) / 55f;
+            return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
+        });
+
+        var rng = new ArtRandom((uint)(stage * 7919 + 17));
+        for (var i = 0; i < 10; i++)
+        {
+            var a = rng.Range(0f, MathF.Tau);
+            var r = rng.Range(10f, 40f);
+            canvas.Add((int)(c + MathF.Cos(a) * r), (int)(c + MathF.Sin(a) * r), Vector3.One, rng.Range(0.3f, 0.8f));
+        }
+
+        canvas.Fill(Ring(c, c, 44f, 3.5f), new Vector4(rim, 1f));
+        canvas.Fill(Ring(c, c, 40.5f, 1.2f), new Vector4(rim, 0.35f));
+
+        // Hue steps across the page so neighbouring buttons differ.
+        var hueShift = slot / 9f;
+        var body = HueTurn(page switch { 0 => Hex(0x58c8ff), 1 => Hex(0xc080ff), _ => Hex(0xffb040) }, (hueShift - 0.4f) * 0.9f);
+        var second = HueTurn(body, 0.35f);
+        SpherePainter.Paint(canvas, c, c, 22f, BadgeWorld(slot, body, second, (uint)stage));
+        if (slot == 3)
+        {
+            SpherePainter.Paint(canvas, c + 26f, c - 22f, 7f, PlanetLooks.MoonBlue());
+        }
+
+        if (slot == 8)
+        {
+            canvas.Fill(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f));
+        }
+
+        return canvas;
+    }
+
+    private static SphereLook BadgeWorld(int slot, Vector3 a, Vector3 b, uint seed)
+    {
+        var craters = new CraterField(seed * 13u + 5u, 8, 0.1f, 0.28f);
+        Surface surface = slot switch
+        {
+            0 => p =>
+            {
+                var s = new SurfacePoint { Albedo = Vector3.Lerp(a * 0.7f, a, Noise.Fbm(p * 3f, 3, seed)) };
+                craters.Apply(p, ref s);
+                return s;
+            },
+            2 or 6 => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
+            4 => p => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
+            5 => p =>
+            {
+                var spot = 1f - SpherePainter.Smooth(0.2f, 0.3f, Vector3.Distance(p, Vector3.Normalize(new Vector3(0.3f, -0.2f, 0.9f))));
+                return new SurfacePoint { Albedo = Vector3.Lerp(Vector3.Lerp(a, b * 0.8f, 0.5f + 0.5f * MathF.Sin(p.Y * 6f)), b, spot) };
+            },
+            7 => p => new SurfacePoint
+            {
+                Albedo = a * 0.6f,
+                Emission = b * SpherePainter.Smooth(0.9f, 0.97f, Noise.Ridge(p * 2.5f, 2, seed)),
+            },
+            _ => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
+        };
+
+        return new SphereLook
+        {
+            Surface = surface,
+            Atmosphere = Vector3.Lerp(a, Vector3.One, 0.5f),
+            Halo = 0.12f,
+            HaloStrength = 0.5f,
+            Ring = slot is 1 or 6
+                ? new RingLook
+                {
+                    Inner = 1.25f,
+                    Outer = slot == 6 ? 1.7f : 1.5f,
+                    Squash = 0.3f,
+                    Angle = -0.35f,
+                    Color = t => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
+                }
+                : null,
+        };
+    }
+
+    /// <summary>Turns a colour's hue by t of a full turn (a rotation about the grey axis).</summary>
+    private static Vector3 HueTurn(Vector3 c, float t)
+    {
+        var a = t * MathF.Tau;
+        var k = Vector3.Normalize(Vector3.One);
+        var cos = MathF.Cos(a);
+        var r = c * cos + Vector3.Cross(k, c) * MathF.Sin(a) + k * Vector3.Dot(k, c) * (1f - cos);
+        return Vector3.Clamp(r, Vector3.Zero, Vector3.One);
+    }
+
+    public const int LoadingSize = 256;
+
+    /// <summary>The moon growing from a thin crescent (0) to full (3), on a few stars.</summary>
+    public static ArtCanvas LoadingPicture(int phase)
+    {
+        var canvas = new ArtCanvas(LoadingSize, LoadingSize);
+        const float c = LoadingSize / 2f;
+        var rng = new ArtRandom(401);
+        for (var i = 0; i < 22; i++)
+        {
+            var a = rng.Range(0f, MathF.Tau);
+            var r = rng.Range(96f, 124f);
+            var b = rng.Range(0.3f, 1f);
+            canvas.Glow(c + MathF.Cos(a) * r, c + MathF.Sin(a) * r, 2.5f, new Vector4(1f, 1f, 1f, b), 1.5f, additive: true);
+        }
+
+        var angle = (1f - Math.Clamp(phase, 0, 3) / 3f) * 2.25f;
+        var craters = new CraterField(402, 14, 0.06f, 0.22f, 0.8f);
+        SpherePainter.Paint(canvas, c, c, 84f, new SphereLook
+        {
+            Light = new Vector3(MathF.Sin(angle), 0.12f, MathF.Cos(angle)),
+            Ambient = 0.06f,
+            Wrap = 0.05f,
+            Atmosphere = Hex(0xfff1c8),
+            Rim = 0.2f,
+            Halo = 0.14f,
+            HaloStrength = 0.2f + 0.12f * phase,
+            Tilt = 0f,
+            Surface = p =>
+            {
+                var s = new SurfacePoint { Albedo = Vector3.Lerp(Hex(0xb8ad98), Hex(0xfff6e0), Noise.Fbm(p * 2.5f, 4, 403)) };
+                var maria = SpherePainter.Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f, 3, 404));
+                s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x8a8272), maria * 0.7f);
+                craters.Apply(p, ref s);
+                return s;
+            },
+        });
+        return canvas;
+    }
+}

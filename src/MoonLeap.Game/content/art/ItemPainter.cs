@@ -1,0 +1,334 @@
+using System.Numerics;
+using static MoonLeap.Game.Shapes;
+
+namespace MoonLeap.Game;
+
+/// <summary>The small things of the play: the enemy, coin, fuel can, particles, shield, wave, finish line, walls.</summary>
+internal static class ItemPainter
+{
+    private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
+
+    private static Vector4 Hex(uint rgb, float a) => new(PlanetLooks.Hex(rgb), a);
+
+    /// <summary>A spiked mine with a glowing red eye.</summary>
+    public static ArtCanvas Enemy()
+    {
+        const int size = 96;
+        const float c = size / 2f;
+        var canvas = new ArtCanvas(size, size);
+        canvas.Glow(c, c, 46f, Hex(0xff2030, 0.35f), 2.2f);
+
+        // Eight spikes, lit on their upper-left flank.
+        const int spikes = 8;
+        for (var i = 0; i < spikes; i++)
+        {
+            var a = i * MathF.Tau / spikes + MathF.PI / spikes;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var side = new Vector2(-dir.Y, dir.X);
+            var tip = new Vector2(c, c) + dir * 45f;
+            var b1 = new Vector2(c, c) + dir * 18f + side * 8f;
+            var b2 = new Vector2(c, c) + dir * 18f - side * 8f;
+            var light = 0.5f + 0.5f * Vector2.Dot(side, Vector2.Normalize(new Vector2(-1f, -1f)));
+            var spike = Polygon(tip.X, tip.Y, b1.X, b1.Y, b2.X, b2.Y);
+            canvas.Fill(spike, (x, y) =>
+            {
+                var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / 45f;
+                var across = Vector2.Dot(new Vector2(x - c, y - c), side);
+                var lit = across > 0f ? light : 1f - light;
+                var col = Vector3.Lerp(Hex(0x5a1820), Hex(0xc8a0a8), lit * 0.7f);
+                col = Vector3.Lerp(col, Hex(0xff5a5a), SpherePainter.Smooth(0.8f, 1f, along) * 0.9f);
+                return new Vector4(col, 1f);
+            });
+        }
+
+        SpherePainter.Paint(canvas, c, c, 24f, new SphereLook
+        {
+            Tilt = 0f,
+            Atmosphere = Hex(0xff4050),
+            Rim = 0.35f,
+            Halo = 0f,
+            Ambient = 0.3f,
+            Surface = p =>
+            {
+                var s = new SurfacePoint { Albedo = Hex(0x5e1620), Gloss = 0.6f };
+                var lon = MathF.Atan2(p.X, p.Z);
+                var seam = 1f - SpherePainter.Smooth(0.02f, 0.06f, MathF.Abs(MathF.Sin(lon * 4f)) * MathF.Sqrt(1f - p.Y * p.Y));
+                s.Albedo *= 1f - seam * 0.5f;
+                var d = new Vector2(p.X, p.Y - 0.05f).Length();
+                if (p.Z > 0f && d < 0.55f)
+                {
+                    var iris = 1f - SpherePainter.Smooth(0.42f, 0.55f, d);
+                    s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x200406), iris);
+                    var glow = 1f - SpherePainter.Smooth(0.05f, 0.4f, d);
+                    s.Emission = Vector3.Lerp(Hex(0xff1a1a), Hex(0xffd070), glow * glow) * glow * 1.3f * iris;
+                    var pupil = 1f - SpherePainter.Smooth(0.08f, 0.12f, new Vector2(p.X * 2.2f, p.Y - 0.05f).Length());
+                    s.Emission *= 1f - pupil;
+                    s.Albedo *= 1f - pupil;
+                    s.Gloss = 1f;
+                }
+
+                return s;
+            },
+        });
+        return canvas;
+    }
+
+    /// <summary>A gold coin face with an embossed star and a shine.</summary>
+    public static ArtCanvas Coin()
+    {
+        const int size = 64;
+        const float c = size / 2f;
+        var canvas = new ArtCanvas(size, size);
+        var dark = Hex(0xa8650a);
+        var gold = Hex(0xffc42e);
+        var light = Hex(0xfff0a0);
+        Vector4 Diagonal(float x, float y, Vector3 a, Vector3 b)
+        {
+            var t = Math.Clamp(((x - 4f) + (y - 4f)) / 56f, 0f, 1f);
+            return new Vector4(Vector3.Lerp(a, b, t), 1f);
+        }
+
+        canvas.Fill(Circle(c, c + 1.2f, 29.5f), Hex(0x6a3a06, 0.9f));
+        canvas.Fill(Circle(c, c, 29f), (x, y) => Diagonal(x, y, light, dark));
+        canvas.Fill(Circle(c, c, 23.5f), (x, y) => Diagonal(x, y, dark, gold));
+        canvas.Fill(Ring(c, c, 21.5f, 1.4f), Hex(0xffe27a, 0.8f));
+        canvas.Fill(Star(c + 0.8f, c + 1.2f, 14f, 6f, 5), Hex(0x8a4c06, 0.8f));
+        canvas.Fill(Star(c, c, 14f, 6f, 5), (x, y) => Diagonal(x, y, light, gold));
+
+        // A diagonal shine band across the face.
+        canvas.Fill(Intersect(Circle(c, c, 28.5f), Line(8f, 36f, 36f, 8f, 7f)), Hex(0xffffff, 0.38f), 2f);
+        canvas.Fill(Intersect(Circle(c, c, 28.5f), Line(18f, 44f, 44f, 18f, 3f)), Hex(0xffffff, 0.22f), 1.5f);
+        Sparkle(canvas, 17f, 15f, 9f, 1f);
+        return canvas;
+    }
+
+    /// <summary>A four-pointed twinkle, used on shiny things.</summary>
+    public static void Sparkle(ArtCanvas canvas, float x, float y, float r, float strength)
+    {
+        canvas.Fill(Union(
+            Polygon(x, y - r, x + r * 0.16f, y, x, y + r, x - r * 0.16f, y),
+            Polygon(x - r, y, x, y - r * 0.16f, x + r, y, x, y + r * 0.16f)), new Vector4(1f, 1f, 1f, 0.9f * strength));
+        canvas.Glow(x, y, r * 0.6f, new Vector4(1f, 1f, 1f, 0.8f * strength), 1.5f, additive: true);
+    }
+
+    /// <summary>A red jerry can with a yellow cap.</summary>
+    public static ArtCanvas FuelCan()
+    {
+        const int w = 64;
+        const int h = 80;
+        var canvas = new ArtCanvas(w, h);
+        var red = Hex(0xe8392c);
+        var dark = Hex(0x8c1812);
+        var light = Hex(0xff8a6a);
+        Vector4 Side(float x, float y)
+        {
+            var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
+            var col = t < 0.25f ? Vector3.Lerp(light, red, t / 0.25f) : Vector3.Lerp(red, dark, (t - 0.25f) / 0.75f);
+            return new Vector4(col, 1f);
+        }
+
+        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.25f), 2f);
+
+        // Handle and spout first; the body covers their feet.
+        canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
+        canvas.Fill(Rotate(RoundRect(47f, 13f, 5f, 8f, 2f), 47f, 13f, 0.55f), Hex(0xffce3a, 1f));
+        canvas.Fill(Rotate(RoundRect(46f, 14f, 2.5f, 6f, 1f), 46f, 14f, 0.55f), Hex(0xc88a10, 1f));
+        canvas.Fill(RoundRect(32f, 48f, 22f, 27f, 7f), (x, y) => Side(x, y));
+
+        // Pressed "X" ribs and a rim, as on a real can.
+        var inset = RoundRect(32f, 50f, 16f, 20f, 4f);
+        canvas.Fill(Outline(inset, 2.4f), Hex(0x8c1812, 0.7f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x9a1c14, 0.75f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xff9a80, 0.55f));
+
+        // Yellow label band with a fuel drop.
+        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xffd23c, 0.95f));
+        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0xb07a10, 0.9f));
+        var drop = Union(Circle(32f, 50.5f, 3.6f), Polygon(32f, 43.5f, 35.3f, 49.5f, 28.7f, 49.5f));
+        canvas.Fill(drop, Hex(0xc8281e, 1f));
+        canvas.Fill(Line(13f, 26f, 13f, 70f, 2.5f), Hex(0xffffff, 0.35f), 1.5f);
+        return canvas;
+    }
+
+    /// <summary>A soft white dot for trails and glows (tinted by the effect).</summary>
+    public static ArtCanvas Glow()
+    {
+        const int size = 64;
+        var canvas = new ArtCanvas(size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - 32f) / 32f;
+                var dy = (y + 0.5f - 32f) / 32f;
+                var t = MathF.Sqrt(dx * dx + dy * dy);
+                if (t < 1f)
+                {
+                    var a = MathF.Exp(-t * t * 4.5f) * (1f - t);
+                    canvas.Over(x, y, Vector3.One, a);
+                }
+            }
+        }
+
+        return canvas;
+    }
+
+    /// <summary>A bright point with a four-way flare, for bursts.</summary>
+    public static ArtCanvas Spark()
+    {
+        const int size = 32;
+        var canvas = new ArtCanvas(size, size);
+        canvas.Glow(16f, 16f, 15f, new Vector4(1f, 1f, 1f, 0.55f), 2.5f);
+        canvas.Fill(Union(Polygon(16f, 1f, 17.4f, 16f, 16f, 31f, 14.6f, 16f), Polygon(1f, 16f, 16f, 14.6f, 31f, 16f, 16f, 17.4f)), new Vector4(1f, 1f, 1f, 0.85f));
+        canvas.Glow(16f, 16f, 6f, new Vector4(1f, 1f, 1f, 1f), 1.2f, additive: true);
+        return canvas;
+    }
+
+    /// <summary>A see-through bubble: faint in the middle, bright at the rim, a highlight at the top left.</summary>
+    public static ArtCanvas Shield()
+    {
+        const int size = 128;
+        const float c = size / 2f;
+        const float r = 60f;
+        var canvas = new ArtCanvas(size, size);
+        var tint = Hex(0xbff0ff);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - c) / r;
+                var dy = (y + 0.5f - c) / r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var cov = Math.Clamp(0.5f - (d - 1f) * r, 0f, 1f);
+                if (cov <= 0f)
+                {
+                    continue;
+                }
+
+                var z = MathF.Sqrt(MathF.Max(0f, 1f - d * d));
+                var fres = MathF.Pow(1f - z, 2.5f);
+
+                // A faint honeycomb, stronger towards the rim.
+                var hx = dx * 6f;
+                var hy = dy * 6f + (MathF.Floor(hx) % 2 == 0 ? 0f : 0.5f);
+                var cell = MathF.Min(MathF.Abs(hx - MathF.Round(hx)), MathF.Abs(hy - MathF.Round(hy)));
+                var comb = (1f - SpherePainter.Smooth(0.02f, 0.08f, cell)) * (0.05f + 0.25f * fres);
+                var a = 0.1f + 0.75f * fres + comb;
+                canvas.Over(x, y, Vector3.Lerp(tint, Vector3.One, fres), a * cov);
+            }
+        }
+
+        canvas.Fill(Arc(c, c, r - 9f, 7f, MathF.PI * 1.08f, MathF.PI * 1.42f), new Vector4(1f, 1f, 1f, 0.75f), 3f);
+        canvas.Glow(c - 26f, c - 30f, 9f, new Vector4(1f, 1f, 1f, 0.8f), 1.6f, additive: true);
+        return canvas;
+    }
+
+    /// <summary>A shock-wave ring: a bright crest with a soft wake inside it.</summary>
+    public static ArtCanvas Wave()
+    {
+        const int size = 256;
+        const float c = size / 2f;
+        var canvas = new ArtCanvas(size, size);
+        var crest = Hex(0xf0fbff);
+        var wake = Hex(0x8ad8ff);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                const float edge = 122f;
+                if (d > edge + 2f)
+                {
+                    continue;
+                }
+
+                float a;
+                Vector3 col;
+                if (d > edge - 6f)
+                {
+                    // The crest, a few pixels wide, anti-aliased on its outer side.
+                    a = Math.Clamp(edge + 0.5f - d, 0f, 1f) * (0.55f + 0.45f * SpherePainter.Smooth(edge - 6f, edge - 2f, d));
+                    col = crest;
+                }
+                else
+                {
+                    var t = (edge - 6f - d) / 52f;
+                    a = t < 1f ? 0.5f * (1f - t) * (1f - t) : 0f;
+                    col = Vector3.Lerp(crest, wake, MathF.Min(1f, t * 1.5f));
+                }
+
+                canvas.Over(x, y, col, a);
+            }
+        }
+
+        return canvas;
+    }
+
+    /// <summary>A checkered finish band with glowing gold edges.</summary>
+    public static ArtCanvas FinishLine()
+    {
+        const int w = 288;
+        const int h = 36;
+        const int check = 12;
+        var canvas = new ArtCanvas(w, h);
+        var ink = Hex(0x171a2e);
+        var paper = Hex(0xf6f6fa);
+        var gold = Hex(0xffd24a);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                Vector3 col;
+                float a;
+                if (y < 3 || y >= h - 3)
+                {
+                    col = gold;
+                    a = 1f;
+                }
+                else
+                {
+                    var odd = ((x / check) + ((y - 3) / 10)) % 2 == 1;
+                    col = odd ? ink : paper;
+                    a = odd ? 0.9f : 0.95f;
+                }
+
+                // Fade out at the band's two ends so it does not stop sharply.
+                var end = MathF.Min(x + 0.5f, w - x - 0.5f) / 24f;
+                a *= Math.Clamp(end, 0f, 1f);
+                canvas.Over(x, y, col, a);
+            }
+        }
+
+        return canvas;
+    }
+
+    /// <summary>A side boundary: a glowing edge on the right that fades out to the left; flip it for the right wall.</summary>
+    public static ArtCanvas Wall()
+    {
+        const int w = 32;
+        const int h = 256;
+        var canvas = new ArtCanvas(w, h);
+        var glow = Hex(0x7a8cff);
+        var edge = Hex(0xd8e0ff);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var t = (x + 0.5f) / w;
+                var a = 0.04f + 0.5f * MathF.Pow(t, 4f);
+                var col = glow;
+                if (x >= w - 2)
+                {
+                    a = 0.85f;
+                    col = edge;
+                }
+
+                canvas.Over(x, y, col, a);
+            }
+        }
+
+        return canvas;
+    }
+}

@@ -15,7 +15,8 @@ public readonly record struct WindowScreenshot(long Frame, string File);
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
 /// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
 /// (fixed 1/60 s, see <see cref="FrameClock"/>), then draws the world and the canvases, then shows it.
-/// F11 toggles full screen; losing focus or minimising tells the game it went to the background.
+/// F11 toggles full screen; F12 saves a screenshot in the screenshot folder; losing focus or minimising
+/// tells the game it went to the background.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -111,7 +112,9 @@ public sealed class DesktopWindow : IDisposable
     /// Runs the game until the window is closed, the game quits or <paramref name="frameLimit"/> logic frames
     /// have run. Returns false when a screenshot could not be written.
     /// </summary>
-    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots)
+    /// <param name="screenshotFolder">Where F12 saves its screenshots; none, no F12 screenshots.</param>
+    /// <param name="screenshotTaken">Told after each F12 screenshot (the game logs its state beside the picture).</param>
+    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots, string? screenshotFolder = null, Action? screenshotTaken = null)
     {
         var shots = new List<WindowScreenshot>(screenshots);
         shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
@@ -134,6 +137,8 @@ public sealed class DesktopWindow : IDisposable
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+
+            var keyShot = screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12);
 
             NotifyFocus(host);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
@@ -174,6 +179,15 @@ public sealed class DesktopWindow : IDisposable
 
             var scene = host.ActiveScene;
             DrawPicture(scene, letterbox.Scale);
+            if (keyShot)
+            {
+                var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame))
+                {
+                    screenshotTaken?.Invoke();
+                }
+            }
+
             if (shotFile != null)
             {
                 allWritten &= WriteScreenshot(shotFile, host.Clock.Frame);

@@ -36,9 +36,10 @@ public static class WindowedGame
                 shots.Add(new WindowScreenshot(s.Frame, s.File));
             }
 
-            var written = window.Run(session.Host, options.Frames, shots);
-            // One machine-readable line at the end of the log: what scripted checks of the window read back.
-            Log.Write("run report: " + RunReport.Build(session.Host));
+            var host = session.Host;
+            // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
+            var written = window.Run(host, options.Frames, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            Log.Write("run report: " + RunReport.Build(host));
             return written ? App.ExitOk : App.ExitFailure;
         }
     }

@@ -74,6 +74,12 @@ public class ContactTests
         Assert.True(f.Ball.win);
         Assert.True(f.Ball.stop);
         Assert.Same(goal, f.Ball.attached);
+
+        // Taps on the end screen leave the won ball where it is.
+        var at = f.BallPos;
+        f.Tap(new Vector2(270f, 480f));
+        Assert.False(f.Ball.Push);
+        Assert.Equal(at, f.BallPos);
         var wins = 0;
         foreach (var line in Log.RecentLines())
         {

@@ -24,17 +24,19 @@ public static class GameplayWorld
     public const float ShieldScale = 1.6f;
     // Enemies are 1.2 units across.
     public const float EnemyScale = 1.2f;
+    // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
+    public const float EnemyColliderRadius = 0.4f;
     // Circling enemies ride 3.6 from the moon's centre: outside the moon and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
     public const int MoonTemplateDifficulty = 2;
-    // Coins 1.2 across fit their 2-unit square with gaps; cans stand out at 1.8.
+    // Coins 1.2 across fit their 2-unit square with gaps; cans stand out at 1.6 wide.
     public const float CoinScale = 1.2f;
-    public const float CanScale = 1.8f;
+    public const float CanScale = 1.6f;
     // The shock wave: a disc of radius 3.5 four units ahead of the ball.
     public const float WaveScale = 7f;
     // Wall drawing width.
-    public const float WallWidth = 0.6f;
+    public const float WallWidth = 1.2f;
     // Walls, edges and the backdrop ride with the camera and reach past the view.
     public const float CameraRigHeight = CameraHalfHeight * 2f + 24f;
     // Beyond the walls, past this x, the ball is lost.
@@ -96,9 +98,9 @@ public static class GameplayWorld
         // The ball first exists so the moons' enemies can refer to it.
         var ballObj = new GameObject("Ball", "Player");
 
-        var moonEnemy = UnitSprite(GameArt.MoonEnemy);
-        var moonBlue = UnitSprite(GameArt.MoonBlue);
-        var enemySprite = UnitSprite(GameArt.Enemy);
+        var moonEnemy = GameArt.MoonEnemy;
+        var moonBlue = GameArt.MoonBlue;
+        var enemySprite = GameArt.Enemy;
 
         var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
         sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
@@ -107,8 +109,8 @@ public static class GameplayWorld
         obst2.SetActive(false);
 
         // Templates.
-        var coin = MakeCollectable("Collectable", "coin", UnitSprite(GameArt.Coin), CoinScale, colider);
-        var can = MakeCollectable("GasCan", "can", UnitSprite(GameArt.FuelCan), CanScale, colider);
+        var coin = MakeCollectable("Collectable", "coin", GameArt.Coin, CoinScale, colider);
+        var can = MakeCollectable("GasCan", "can", GameArt.FuelCan, CanScale, colider);
         var enemy = MakeEnemy("enemies", enemySprite, left, right, ballObj, null);
         enemy.transform.position = TemplatePark;
         enemy.transform.localScale = new Vector3(EnemyScale, EnemyScale, 1f);
@@ -116,8 +118,8 @@ public static class GameplayWorld
         enemy.SetActive(false);
 
         // Effects.
-        var glow = UnitSprite(GameArt.Glow);
-        var spark = UnitSprite(GameArt.Spark);
+        var glow = GameArt.Glow;
+        var spark = GameArt.Spark;
         var trail = MakeEffect("Trail", glow, e =>
         {
             e.emissionRate = 50f;
@@ -201,18 +203,18 @@ public static class GameplayWorld
         ballObj.transform.localScale = new Vector3(BallScale, BallScale, 1f);
         ballObj.AddComponent<CircleCollider>().radius = 0.5f;
         ballObj.AddComponent<RigidBody>();
-        var ballRenderer = AddRenderer(ballObj, UnitSprite(GameArt.Character(0)), OrderBall);
+        var ballRenderer = AddRenderer(ballObj, GameArt.Character(0), OrderBall);
         var shield = new GameObject("Shield");
         shield.transform.SetParent(ballObj.transform);
         shield.transform.localPosition = Vector3.Zero;
         shield.transform.localScale = new Vector3(ShieldScale, ShieldScale, 1f);
-        AddRenderer(shield, UnitSprite(GameArt.Shield), OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
+        AddRenderer(shield, GameArt.Shield, OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
         shield.SetActive(false);
 
         // The shock wave.
         var waveObj = new GameObject("Wave", "wave");
         waveObj.transform.localScale = new Vector3(WaveScale, WaveScale, 1f);
-        AddRenderer(waveObj, UnitSprite(GameArt.Wave), OrderWave);
+        AddRenderer(waveObj, GameArt.Wave, OrderWave);
         var waveCol = waveObj.AddComponent<CircleCollider>();
         waveCol.radius = 0.5f;
         waveCol.isTrigger = true;
@@ -252,20 +254,13 @@ public static class GameplayWorld
         lm.part = part;
         lm.Moon_Particle = moonParticle;
         lm.Ball_Particle = ballParticle;
-        lm.spr = UnitSprite(GameArt.Goal);
+        lm.spr = GameArt.Goal;
         lm.Moon1 = moonEnemy;
         lm.Moon2 = moonBlue;
         lm.whichsky = 1;
 
         // The scene's loader comes with its screens (GameplayUi), drawn over everything.
         return lm;
-    }
-
-    /// <summary>The same picture drawn one unit across (its larger side) at scale 1, whatever its pixel size.</summary>
-    public static Sprite UnitSprite(Sprite source)
-    {
-        var px = Math.Max(source.Texture.Width, source.Texture.Height);
-        return new Sprite(source.Texture, Math.Max(1, px), source.Name);
     }
 
     /// <summary>Scales an object so that its sprite is drawn w × h units.</summary>
@@ -288,8 +283,9 @@ public static class GameplayWorld
         var wall = new GameObject(name);
         wall.transform.SetParent(cam.transform);
         wall.transform.position = new Vector3(x, cam.transform.position.Y, 0f);
-        var sprite = UnitSprite(GameArt.Wall);
-        AddRenderer(wall, sprite, OrderWall).color = Color.FromHex(0x7FA8FF, 0.8f);
+        var sprite = GameArt.Wall;
+        // The wall picture glows on its right side: the right wall is mirrored so both glow inward.
+        AddRenderer(wall, sprite, OrderWall).flipX = x > 0f;
         Stretch(wall, sprite, WallWidth, CameraRigHeight);
         wall.AddComponent<BoxCollider>().size = sprite.WorldSize;
         return wall;
@@ -342,7 +338,7 @@ public static class GameplayWorld
     {
         var e = new GameObject(name, "Target");
         AddRenderer(e, sprite, OrderEnemy);
-        e.AddComponent<CircleCollider>().radius = 0.5f;
+        e.AddComponent<CircleCollider>().radius = EnemyColliderRadius;
         e.AddComponent<RigidBody>();
         var r = e.AddComponent<RotateObstacle>();
         r.Enemy_Type = 0;

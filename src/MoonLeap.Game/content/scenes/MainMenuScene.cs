@@ -7,8 +7,10 @@ public static class MainMenuScene
 {
     private const float TopBarY = 28f;
     private const float PillHeight = 60f;
-    private const float TitleY = 150f;
-    private const float PlayY = 430f;
+    private const float LogoY = 100f;
+    private const float LogoSize = 180f;
+    private const float TitleY = 282f;
+    private const float PlayY = 440f;
     private const float PlayHeight = 96f;
     private const float RowWidth = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
 
@@ -26,10 +28,10 @@ public static class MainMenuScene
         controller.highScoreText = best;
 
         // Title.
-        var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, 120f, TitleY - 40f, 300f, 150f);
+        var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
         logo.raycastTarget = false;
-        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY + 120f, UiStyle.ScreenWidth, 90f, 76f, UiStyle.TextMain);
-        UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 205f, UiStyle.ScreenWidth, 40f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
+        UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 82f, UiStyle.ScreenWidth, 36f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
 
         // The two ways to play.
         var x = UiStyle.Margin + 36f;

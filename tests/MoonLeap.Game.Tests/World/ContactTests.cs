@@ -157,6 +157,7 @@ public class ContactTests
         f.Input.TapKey(Key.Space);
         f.Step();
         Assert.Equal(1, f.Ball.WaveHit);
+        f.Ball.attached = f.Lm.obst1;
         f.Ball.Push = false;
         f.Step(61);
         Assert.Equal(0, f.Ball.WaveHit);

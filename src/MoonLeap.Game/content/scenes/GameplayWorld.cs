@@ -79,7 +79,7 @@ public static class GameplayWorld
 
         var sky = new GameObject("Sky");
         sky.transform.SetParent(camObj.transform);
-        sky.transform.localPosition = new Vector3(0f, 0f, 11f);
+        sky.transform.position = new Vector3(-0.5668107f, -21.63419f, 1f);
         Stretch(sky, AddRenderer(sky, GameArt.Backdrop, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
 
         var left = MakeWall(camObj, "Left", -WallX);
@@ -104,7 +104,10 @@ public static class GameplayWorld
 
         var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
         sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
+        // Where the level manager puts them at the start, so the first drawn frame already shows them there.
+        sTarget.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, left, right, colider, ballObj);
+        obst1.transform.position = new Vector3(-4.8f, 18.4f, 0f);
         var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, left, right, colider, ballObj);
         obst2.SetActive(false);
 
@@ -161,14 +164,18 @@ public static class GameplayWorld
             e.maxParticles = 24;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
+        // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
         var mp = MakeEffect("mp", glow, e =>
         {
-            e.emissionRate = 6f;
-            e.lifetime = 1.6f;
-            e.startSpeed = 1.2f;
+            e.emissionRate = 0f;
+            e.burstCount = 16;
+            e.loop = false;
+            e.duration = 1f;
+            e.lifetime = 1.2f;
+            e.startSpeed = 3f;
             e.startSize = 1.6f;
             e.endSize = 0.3f;
-            e.startColor = Color.FromHex(0x8FB8FF, 0.5f);
+            e.startColor = Color.FromHex(0x8FB8FF, 0.6f);
             e.endColor = Color.FromHex(0x8FB8FF, 0f);
             e.maxParticles = 16;
         });

@@ -18,15 +18,16 @@ public static class GameplayWorld
     public const float MoonScale = 4f;
     // The start moon's collider reaches 2.4 units, so the resting ball touches it and the start registers.
     public const float StartMoonColliderRadius = 0.6f;
-    // The ball's full size: radius 0.8 (orbit clear of the moon) and 150 flight frames of fuel, about 35 units.
-    public const float BallScale = 1.6f;
+    // The ball's full size: radius 0.9 (its orbit at 3 stays clear of the moon's 2) and 170 flight frames
+    // of fuel, about 39 units: a straight leap to the next moon takes about 100.
+    public const float BallScale = 1.8f;
     // Shield bubble, relative to the ball's drawing.
     public const float ShieldScale = 1.6f;
-    // Enemies are 1.2 units across.
-    public const float EnemyScale = 1.2f;
+    // Enemies are 1.8 units across, big enough to read at this zoom.
+    public const float EnemyScale = 1.8f;
     // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
     public const float EnemyColliderRadius = 0.4f;
-    // Circling enemies ride 3.6 from the moon's centre: outside the moon and readable as a ring.
+    // Circling enemies ride 3.6 from the moon's centre: clear of the moon (2) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
     public const int MoonTemplateDifficulty = 2;

@@ -59,8 +59,9 @@ public static partial class GameArt
     public static double LoadMilliseconds { get; private set; }
 
     /// <summary>
-    /// Draws every picture now, so that no scene pays for drawing on its first frame. The pictures
-    /// are independent, so they are drawn side by side on the thread pool; each lands in its own slot.
+    /// Draws every picture now, and makes the sounds of <see cref="GameSounds"/> too, so that no
+    /// scene pays for them on its first frame. They are all independent, so they are made side by
+    /// side on a few threads; each lands in its own slot.
     /// </summary>
     public static void Load()
     {
@@ -69,6 +70,7 @@ public static partial class GameArt
         var jobs = new List<Action>
         {
             // The largest first, so the small ones fill in around them.
+            () => _ = GameSounds.Music,
             () => _ = SkyPanel,
             () => _ = Backdrop,
             () => _ = Logo,
@@ -88,6 +90,7 @@ public static partial class GameArt
             jobs.Add(() => _ = Character(k));
         }
 
+        jobs.Add(GameSounds.LoadEffects);
         jobs.Add(() => _ = Enemy);
         jobs.Add(() => _ = Coin);
         jobs.Add(() => _ = FuelCan);

@@ -54,16 +54,24 @@ internal static class Noise
 
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
-    // The twelve cube-edge directions (four repeated to make sixteen), looked up instead of branched on.
-    private static readonly float[] Gx = { 1, -1, 1, -1, 1, -1, 1, -1, 0, 0, 0, 0, 1, 0, -1, 0 };
-    private static readonly float[] Gy = { 1, 1, -1, -1, 0, 0, 0, 0, 1, -1, 1, -1, 1, -1, 1, -1 };
-    private static readonly float[] Gz = { 0, 0, 0, 0, 1, 1, -1, -1, 1, 1, -1, -1, 0, 1, 0, -1 };
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Grad(int h, float x, float y, float z)
+    /// <summary>
+    /// The twelve cube-edge directions (four repeated to make sixteen) as x, y, z triples, looked up
+    /// instead of branched on.
+    /// </summary>
+    private static readonly float[] Gradients =
     {
-        h &= 15;
-        return Gx[h] * x + Gy[h] * y + Gz[h] * z;
+        1, 1, 0, -1, 1, 0, 1, -1, 0, -1, -1, 0,
+        1, 0, 1, -1, 0, 1, 1, 0, -1, -1, 0, -1,
+        0, 1, 1, 0, -1, 1, 0, 1, -1, 0, -1, -1,
+        1, 1, 0, 0, -1, 1, -1, 1, 0, 0, -1, -1,
+    };
+
+    // The tables come in as locals: a static read inside an early-optimised loop costs a check each time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Grad(float[] g, int h, float x, float y, float z)
+    {
+        var i = (h & 15) * 3;
+        return g[i] * x + g[i + 1] * y + g[i + 2] * z;
     }
 
     /// <summary>Gradient noise in about [-1, 1]; each seed looks at its own far-away part of the field.</summary>
@@ -83,6 +91,7 @@ internal static class Noise
         var v = Fade(yf);
         var w = Fade(zf);
         var p = Perm;
+        var g = Gradients;
         var a = p[xi] + yi;
         var aa = p[a] + zi;
         var ab = p[a + 1] + zi;
@@ -90,10 +99,10 @@ internal static class Noise
         var ba = p[b] + zi;
         var bb = p[b + 1] + zi;
 
-        var x00 = Lerp(Grad(p[aa], xf, yf, zf), Grad(p[ba], xf - 1, yf, zf), u);
-        var x10 = Lerp(Grad(p[ab], xf, yf - 1, zf), Grad(p[bb], xf - 1, yf - 1, zf), u);
-        var x01 = Lerp(Grad(p[aa + 1], xf, yf, zf - 1), Grad(p[ba + 1], xf - 1, yf, zf - 1), u);
-        var x11 = Lerp(Grad(p[ab + 1], xf, yf - 1, zf - 1), Grad(p[bb + 1], xf - 1, yf - 1, zf - 1), u);
+        var x00 = Lerp(Grad(g, p[aa], xf, yf, zf), Grad(g, p[ba], xf - 1, yf, zf), u);
+        var x10 = Lerp(Grad(g, p[ab], xf, yf - 1, zf), Grad(g, p[bb], xf - 1, yf - 1, zf), u);
+        var x01 = Lerp(Grad(g, p[aa + 1], xf, yf, zf - 1), Grad(g, p[ba + 1], xf - 1, yf, zf - 1), u);
+        var x11 = Lerp(Grad(g, p[ab + 1], xf, yf - 1, zf - 1), Grad(g, p[bb + 1], xf - 1, yf - 1, zf - 1), u);
         return Lerp(Lerp(x00, x10, v), Lerp(x01, x11, v), w);
     }
 

@@ -49,8 +49,14 @@ public static class GameSounds
     /// <summary>A calm 12-second loop that joins end to start without a seam.</summary>
     public static AudioClip Music => s_music ??= MakeMusic();
 
-    /// <summary>Makes every sound now.</summary>
+    /// <summary>Makes every sound now (<see cref="GameArt.Load"/> does this too, alongside the pictures).</summary>
     public static void Load()
+    {
+        LoadEffects();
+        _ = Music;
+    }
+
+    internal static void LoadEffects()
     {
         _ = Jump;
         _ = Coin;
@@ -58,7 +64,6 @@ public static class GameSounds
         _ = Death;
         _ = Wave;
         _ = Win;
-        _ = Music;
     }
 
     private static AudioClip MakeJump()
@@ -140,8 +145,7 @@ public static class GameSounds
             foreach (var note in chords[bar])
             {
                 var hz = Synth.NoteHz(note);
-                s.Tone(bar * Beat * 4f, Beat * 5.5f, hz, hz, 0.16f, 0.8f, 2.2f, harmonics: 2, vibrato: 0.003f);
-                s.Tone(bar * Beat * 4f, Beat * 5.5f, hz * 1.004f, hz * 1.004f, 0.1f, 1f, 2.2f);
+                s.Tone(bar * Beat * 4f, Beat * 5.5f, hz, hz, 0.22f, 0.8f, 2.2f, harmonics: 2, vibrato: 0.004f);
             }
 
             var root = Synth.NoteHz(chords[bar][0] - 12);
@@ -158,7 +162,7 @@ public static class GameSounds
             }
 
             var hz = Synth.NoteHz(figure[(i * 3 + i / 8) % figure.Length]);
-            s.Tone(i * Beat * 0.5f, Beat * 1.5f, hz, hz, 0.09f, 0.004f, 0.35f, harmonics: 2);
+            s.Tone(i * Beat * 0.5f, Beat * 1.2f, hz, hz, 0.09f, 0.004f, 0.3f, harmonics: 2);
         }
 
         return new AudioClip("music", s.Normalised(MusicPeak), MusicRate);

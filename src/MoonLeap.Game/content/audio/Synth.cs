@@ -33,13 +33,16 @@ internal sealed class Synth
         return t;
     }
 
-    /// <summary>Sine of a phase counted in turns.</summary>
+    /// <summary>Sine of a phase counted in turns (zero or more).</summary>
+    public static float Sine(float turns) => Sine(SineTable, turns);
+
+    // Hot loops pass the table in a local: a static read inside an early-optimised loop costs a check each time.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Sine(float turns)
+    private static float Sine(float[] table, float turns)
     {
-        var f = (turns - MathF.Floor(turns)) * TableSize;
+        var f = (turns - (int)turns) * TableSize;
         var i = (int)f;
-        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * (f - i);
+        return table[i] + (table[i + 1] - table[i]) * (f - i);
     }
 
     public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
@@ -68,23 +71,57 @@ internal sealed class Synth
         var s0 = (int)(start * SampleRate);
         var n = (int)(length * SampleRate);
         var phase = 0f;
-        var ratio = MathF.Log(endHz / hz);
+
+        // Glide and decay as running products: one multiply a sample instead of an exponential.
+        var f = hz;
+        var glide = MathF.Exp(MathF.Log(endHz / hz) / n);
+        var env = 1f;
+        var fall = MathF.Exp(-1f / (decay * SampleRate));
+        var rise = 1f / (attack * SampleRate);
+        var fadeFrom = n - (int)(0.004f * SampleRate);
+        var vibPhase = 0f;
+        var table = SineTable;
+        var buffer = Buffer;
         for (var k = 0; k < n; k++)
         {
-            var t = k / (float)SampleRate;
-            var f = hz * MathF.Exp(ratio * k / n) * (1f + vibrato * Sine(t * 5f));
-            phase += f / SampleRate;
-            var env = MathF.Min(1f, t / attack) * MathF.Exp(-t / decay);
-
-            // A short fade at the very end so no tone stops with a click.
-            var tail = MathF.Min(1f, (n - k) / (0.004f * SampleRate));
-            var v = Sine(phase);
-            for (var h = 3; h <= harmonics * 2 - 1; h += 2)
+            var step = f / SampleRate;
+            if (vibrato != 0f)
             {
-                v += Sine(phase * h) / (h * h);
+                vibPhase += 5f / SampleRate;
+                step *= 1f + vibrato * Sine(table, vibPhase);
             }
 
-            Mix(s0 + k, v * env * tail * gain);
+            phase += step;
+            if (phase >= 1f)
+            {
+                phase -= 1f;
+            }
+
+            f *= glide;
+            env *= fall;
+            var amp = env * MathF.Min(1f, k * rise);
+
+            // A short fade at the very end so no tone stops with a click.
+            if (k > fadeFrom)
+            {
+                amp *= (n - k) / (float)(n - fadeFrom);
+            }
+
+            var v = Sine(table, phase);
+            for (var h = 3; h <= harmonics * 2 - 1; h += 2)
+            {
+                v += Sine(table, phase * h) / (h * h);
+            }
+
+            var at = s0 + k;
+            if ((uint)at < (uint)buffer.Length)
+            {
+                buffer[at] += v * amp * gain;
+            }
+            else
+            {
+                Mix(at, v * amp * gain);
+            }
         }
     }
 
@@ -95,19 +132,33 @@ internal sealed class Synth
         var s0 = (int)(start * SampleRate);
         var n = (int)(length * SampleRate);
         var low = 0f;
+        var a = 0f;
+        var env = 1f;
+        var fall = MathF.Exp(-1f / (decay * SampleRate));
+        var rise = 1f / (attack * SampleRate);
+        var fadeFrom = n - (int)(0.004f * SampleRate);
         for (var k = 0; k < n; k++)
         {
-            var t = k / (float)SampleRate;
-            var corner = hz + (endHz - hz) * k / n;
-            var a = 1f - MathF.Exp(-MathF.Tau * corner / SampleRate);
+            // The filter corner moves slowly: working it out every 32 samples is plenty.
+            if ((k & 31) == 0)
+            {
+                var corner = hz + (endHz - hz) * k / n;
+                a = 1f - MathF.Exp(-MathF.Tau * corner / SampleRate);
+            }
+
             _noise ^= _noise << 13;
             _noise ^= _noise >> 17;
             _noise ^= _noise << 5;
             var white = (_noise & 0xFFFF) / 32768f - 1f;
             low += (white - low) * a;
-            var env = MathF.Min(1f, t / attack) * MathF.Exp(-t / decay);
-            var tail = MathF.Min(1f, (n - k) / (0.004f * SampleRate));
-            Mix(s0 + k, low * env * tail * gain);
+            env *= fall;
+            var amp = env * MathF.Min(1f, k * rise);
+            if (k > fadeFrom)
+            {
+                amp *= (n - k) / (float)(n - fadeFrom);
+            }
+
+            Mix(s0 + k, low * amp * gain);
         }
     }
 

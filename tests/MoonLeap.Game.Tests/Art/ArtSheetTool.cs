@@ -88,6 +88,33 @@ public class ArtSheetTool
         }
 
         ui.Save(Named("ui"));
+
+        // A mock play screen at the window's scale (about 16.5 pixels a unit, 58 units tall).
+        const float u = 960f / 58f;
+        var scene = new List<(Sprite, float, float, float, bool, float)>
+        {
+            (GameArt.Backdrop, 270f, 480f, 72f * u, false, 0f),
+            (GameArt.SkyPanel, 270f, 480f, 58f * u, false, 0f),
+            (GameArt.Wall, 0.5f * u, 480f, 58f * u, false, u),
+            (GameArt.Wall, 540f - 0.5f * u, 480f, 58f * u, true, u),
+            (GameArt.MoonBlue, 150f, 800f, 6f * 1.2f * u, false, 0f),
+            (GameArt.MoonEnemy, 360f, 360f, 6f * 1.2f * u, false, 0f),
+            (GameArt.Enemy, 360f - 5f * u, 360f, 1.6f * u, false, 0f),
+            (GameArt.Enemy, 360f + 4f * u, 360f - 3f * u, 1.6f * u, false, 0f),
+            (GameArt.Coin, 230f, 560f, 1.4f * u, false, 0f),
+            (GameArt.Coin, 230f + 2f * u, 560f, 1.4f * u, false, 0f),
+            (GameArt.Coin, 230f, 560f + 2f * u, 1.4f * u, false, 0f),
+            (GameArt.Coin, 230f + 2f * u, 560f + 2f * u, 1.4f * u, false, 0f),
+            (GameArt.FuelCan, 420f, 620f, 1.8f * 1.25f * u, false, 0f),
+            (GameArt.Glow, 200f, 700f, 1.2f * u, false, 0f),
+            (GameArt.Glow, 190f, 730f, 1.0f * u, false, 0f),
+            (GameArt.Glow, 182f, 755f, 0.8f * u, false, 0f),
+            (GameArt.Character(0), 205f, 675f, 3f * 4f / 3f * u, false, 0f),
+            (GameArt.Shield, 205f, 675f, 3.6f * 128f / 120f * u, false, 0f),
+            (GameArt.Goal, 300f, 90f, 6f * 1.2f * u, false, 0f),
+            (GameArt.FinishLine, 300f, 90f, 1.2f * u, false, 0f),
+        };
+        ContactSheet.Compose(Named("scene"), 540, 960, scene);
         File.WriteAllText(Path.ChangeExtension(path, ".txt"), $"load ms {GameArt.LoadMilliseconds:F1}\n");
     }
 }

@@ -174,7 +174,7 @@ internal static class SpacePainter
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.45f, 0.85f, n);
                 var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                var col = Vector3.Lerp(baseCol, tint, cloud * 0.45f);
+                var col = Vector3.Lerp(baseCol, tint, cloud * 0.36f);
                 canvas.At(x, y) = new Vector4(col, 1f);
             }
         }

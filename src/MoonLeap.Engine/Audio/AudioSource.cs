@@ -23,8 +23,8 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
-            _volume = Math.Clamp(value, 0f, 1f);
-            Backend?.SetVolume(this, _volume);
+            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            Guard(static (b, s) => b.SetVolume(s, s._volume));
         }
     }
 
@@ -36,7 +36,40 @@ public sealed class AudioSource : Component
 
     private static IAudioBackend? Backend => Host.Current?.Audio;
 
-    public bool isPlaying => Backend?.IsPlaying(this) ?? false;
+    public bool isPlaying
+    {
+        get
+        {
+            try
+            {
+                return Backend?.IsPlaying(this) ?? false;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"audio: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    // A sound device that fails mid-game costs the sound, never the game.
+    private void Guard(Action<IAudioBackend, AudioSource> call)
+    {
+        var backend = Backend;
+        if (backend == null)
+        {
+            return;
+        }
+
+        try
+        {
+            call(backend, this);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"audio: {e.Message}");
+        }
+    }
 
     /// <summary>Plays the clip from its beginning (again, if it was playing).</summary>
     public void Play()
@@ -47,14 +80,7 @@ public sealed class AudioSource : Component
         }
 
         State = PlayState.Playing;
-        try
-        {
-            Backend?.Play(this);
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"audio: {e.Message}");
-        }
+        Guard(static (b, s) => b.Play(s));
     }
 
     public void Pause()
@@ -65,7 +91,7 @@ public sealed class AudioSource : Component
         }
 
         State = PlayState.Paused;
-        Backend?.Pause(this);
+        Guard(static (b, s) => b.Pause(s));
     }
 
     public void UnPause()
@@ -73,14 +99,22 @@ public sealed class AudioSource : Component
         if (State == PlayState.Paused)
         {
             State = PlayState.Playing;
-            Backend?.Play(this);
+            Guard(static (b, s) => b.Play(s));
         }
     }
 
     public void Stop()
     {
         State = PlayState.Stopped;
-        Backend?.Stop(this);
+        Guard(static (b, s) => b.Stop(s));
+    }
+
+    internal override void OnRemoved()
+    {
+        if (State != PlayState.Stopped)
+        {
+            Stop();
+        }
     }
 
     internal override void ResetCopiedState()

@@ -12,9 +12,14 @@ namespace MoonLeap.Engine;
 /// A behaviour made during a frame starts at the next one.</item>
 /// <item><see cref="Update"/> once per fixed 1/60 s step while active and enabled; then this frame's routines run,
 /// then the contact pass calls <see cref="OnCollisionEnter"/> and <see cref="OnTriggerEnter"/>.</item>
-/// <item><see cref="OnDisable"/> when the object is deactivated or the behaviour disabled; its routines stop.</item>
-/// <item><see cref="OnDestroy"/> when the object is destroyed (end of the frame) or its scene unloaded.</item>
+/// <item><see cref="OnDisable"/> when the object is deactivated or the behaviour disabled. Deactivating the object
+/// (or a parent) also stops the behaviour's routines; disabling only the behaviour leaves them running.</item>
+/// <item><see cref="OnDestroy"/> when the object is destroyed (end of the frame, children with it) or its scene
+/// unloaded; OnDisable comes first if the behaviour was enabled. Only behaviours that woke get OnDestroy.</item>
 /// </list>
+/// Activation changes take effect at once: activating an object wakes and enables its behaviours (and its
+/// children's) during the call; they start at the next step. Destroying waits for the end of the frame: until
+/// then the object is still active, but the contact pass tells it nothing more.
 /// An exception thrown by any of these is logged with its stack; that call ends and the game goes on.
 /// </summary>
 public abstract class Behaviour : Component
@@ -23,6 +28,7 @@ public abstract class Behaviour : Component
     internal bool _awoken;
     internal bool _started;
     internal bool _enabledCalled;
+    internal long _updatedFrame;
     internal List<Routine>? _routines;
 
     /// <summary>Disabled behaviours get no frame calls; their object stays active.</summary>
@@ -99,6 +105,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartCoroutine(IEnumerator body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         var host = Host.Current ?? throw new InvalidOperationException("No engine host is running.");
         var routine = new Routine(this, body);
         if (!gameObject.activeInHierarchy)
@@ -155,7 +162,6 @@ public abstract class Behaviour : Component
 
     internal void RunDisable()
     {
-        StopAllCoroutines();
         if (!_enabledCalled)
         {
             return;
@@ -215,6 +221,7 @@ public abstract class Behaviour : Component
         _awoken = false;
         _started = false;
         _enabledCalled = false;
+        _updatedFrame = 0;
         _routines = null;
     }
 }

@@ -20,6 +20,9 @@ public abstract class Component
 
     internal static int NextId() => ++s_nextId;
 
+    /// <summary>The scene whose lists hold this component; null once it has left them.</summary>
+    internal Scene? _listedIn;
+
     public string name => gameObject.name;
 
     public string tag => gameObject.tag;
@@ -34,6 +37,11 @@ public abstract class Component
 
     /// <summary>Called on the copy right after member-wise cloning, before references are remapped.</summary>
     internal virtual void ResetCopiedState()
+    {
+    }
+
+    /// <summary>Called when the component's object is destroyed or its scene unloaded, after the behaviours' OnDestroy.</summary>
+    internal virtual void OnRemoved()
     {
     }
 

@@ -160,20 +160,29 @@ public sealed class GameObject
         {
             for (var i = 0; i < _components.Count; i++)
             {
-                if (_components[i] is Behaviour b)
+                if (_components[i] is not Behaviour b)
                 {
-                    if (now)
+                    continue;
+                }
+
+                if (now)
+                {
+                    b.RunAwake();
+                    if (b.enabled && _activeInHierarchy)
                     {
-                        b.RunAwake();
-                        if (b.enabled)
-                        {
-                            b.RunEnable();
-                        }
+                        b.RunEnable();
                     }
-                    else if (b.enabled)
-                    {
-                        b.RunDisable();
-                    }
+                }
+                else
+                {
+                    b.StopAllCoroutines();
+                    b.RunDisable();
+                }
+
+                // A callback that flipped the object again has already told the rest.
+                if (_activeInHierarchy != now)
+                {
+                    return;
                 }
             }
         }
@@ -181,6 +190,27 @@ public sealed class GameObject
         for (var i = 0; i < transform.childCount; i++)
         {
             transform.GetChild(i).gameObject.RefreshHierarchyActive();
+            if (_activeInHierarchy != now)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>True when this object or a parent is destroyed or waits to be destroyed at the end of the frame.</summary>
+    internal bool IsLeaving
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+            {
+                if (t.gameObject.IsDestroyRequested)
+                {
+                    return true;
+                }
+            }
+
+            return IsDestroyed;
         }
     }
 
@@ -226,10 +256,8 @@ public sealed class GameObject
     {
         var host = Host.Current ?? throw new InvalidOperationException("No engine host is running.");
         var scene = host.SceneForNewObjects ?? throw new InvalidOperationException("No scene is loaded.");
-        var copy = ObjectCopier.Copy(template, scene);
-        copy.transform.position = position;
-        copy.transform.eulerAngles = Vector3.Zero;
-        return copy;
+        ArgumentNullException.ThrowIfNull(template);
+        return ObjectCopier.Copy(template, scene, position);
     }
 
     /// <summary>Asks for the object (and its children) to be destroyed at the end of the frame.</summary>
@@ -247,6 +275,7 @@ public sealed class GameObject
     /// <summary>Marks a root object (and so its children) to survive scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         var root = obj;
         while (root.transform.parent != null)
         {

@@ -1,23 +1,29 @@
 using System.Collections;
+using System.Numerics;
 using System.Reflection;
 
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// Deep copy of a template object tree. Components are member-wise clones; then every field of a game
-/// behaviour that refers to an object, transform or component inside the template tree (directly, or as an
-/// element of a list or array) is pointed at the copy. References outside the tree are kept.
+/// Deep copy of a template object tree: the objects, their transforms and every component. Components are
+/// member-wise clones; then, in each game behaviour, every field that refers to an object, transform or
+/// component inside the template tree is pointed at its copy, and every array or list field gets a copy of
+/// its own whose elements are remapped the same way. References outside the tree (the ball, assets,
+/// managers) are kept. Engine components keep their settings but start with fresh run-time state.
+/// The copy is placed before any Awake runs, so Awake sees where the copy stands.
 /// </summary>
 internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fieldCache = new();
     private static readonly Assembly s_engineAssembly = typeof(ObjectCopier).Assembly;
 
-    public static GameObject Copy(GameObject template, Scene scene)
+    public static GameObject Copy(GameObject template, Scene scene, Vector3 position)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<GameObject>();
         var root = CopyTree(template, null, map, copies);
+        root.transform.position = position;
+        root.transform.eulerAngles = Vector3.Zero;
 
         foreach (var obj in copies)
         {
@@ -37,16 +43,17 @@ internal static class ObjectCopier
         }
 
         root.RecomputeActiveSilently();
+        if (scene.IsUnderConstruction)
+        {
+            // Copies made while a scene is built wake with the rest of the scene.
+            return root;
+        }
+
         foreach (var obj in copies)
         {
-            if (!obj.activeInHierarchy)
-            {
-                continue;
-            }
-
             for (var i = 0; i < obj._components.Count; i++)
             {
-                if (obj._components[i] is Behaviour b)
+                if (obj._components[i] is Behaviour b && obj.activeInHierarchy && !obj.IsDestroyRequested)
                 {
                     b.RunAwake();
                     if (b.enabled && obj.activeInHierarchy)
@@ -81,6 +88,7 @@ internal static class ObjectCopier
             var clone = c.CloneForCopy();
             clone.gameObject = copy;
             clone.InstanceId = Component.NextId();
+            clone._listedIn = null;
             clone.ResetCopiedState();
             copy._components.Add(clone);
             map[c] = clone;
@@ -113,38 +121,47 @@ internal static class ObjectCopier
             {
                 field.SetValue(c, mapped);
             }
-            else if (value is IList list && value is not string && IsReferenceList(field.FieldType))
+            else if (value is Array array)
             {
-                field.SetValue(c, RemapList(list, map));
+                field.SetValue(c, CopyArray(array, map));
+            }
+            else if (IsList(value.GetType()))
+            {
+                field.SetValue(c, CopyList((IList)value, map));
             }
         }
     }
 
-    private static bool IsReferenceList(Type t)
-    {
-        var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        return element != null && (element == typeof(GameObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element));
-    }
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static object RemapList(IList list, Dictionary<object, object> map)
+    private static Array CopyArray(Array array, Dictionary<object, object> map)
     {
-        IList result;
-        if (list is Array array)
+        var copy = (Array)array.Clone();
+        if (array.Rank != 1 || array.GetType().GetElementType()!.IsValueType)
         {
-            result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-            for (var i = 0; i < array.Length; i++)
-            {
-                var v = array.GetValue(i);
-                result[i] = v != null && map.TryGetValue(v, out var m) ? m : v;
-            }
-
-            return result;
+            return copy;
         }
 
-        result = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
-        foreach (var v in list)
+        for (var i = 0; i < copy.Length; i++)
         {
-            result.Add(v != null && map.TryGetValue(v, out var m) ? m : v);
+            var v = copy.GetValue(i);
+            if (v != null && map.TryGetValue(v, out var m))
+            {
+                copy.SetValue(m, i);
+            }
+        }
+
+        return copy;
+    }
+
+    private static IList CopyList(IList list, Dictionary<object, object> map)
+    {
+        var result = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        var remap = !list.GetType().GetGenericArguments()[0].IsValueType;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            result.Add(remap && v != null && map.TryGetValue(v, out var m) ? m : v);
         }
 
         return result;
@@ -159,12 +176,13 @@ internal static class ObjectCopier
                 return cached;
             }
 
+            // Read-only fields are included: a list made in a field initialiser must not be shared with the template.
             var fields = new List<FieldInfo>();
             for (var t = type; t != null && t.Assembly != s_engineAssembly; t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !f.IsInitOnly)
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                     {
                         fields.Add(f);
                     }

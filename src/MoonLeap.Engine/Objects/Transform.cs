@@ -65,8 +65,25 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    public string name => gameObject.name;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    public bool CompareTag(string tag) => gameObject.tag == tag;
+
+    /// <summary>A direct or deeper child by name (depth first), or null.</summary>
+    public Transform? Find(string childName) => gameObject.FindChild(childName)?.transform;
+
     /// <summary>Reparents this transform, keeping its world position.</summary>
-    public void SetParent(Transform? newParent)
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>
+    /// Reparents this transform, keeping its world position or else its local position. An object put under
+    /// a parent of another scene (say, one that survives loads) moves into that scene with its children.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (newParent == parent)
         {
@@ -85,7 +102,17 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
-        position = world;
+        if (worldPositionStays)
+        {
+            position = world;
+        }
+
+        var newScene = newParent?.gameObject.scene;
+        if (newScene != null && gameObject.scene != null && newScene != gameObject.scene)
+        {
+            Host.MoveTree(gameObject, gameObject.scene, newScene);
+        }
+
         gameObject.OnParentChanged();
     }
 

@@ -7,6 +7,12 @@ public sealed class BoxCollider : Collider
 {
     public Vector2 size { get; set; } = Vector2.One;
 
+    internal override void HalfExtents(Vector3 scale, out float halfWidth, out float halfHeight)
+    {
+        halfWidth = MathF.Abs(size.X * scale.X) * 0.5f;
+        halfHeight = MathF.Abs(size.Y * scale.Y) * 0.5f;
+    }
+
     internal override void GetBounds(out float minX, out float minY, out float maxX, out float maxY)
     {
         var c = WorldCenter;

@@ -14,6 +14,11 @@ public sealed class CircleCollider : Collider
         }
     }
 
+    internal override void HalfExtents(System.Numerics.Vector3 scale, out float halfWidth, out float halfHeight)
+    {
+        halfWidth = halfHeight = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+    }
+
     internal override void GetBounds(out float minX, out float minY, out float maxX, out float maxY)
     {
         var c = WorldCenter;

@@ -1,28 +1,57 @@
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// Finds pairs of colliders that began to touch this frame and tells both sides.
-/// Broad phase: sweep and prune on x over an array kept nearly sorted between frames (insertion sort).
-/// A pair is reported once when it begins to touch; it is reported again only after it has separated.
-/// Pairs where neither side has a rigid body report nothing. New pairs are told in order of the
-/// colliders' creation ids, lower id first, so a replay gives the same order.
+/// Finds pairs of colliders that began to touch this step and tells both sides.
+/// Broad phase: sweep and prune along the axis the shapes spread over most, on an array kept nearly sorted
+/// between steps (insertion sort), with a check on the other axis before the exact shape test. A pair is reported once when it begins to touch and again only after
+/// it has separated. Pairs where neither side has a rigid body report nothing, nor do two shapes of one body.
+/// New pairs are told in order of the colliders' creation ids (lower pair first), so a replay gives the same
+/// order. Colliders that are disabled, inactive or waiting to be destroyed take no part; an object that an
+/// earlier callback deactivates or destroys is told nothing more in this pass, and its later pairs are dropped.
 /// </summary>
 internal sealed class ContactPass
 {
-    private Collider[] _sorted = new Collider[256];
-    private float[] _minX = new float[256];
-    private float[] _maxX = new float[256];
-    private float[] _minY = new float[256];
-    private float[] _maxY = new float[256];
+    private const int InitialCapacity = 256;
+
+    // The other axis must be this much wider before the sweep turns to it.
+    private const float AxisSwitchRatio = 1.5f;
+
+    // The sweep works on these packed copies of the shapes' extents, so its inner loop stays in one array.
+    private Entry[] _entries = new Entry[InitialCapacity];
+    private bool _sweepY;
     private int _count;
+    private int _passMark;
     private HashSet<long> _touching = new(512);
     private HashSet<long> _touchingNext = new(512);
-    private readonly List<(Collider A, Collider B, long Key)> _began = new(64);
+    private readonly List<Pair> _began = new(64);
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();
-    private readonly Comparison<(Collider A, Collider B, long Key)> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<Pair> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    private readonly record struct Pair(Collider A, Collider B, long Key);
+
+    /// <summary>A shape in the sweep: its extent along the sweep axis (start, end) and across it (low, high).</summary>
+    private struct Entry
+    {
+        public float Start;
+        public float End;
+        public float Low;
+        public float High;
+        public Collider Collider;
+    }
+
+    private sealed class ByStart : IComparer<Entry>
+    {
+        public static readonly ByStart Instance = new();
+
+        public int Compare(Entry x, Entry y) => x.Start.CompareTo(y.Start);
+    }
+
+    /// <summary>Pairs whose bounds overlapped in the last pass (for tests and the bench).</summary>
     public int LastCandidateCount { get; private set; }
+
+    /// <summary>Pairs touching after the last pass.</summary>
+    public int TouchingCount => _touching.Count;
 
     public void Run(Scene? active, Scene persistent)
     {
@@ -35,28 +64,21 @@ internal sealed class ContactPass
     private void Gather(Scene? active, Scene persistent)
     {
         var needed = persistent.Colliders.Count + (active?.Colliders.Count ?? 0);
-        if (_sorted.Length < needed)
+        if (_entries.Length < needed)
         {
-            var size = Math.Max(needed, _sorted.Length * 2);
-            var old = _sorted;
-            _sorted = new Collider[size];
-            Array.Copy(old, _sorted, _count);
-            _minX = new float[size];
-            _maxX = new float[size];
-            _minY = new float[size];
-            _maxY = new float[size];
+            Array.Resize(ref _entries, Math.Max(needed, _entries.Length * 2));
         }
 
-        // Keep last frame's order for colliders still present so the insertion sort has little to do.
-        _frameMark++;
+        // Keep last step's order for colliders still present so the insertion sort has little to do.
+        _passMark++;
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            var c = _sorted[i];
-            if (c._contactMark != _frameMark && IsLive(c))
+            var c = _entries[i].Collider;
+            if (c._contactMark != _passMark && IsLive(c))
             {
-                c._contactMark = _frameMark;
-                _sorted[n++] = c;
+                c._contactMark = _passMark;
+                _entries[n++].Collider = c;
             }
         }
 
@@ -66,15 +88,9 @@ internal sealed class ContactPass
             n = AddNew(active, n);
         }
 
-        for (var i = n; i < _count; i++)
-        {
-            _sorted[i] = null!;
-        }
-
+        Array.Clear(_entries, n, _count > n ? _count - n : 0);
         _count = n;
     }
-
-    private int _frameMark;
 
     private int AddNew(Scene scene, int n)
     {
@@ -82,45 +98,103 @@ internal sealed class ContactPass
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c._contactMark != _frameMark && IsLive(c))
+            if (c._contactMark != _passMark && c._listedIn == scene && IsLive(c))
             {
-                c._contactMark = _frameMark;
-                _sorted[n++] = c;
+                c._contactMark = _passMark;
+                _entries[n++].Collider = c;
             }
         }
 
         return n;
     }
 
-    private static bool IsLive(Collider c) => c.enabled && !c.gameObject.IsDestroyed && c.gameObject.activeInHierarchy && c.gameObject.scene != null;
+    private static bool IsLive(Collider c)
+    {
+        var obj = c.gameObject;
+        return c.enabled && obj.activeInHierarchy && obj.scene != null && !obj.IsLeaving;
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var components = t.gameObject._components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RigidBody body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
 
     private void SortAndBound()
     {
+        var entries = _entries;
+        float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue;
         for (var i = 0; i < _count; i++)
         {
-            _sorted[i].GetBounds(out _minX[i], out _minY[i], out _maxX[i], out _maxY[i]);
+            var c = entries[i].Collider;
+            c.PrepareForPass();
+            c._body = FindBody(c);
+            loX = MathF.Min(loX, c._cx);
+            hiX = MathF.Max(hiX, c._cx);
+            loY = MathF.Min(loY, c._cy);
+            hiY = MathF.Max(hiY, c._cy);
         }
 
+        // Sweep along the axis the shapes are spread over most (a climbing course is tall and narrow);
+        // switch only on a clear difference, since a switch costs a full sort.
+        var spreadX = hiX - loX;
+        var spreadY = hiY - loY;
+        var switched = false;
+        if (_sweepY ? spreadX > spreadY * AxisSwitchRatio : spreadY > spreadX * AxisSwitchRatio)
+        {
+            _sweepY = !_sweepY;
+            switched = true;
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref entries[i];
+            var c = e.Collider;
+            if (_sweepY)
+            {
+                e.Start = c._minY;
+                e.End = c._maxY;
+                e.Low = c._minX;
+                e.High = c._maxX;
+            }
+            else
+            {
+                e.Start = c._minX;
+                e.End = c._maxX;
+                e.Low = c._minY;
+                e.High = c._maxY;
+            }
+        }
+
+        if (switched)
+        {
+            Array.Sort(entries, 0, _count, ByStart.Instance);
+            return;
+        }
+
+        // Last step's order is nearly right: insertion sort does little work.
         for (var i = 1; i < _count; i++)
         {
-            var c = _sorted[i];
-            float a = _minX[i], b = _maxX[i], cMinY = _minY[i], cMaxY = _maxY[i];
+            var e = entries[i];
             var j = i - 1;
-            while (j >= 0 && _minX[j] > a)
+            while (j >= 0 && entries[j].Start > e.Start)
             {
-                _sorted[j + 1] = _sorted[j];
-                _minX[j + 1] = _minX[j];
-                _maxX[j + 1] = _maxX[j];
-                _minY[j + 1] = _minY[j];
-                _maxY[j + 1] = _maxY[j];
+                entries[j + 1] = entries[j];
                 j--;
             }
 
-            _sorted[j + 1] = c;
-            _minX[j + 1] = a;
-            _maxX[j + 1] = b;
-            _minY[j + 1] = cMinY;
-            _maxY[j + 1] = cMaxY;
+            entries[j + 1] = e;
         }
     }
 
@@ -129,30 +203,33 @@ internal sealed class ContactPass
         _touchingNext.Clear();
         _began.Clear();
         var candidates = 0;
-        for (var i = 0; i < _count; i++)
+        var entries = _entries;
+        var count = _count;
+        for (var i = 0; i < count; i++)
         {
-            var a = _sorted[i];
-            var aMaxX = _maxX[i];
-            for (var j = i + 1; j < _count && _minX[j] <= aMaxX; j++)
+            ref var ea = ref entries[i];
+            for (var j = i + 1; j < count; j++)
             {
-                if (_minY[j] > _maxY[i] || _maxY[j] < _minY[i])
+                ref var eb = ref entries[j];
+                if (eb.Start > ea.End)
+                {
+                    break;
+                }
+
+                if (eb.Low > ea.High || eb.High < ea.Low)
                 {
                     continue;
                 }
 
-                var b = _sorted[j];
+                var a = ea.Collider;
+                var b = eb.Collider;
                 if (a.gameObject == b.gameObject)
                 {
                     continue;
                 }
 
                 candidates++;
-                if (a.attachedRigidbody == null && b.attachedRigidbody == null)
-                {
-                    continue;
-                }
-
-                if (!a.Overlaps(b))
+                if ((a._body == null && b._body == null) || a._body == b._body || !a.OverlapsCached(b))
                 {
                     continue;
                 }
@@ -162,7 +239,7 @@ internal sealed class ContactPass
                 _touchingNext.Add(key);
                 if (!_touching.Contains(key))
                 {
-                    _began.Add((lo, hi, key));
+                    _began.Add(new Pair(lo, hi, key));
                 }
             }
         }
@@ -178,10 +255,15 @@ internal sealed class ContactPass
             return;
         }
 
-        _began.Sort(_byKey);
+        _began.Sort(s_byKey);
         for (var i = 0; i < _began.Count; i++)
         {
-            var (a, b, _) = _began[i];
+            // A pair whose side left the world in an earlier callback is gone. Once a pair is being told, each side
+            // hears it while that side itself is still there: a coin that switches itself off when picked up
+            // still lets the ball hear of it, but an enemy that the ball's callback switched off hears nothing.
+            var pair = _began[i];
+            var a = pair.A;
+            var b = pair.B;
             if (!IsLive(a) || !IsLive(b))
             {
                 continue;
@@ -189,22 +271,23 @@ internal sealed class ContactPass
 
             var trigger = a.isTrigger || b.isTrigger;
             Tell(a, b, trigger, _collisionA);
-            if (!IsLive(a) || !IsLive(b))
+            if (IsLive(b))
             {
-                continue;
+                Tell(b, a, trigger, _collisionB);
             }
-
-            Tell(b, a, trigger, _collisionB);
         }
+
+        _began.Clear();
     }
 
     private static void Tell(Collider self, Collider other, bool trigger, Collision collision)
     {
         var obj = self.gameObject;
         collision.collider = other;
-        for (var c = 0; c < obj._components.Count; c++)
+        var components = obj._components;
+        for (var c = 0; c < components.Count; c++)
         {
-            if (obj._components[c] is not Behaviour b || !b.isActiveAndEnabled)
+            if (components[c] is not Behaviour b || !b.isActiveAndEnabled)
             {
                 continue;
             }
@@ -225,27 +308,18 @@ internal sealed class ContactPass
                 Log.Exception(e, $"{b.GetType().Name}.{(trigger ? "OnTriggerEnter" : "OnCollisionEnter")} on {obj.name}");
             }
 
-            if (!obj.activeInHierarchy || !other.gameObject.activeInHierarchy)
+            if (!IsLive(self))
             {
                 return;
             }
         }
     }
 
-    public void Forget(GameObject obj)
-    {
-        // Pairs of a destroyed object drop out at the next pass, since it is no longer live.
-    }
-
     public void Clear()
     {
         _touching.Clear();
         _touchingNext.Clear();
-        for (var i = 0; i < _count; i++)
-        {
-            _sorted[i] = null!;
-        }
-
+        Array.Clear(_entries, 0, _count);
         _count = 0;
     }
 }

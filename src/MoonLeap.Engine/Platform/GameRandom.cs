@@ -51,13 +51,14 @@ public sealed class GameRandom
     {
         // 24 random bits over 2^24 − 1 steps give 0 and 1 exactly.
         var u = (NextUInt() >> 8) / 16777215f;
-        var v = a + (b - a) * u;
         if (u >= 1f)
         {
             return b;
         }
 
-        return v;
+        // Rounding in a + (b − a)·u can step just past b; the draw stays inside the range.
+        var v = a + (b - a) * u;
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
     }
 
     /// <summary>An integer in [a, b): never b; a when b ≤ a.</summary>

@@ -137,24 +137,42 @@ public sealed class ParticleEffect : Renderable
         _wasActive = gameObject.activeInHierarchy;
         if (withChildren)
         {
-            for (var i = 0; i < transform.childCount; i++)
+            SimulateChildren(transform, t, restart);
+        }
+    }
+
+    private static void SimulateChildren(Transform parent, float t, bool restart)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var p = child.gameObject.GetComponent<ParticleEffect>();
+            if (p != null)
             {
-                transform.GetChild(i).gameObject.GetComponent<ParticleEffect>()?.Simulate(t, true, restart);
+                p.Simulate(t, true, restart);
+            }
+            else
+            {
+                SimulateChildren(child, t, restart);
             }
         }
     }
 
-    private void ForChildren(Action<ParticleEffect> action)
+    // Every effect below this one, however deep (objects without an effect in between included).
+    private void ForChildren(Action<ParticleEffect> action) => ForDescendants(transform, action);
+
+    private static void ForDescendants(Transform parent, Action<ParticleEffect> action)
     {
-        for (var i = 0; i < transform.childCount; i++)
+        for (var i = 0; i < parent.childCount; i++)
         {
-            var child = transform.GetChild(i).gameObject;
-            var p = child.GetComponent<ParticleEffect>();
+            var child = parent.GetChild(i);
+            var p = child.gameObject.GetComponent<ParticleEffect>();
             if (p != null)
             {
                 action(p);
-                p.ForChildren(action);
             }
+
+            ForDescendants(child, action);
         }
     }
 
@@ -222,7 +240,8 @@ public sealed class ParticleEffect : Renderable
         }
     }
 
-    internal void Disarm() => _wasActive = gameObject.activeInHierarchy;
+    /// <summary>Called while the object is inactive: the next activation replays the effect if it plays on awake.</summary>
+    internal void Disarm() => _wasActive = false;
 
     private void Emit()
     {

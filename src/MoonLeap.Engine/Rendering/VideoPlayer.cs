@@ -101,10 +101,41 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
+    /// <summary>Stops playing and goes back to the first frame.</summary>
+    public void Stop()
+    {
+        isPlaying = false;
+        _clock = 0f;
+        if (isPrepared)
+        {
+            ShowFrame(0);
+        }
+    }
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        _prepareLeft = -1;
+        _clock = 0f;
+        _shownFrame = -1;
+        _trackEnabled = Array.Empty<bool>();
+        isPrepared = false;
+        isPlaying = false;
+        texture = null;
+    }
+
     private void ShowFrame(int n)
     {
         _shownFrame = n;
-        clip!.DrawFrame(texture!, n);
+        try
+        {
+            clip!.DrawFrame(texture!, n);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"drawing frame {n} of video {clip!.Name}");
+        }
+
         texture!.MarkChanged();
     }
 }

@@ -4,8 +4,9 @@ namespace MoonLeap.Engine;
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
 /// One host runs at a time and is reachable as <see cref="Current"/>.
 /// A logic step runs, in this order: input; start of new behaviours; per-frame calls (objects that survive
-/// loads first, then the active scene, each in creation order); routines; the contact pass; destruction;
-/// then a finished scene load replaces the active scene. Drawing happens outside the step.
+/// loads first, then the active scene, each in creation order); UI clicks; routines; the contact pass;
+/// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
+/// Drawing happens outside the step.
 /// </summary>
 public sealed class Host : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class Host : IDisposable
     private readonly List<GameObject> _destroyWork = new(64);
     private readonly List<SceneLoad> _loads = new(2);
     private Scene? _sceneUnderConstruction;
+    private bool _disposed;
 
     public Host(HostOptions? options = null)
     {
@@ -43,6 +45,12 @@ public sealed class Host : IDisposable
 
     internal List<Routine> Routines { get; } = new(64);
 
+    /// <summary>Pressed and hovered buttons of this host's UI.</summary>
+    internal UiInput Ui { get; } = new();
+
+    /// <summary>Routines running now, for tools and tests.</summary>
+    public int RoutineCount => Routines.Count;
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Objects marked to survive scene loads.</summary>
@@ -52,6 +60,12 @@ public sealed class Host : IDisposable
     public int ScreenWidth => Options.ScreenWidth;
 
     public int ScreenHeight => Options.ScreenHeight;
+
+    /// <summary>True while a step walks the scenes' lists (from the start phase to the end of destruction).</summary>
+    internal bool IsStepping { get; private set; }
+
+    /// <summary>The app is in the background (after a pause notification and until it comes back).</summary>
+    public bool IsApplicationPaused { get; private set; }
 
     /// <summary>Set by <see cref="AppServices.Quit"/>: the window closes after this frame.</summary>
     public bool QuitRequested { get; internal set; }
@@ -97,9 +111,15 @@ public sealed class Host : IDisposable
         var previous = _sceneUnderConstruction;
         _sceneUnderConstruction = scene;
         scene.IsUnderConstruction = true;
+        Exception? failure = null;
         try
         {
             build(scene);
+        }
+        catch (Exception e)
+        {
+            // What was built so far still becomes the scene, so the game has something to stand on; the caller hears of it.
+            failure = e;
         }
         finally
         {
@@ -107,37 +127,60 @@ public sealed class Host : IDisposable
             _sceneUnderConstruction = previous;
         }
 
-        foreach (var obj in scene.Objects)
-        {
-            obj.RecomputeActiveSilently();
-        }
-
-        ActiveScene = scene;
-
-        // Awake in creation order for every object that is active in the hierarchy.
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
-            var obj = objects[i];
-            if (!obj.activeInHierarchy)
+            if (objects[i].transform.parent == null)
+            {
+                objects[i].RecomputeActiveSilently();
+            }
+        }
+
+        if (scene != PersistentScene)
+        {
+            ActiveScene = scene;
+        }
+
+        // Awake (then OnEnable) in creation order for every behaviour whose object is active in the hierarchy.
+        // The list is walked by index: an Awake may add behaviours (they wake at once and are seen here as done)
+        // or move its object to the objects that survive loads (its entry stays in place until the next compaction).
+        WakePending(scene.PendingBehaviours);
+
+        // Objects the build itself marked to survive loads moved to the surviving objects' list before they woke.
+        WakePending(PersistentScene.PendingBehaviours);
+
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        try
+        {
+            SceneActivated?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "a scene-activated handler");
+        }
+    }
+
+    private static void WakePending(List<Behaviour> pending)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            var obj = b.gameObject;
+            if (b._awoken || !obj.activeInHierarchy || obj.IsDestroyRequested)
             {
                 continue;
             }
 
-            for (var c = 0; c < obj._components.Count; c++)
+            b.RunAwake();
+            if (b.enabled && obj.activeInHierarchy)
             {
-                if (obj._components[c] is Behaviour b)
-                {
-                    b.RunAwake();
-                    if (b.enabled && obj.activeInHierarchy)
-                    {
-                        b.RunEnable();
-                    }
-                }
+                b.RunEnable();
             }
         }
-
-        SceneActivated?.Invoke(scene);
     }
 
     internal SceneLoad LoadSceneAsync(string name)
@@ -145,8 +188,7 @@ public sealed class Host : IDisposable
         if (!_sceneBuilders.ContainsKey(name))
         {
             Log.Error($"Scene \"{name}\" is not registered; the load is ignored.");
-            var failed = new SceneLoad(name) { progress = 0f };
-            return failed;
+            return new SceneLoad(name) { Failed = true };
         }
 
         var load = new SceneLoad(name);
@@ -158,54 +200,62 @@ public sealed class Host : IDisposable
     public void Step()
     {
         Clock.Frame++;
-        Input.BeginFrame(Clock.Frame, ScreenWidth, ScreenHeight);
+        var frame = Clock.Frame;
 
-        // Start new behaviours.
-        StartPending(PersistentScene);
-        if (ActiveScene != null)
+        // Input.
+        Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
+        CompactScenes();
+        IsStepping = true;
+        try
         {
-            StartPending(ActiveScene);
+            // Start of new behaviours.
+            StartPending(PersistentScene);
+            if (ActiveScene != null)
+            {
+                StartPending(ActiveScene);
+            }
+
+            // Per-frame calls: objects that survive loads first, then the active scene.
+            UpdateAll(PersistentScene, frame);
+            if (ActiveScene != null)
+            {
+                UpdateAll(ActiveScene, frame);
+            }
+
+            // UI pointer handling: clicks run their listeners here, after the frame calls.
+            Ui.Process(this, ActiveScene, PersistentScene);
+
+            // Routines.
+            RunRoutines(frame);
+
+            // Contacts.
+            Contacts.Run(ActiveScene, PersistentScene);
+
+            // Particles advance with the logic clock.
+            AdvanceParticles(PersistentScene);
+            if (ActiveScene != null)
+            {
+                AdvanceParticles(ActiveScene);
+            }
+
+            // Destruction.
+            FlushDestroyed();
+        }
+        finally
+        {
+            IsStepping = false;
         }
 
-        // Per-frame calls.
-        UpdateAll(PersistentScene);
-        if (ActiveScene != null)
-        {
-            UpdateAll(ActiveScene);
-        }
-
-        // UI pointer handling (clicks run their listeners here, after the frame calls).
-        if (ActiveScene != null)
-        {
-            UiInput.Process(this, ActiveScene);
-        }
-
-        // Routines.
-        var now = Clock.Time;
-        var routines = Routines;
-        var routineCount = routines.Count;
-        for (var i = 0; i < routineCount; i++)
-        {
-            routines[i].Advance(now, Clock.Frame);
-        }
-
-        routines.RemoveAll(static r => r.IsFinished);
-
-        // Contacts.
-        Contacts.Run(ActiveScene, PersistentScene);
-
-        // Particles advance with the logic clock.
-        AdvanceParticles(PersistentScene);
-        if (ActiveScene != null)
-        {
-            AdvanceParticles(ActiveScene);
-        }
-
-        // Destruction.
-        FlushDestroyed();
+        CompactScenes();
 
         // A finished load replaces the active scene.
         AdvanceLoads();
+    }
+
+    private void CompactScenes()
+    {
+        PersistentScene.Compact(true);
+        ActiveScene?.Compact(true);
     }
 
     private static void StartPending(Scene scene)
@@ -223,28 +273,70 @@ public sealed class Host : IDisposable
         }
     }
 
-    private static void UpdateAll(Scene scene)
+    private static void UpdateAll(Scene scene, long frame)
     {
+        // Behaviours added during this walk are appended past `count` and act from the next step.
         var list = scene.Behaviours;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b._started && b.isActiveAndEnabled)
+            if (b._started && b._updatedFrame != frame && b.isActiveAndEnabled)
             {
+                // A behaviour moved to the surviving objects during this step still has its old entry here; the mark keeps it to one call.
+                b._updatedFrame = frame;
                 b.RunUpdate();
             }
         }
     }
 
+    private void RunRoutines(long frame)
+    {
+        var now = Clock.Time;
+        var routines = Routines;
+
+        // Routines started during this walk have already run to their first yield.
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            routines[i].Advance(now, frame);
+        }
+
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsFinished)
+            {
+                r.Owner._routines?.Remove(r);
+            }
+            else
+            {
+                routines[kept++] = r;
+            }
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
+
     private static void AdvanceParticles(Scene scene)
     {
-        var list = scene.Renderables;
+        var list = scene.Particles;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is ParticleEffect p && p.gameObject.activeInHierarchy)
+            var p = list[i];
+            if (p._listedIn != scene)
+            {
+                continue;
+            }
+
+            if (p.gameObject.activeInHierarchy)
             {
                 p.Advance(Clock.StepSeconds);
+            }
+            else
+            {
+                p.Disarm();
             }
         }
     }
@@ -261,7 +353,7 @@ public sealed class Host : IDisposable
         {
             var load = _loads[i];
             load.StepsDone++;
-            load.progress = Math.Min(0.9f, load.StepsDone * 0.9f / SceneLoad.StepsToLoad);
+            load.progress = Math.Min(SceneLoad.ReadyProgress, load.StepsDone * SceneLoad.ReadyProgress / SceneLoad.StepsToLoad);
             if (load.StepsDone > SceneLoad.StepsToLoad && finished == null)
             {
                 finished = load;
@@ -274,8 +366,25 @@ public sealed class Host : IDisposable
         }
 
         // The first finished load wins; any other load started from the old scene goes with it.
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            if (_loads[i] != finished)
+            {
+                _loads[i].Failed = true;
+            }
+        }
+
         _loads.Clear();
-        LoadSceneNow(finished.SceneName);
+        try
+        {
+            LoadSceneNow(finished.SceneName);
+        }
+        catch (Exception e)
+        {
+            // A scene whose build code throws leaves what it built so far; the game goes on.
+            Log.Exception(e, $"building scene \"{finished.SceneName}\"");
+        }
+
         finished.progress = 1f;
         finished.isDone = true;
     }
@@ -284,6 +393,7 @@ public sealed class Host : IDisposable
 
     private void FlushDestroyed()
     {
+        // OnDestroy may ask for more destruction; that goes in the same flush.
         while (_destroyQueue.Count > 0)
         {
             _destroyWork.Clear();
@@ -294,9 +404,11 @@ public sealed class Host : IDisposable
                 DestroyNow(_destroyWork[i]);
             }
         }
+
+        _destroyWork.Clear();
     }
 
-    private void DestroyNow(GameObject obj)
+    private static void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed)
         {
@@ -307,7 +419,7 @@ public sealed class Host : IDisposable
         DestroyTree(obj);
     }
 
-    private void DestroyTree(GameObject obj)
+    private static void DestroyTree(GameObject obj)
     {
         for (var i = obj.transform.childCount - 1; i >= 0; i--)
         {
@@ -323,18 +435,16 @@ public sealed class Host : IDisposable
         }
 
         obj.IsDestroyed = true;
+        obj.IsDestroyRequested = true;
         var scene = obj.scene;
-        if (scene != null)
+        for (var c = 0; c < obj._components.Count; c++)
         {
-            for (var c = 0; c < obj._components.Count; c++)
-            {
-                scene.Unregister(obj._components[c]);
-            }
-
-            scene.Objects.Remove(obj);
+            var comp = obj._components[c];
+            comp.OnRemoved();
+            scene?.Unregister(comp);
         }
 
-        Contacts.Forget(obj);
+        scene?.RemoveObject(obj);
     }
 
     private void UnloadActive()
@@ -346,10 +456,21 @@ public sealed class Host : IDisposable
         }
 
         ActiveScene = null;
+        UnloadScene(scene);
+        _destroyQueue.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private void UnloadScene(Scene scene)
+    {
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
+            if (obj.scene != scene || obj.IsDestroyed)
+            {
+                continue;
+            }
+
             for (var c = 0; c < obj._components.Count; c++)
             {
                 if (obj._components[c] is Behaviour b)
@@ -361,58 +482,70 @@ public sealed class Host : IDisposable
 
         for (var i = 0; i < objects.Count; i++)
         {
-            objects[i].IsDestroyed = true;
+            var obj = objects[i];
+            if (obj.scene != scene || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            obj.IsDestroyed = true;
+            for (var c = 0; c < obj._components.Count; c++)
+            {
+                obj._components[c].OnRemoved();
+                scene.Unregister(obj._components[c]);
+            }
         }
 
         Routines.RemoveAll(static r => r.IsFinished || r.Owner.gameObject.IsDestroyed);
-        Contacts.Clear();
-        _destroyQueue.RemoveAll(static o => o.IsDestroyed);
+        scene.Compact();
     }
 
     internal void MakePersistent(GameObject root)
     {
-        if (root.scene == PersistentScene)
+        if (root.scene == PersistentScene || root.IsDestroyed)
         {
             return;
         }
 
-        var from = root.scene;
-        MoveTree(root, from, PersistentScene);
+        MoveTree(root, root.scene, PersistentScene);
     }
 
-    private static void MoveTree(GameObject obj, Scene? from, Scene to)
+    /// <summary>Moves an object and its children into another scene's lists (used when they survive loads, or are parented across scenes).</summary>
+    internal static void MoveTree(GameObject obj, Scene? from, Scene to)
     {
-        if (from != null)
+        if (from == to)
         {
-            from.Objects.Remove(obj);
-            for (var c = 0; c < obj._components.Count; c++)
-            {
-                from.Unregister(obj._components[c]);
-            }
+            return;
         }
 
+        from?.RemoveObject(obj);
         to.AddObject(obj);
         for (var c = 0; c < obj._components.Count; c++)
         {
             var comp = obj._components[c];
+            from?.Unregister(comp);
             to.Register(comp);
-            if (comp is Behaviour { _started: true } b)
-            {
-                // Already started: it goes straight to the update list.
-                to.PendingBehaviours.Remove(b);
-                to.Behaviours.Add(b);
-            }
         }
 
         for (var i = 0; i < obj.transform.childCount; i++)
         {
-            MoveTree(obj.transform.GetChild(i).gameObject, from, to);
+            var child = obj.transform.GetChild(i).gameObject;
+            MoveTree(child, child.scene, to);
         }
     }
 
-    /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
+    /// <summary>
+    /// The window lost focus or was minimised (true), or came back (false). Behaviours hear only changes:
+    /// losing focus and then being minimised is one pause.
+    /// </summary>
     public void NotifyApplicationPause(bool pause)
     {
+        if (pause == IsApplicationPaused)
+        {
+            return;
+        }
+
+        IsApplicationPaused = pause;
         NotifyPause(PersistentScene, pause);
         if (ActiveScene != null)
         {
@@ -442,9 +575,19 @@ public sealed class Host : IDisposable
         }
     }
 
+    /// <summary>Unloads the active scene and the objects that survive loads (their OnDestroy runs) and stops being the current host.</summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         UnloadActive();
+        UnloadScene(PersistentScene);
+        Contacts.Clear();
+        _loads.Clear();
         if (Current == this)
         {
             Current = null;

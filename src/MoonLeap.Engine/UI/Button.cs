@@ -33,6 +33,9 @@ public sealed class Button : Widget
     /// <summary>The tint to draw this button's face with now.</summary>
     public Color CurrentTint => !interactable ? disabledTint : IsPressed ? pressedTint : IsHovered ? hoverTint : Color.White;
 
+    /// <summary>The button whose click listeners are running now (or ran last), for listeners shared by many buttons.</summary>
+    public static Button? current => Host.Current?.Ui.LastClicked;
+
     /// <summary>Clicks the button from code, as a click by the player would (listeners run only when interactable and shown).</summary>
     public bool Click()
     {
@@ -41,6 +44,7 @@ public sealed class Button : Widget
             return false;
         }
 
+        Host.Current?.Ui.NoteClicked(this);
         onClick.Invoke();
         return true;
     }

@@ -4,14 +4,20 @@ namespace MoonLeap.Engine;
 
 /// <summary>
 /// Routes the first finger and the pointer to the UI: hover, press and click on the topmost widget
-/// under them. Buttons are hit only when interactable; any other raycast target blocks what lies below.
+/// under them. A button that is not interactable lets the pointer through to what lies below; any other
+/// raycast target (an image, a panel) blocks it. Each host keeps its own pressed and hovered buttons.
 /// </summary>
-internal static class UiInput
+internal sealed class UiInput
 {
-    private static Button? s_pressed;
-    private static Button? s_hovered;
+    private Button? _pressed;
+    private Button? _hovered;
 
-    public static void Process(Host host, Scene scene)
+    /// <summary>The button whose click listeners run now, else the last one clicked.</summary>
+    public Button? LastClicked { get; private set; }
+
+    internal void NoteClicked(Button button) => LastClicked = button;
+
+    public void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;
         Vector2? screen = input.Pointer;
@@ -29,21 +35,17 @@ internal static class UiInput
             }
         }
 
-        var hit = screen is { } s ? HitTest(scene, ToCanvas(host, s)) : null;
+        var hit = screen is { } s ? HitTest(scene, persistent, ToCanvas(host, s)) : null;
         var button = hit as Button;
-        if (button is { interactable: false })
-        {
-            button = null;
-        }
 
-        if (s_hovered != button)
+        if (_hovered != button)
         {
-            if (s_hovered != null)
+            if (_hovered != null)
             {
-                s_hovered.IsHovered = false;
+                _hovered.IsHovered = false;
             }
 
-            s_hovered = button;
+            _hovered = button;
             if (button != null)
             {
                 button.IsHovered = true;
@@ -60,7 +62,7 @@ internal static class UiInput
         {
             case TouchPhase.Began:
                 ClearPressed();
-                s_pressed = button;
+                _pressed = button;
                 if (button != null)
                 {
                     button.IsPressed = true;
@@ -68,7 +70,7 @@ internal static class UiInput
 
                 break;
             case TouchPhase.Ended:
-                var pressed = s_pressed;
+                var pressed = _pressed;
                 ClearPressed();
                 if (pressed != null && pressed == button)
                 {
@@ -80,21 +82,21 @@ internal static class UiInput
                 ClearPressed();
                 break;
             default:
-                if (s_pressed != null)
+                if (_pressed != null)
                 {
-                    s_pressed.IsPressed = s_pressed == button;
+                    _pressed.IsPressed = _pressed == button;
                 }
 
                 break;
         }
     }
 
-    private static void ClearPressed()
+    private void ClearPressed()
     {
-        if (s_pressed != null)
+        if (_pressed != null)
         {
-            s_pressed.IsPressed = false;
-            s_pressed = null;
+            _pressed.IsPressed = false;
+            _pressed = null;
         }
     }
 
@@ -103,16 +105,37 @@ internal static class UiInput
         screen.X * Canvas.ReferenceWidth / host.ScreenWidth,
         (host.ScreenHeight - screen.Y) * Canvas.ReferenceHeight / host.ScreenHeight);
 
-    /// <summary>The topmost shown raycast-target widget at a canvas point, or null.</summary>
-    public static Widget? HitTest(Scene scene, Vector2 p)
+    /// <summary>
+    /// The topmost shown raycast-target widget at a canvas point, or null, over the active scene's canvases and
+    /// those of the objects that survive loads. A higher sort order is on top; at equal order a later canvas is,
+    /// and the surviving objects' canvases come after the scene's.
+    /// </summary>
+    public static Widget? HitTest(Scene? scene, Scene? persistent, Vector2 p)
     {
         Widget? best = null;
         var bestOrder = int.MinValue;
+        if (scene != null)
+        {
+            HitCanvases(scene, p, ref best, ref bestOrder);
+        }
+
+        if (persistent != null)
+        {
+            HitCanvases(persistent, p, ref best, ref bestOrder);
+        }
+
+        return best;
+    }
+
+    public static Widget? HitTest(Scene scene, Vector2 p) => HitTest(scene, null, p);
+
+    private static void HitCanvases(Scene scene, Vector2 p, ref Widget? best, ref int bestOrder)
+    {
         var canvases = scene.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.gameObject.activeInHierarchy || canvas.sortOrder < bestOrder)
+            if (canvas._listedIn != scene || !canvas.gameObject.activeInHierarchy || canvas.sortOrder < bestOrder)
             {
                 continue;
             }
@@ -124,8 +147,6 @@ internal static class UiInput
                 bestOrder = canvas.sortOrder;
             }
         }
-
-        return best;
     }
 
     // Depth first; later siblings are drawn later, so the last hit wins.
@@ -142,7 +163,7 @@ internal static class UiInput
         {
             left += w.x;
             top += w.y;
-            if (w.enabled && w.raycastTarget && px >= left && px < left + w.width && py >= top && py < top + w.height)
+            if (w.enabled && w.raycastTarget && w is not Button { interactable: false } && px >= left && px < left + w.width && py >= top && py < top + w.height)
             {
                 result = w;
             }
@@ -161,9 +182,10 @@ internal static class UiInput
         return result;
     }
 
-    internal static void Reset()
+    internal void Reset()
     {
-        s_pressed = null;
-        s_hovered = null;
+        _pressed = null;
+        _hovered = null;
+        LastClicked = null;
     }
 }

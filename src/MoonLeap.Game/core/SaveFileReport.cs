@@ -1,12 +1,97 @@
+using System.Text;
+using System.Text.Json;
+using MoonLeap.Game.Nrbf;
+using static MoonLeap.Game.PlayerDataMembers;
+
 namespace MoonLeap.Game;
 
 /// <summary>The "save show FILE" tool: prints the record in a save file as one JSON object.</summary>
 public static class SaveFileReport
 {
-    /// <summary>Returns the exit code: 0, or 1 for a damaged file (with a one-line error).</summary>
+    /// <summary>Returns the exit code: 0, or 1 for a missing or damaged file (with a one-line error).</summary>
     public static int Show(string path, TextWriter output, TextWriter error)
     {
-        error.WriteLine("save show is not available yet");
-        return 1;
+        PlayerData record;
+        try
+        {
+            record = new PlayerDataCodec().Decode(SaveFileStore.Read(path));
+        }
+        catch (Exception e) when (e is SaveFormatException || SaveFileStore.IsFileProblem(e))
+        {
+            var what = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+            error.WriteLine($"{path}: {OneLine(what)}");
+            return 1;
+        }
+
+        output.WriteLine(ToJson(record));
+        return 0;
     }
+
+    /// <summary>The record's 49 members by name, in save-file order.</summary>
+    public static string ToJson(PlayerData record)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            for (var i = 0; i < Count; i++)
+            {
+                var name = Names[i];
+                switch (Kinds[i])
+                {
+                    case FieldKind.Int:
+                        json.WriteNumber(name, GetInt(record, i));
+                        break;
+                    case FieldKind.Bool:
+                        json.WriteBoolean(name, GetBool(record, i));
+                        break;
+                    case FieldKind.String:
+                        WriteString(json, name, GetString(record, i));
+                        break;
+                    default:
+                        WriteCharacters(json, record.characters);
+                        break;
+                }
+            }
+
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static void WriteCharacters(Utf8JsonWriter json, List<characterData>? list)
+    {
+        if (list == null)
+        {
+            json.WriteNull("characters");
+            return;
+        }
+
+        json.WriteStartArray("characters");
+        foreach (var c in list)
+        {
+            json.WriteStartObject();
+            WriteString(json, "characterID", c.characterID);
+            json.WriteNumber("price", c.price);
+            json.WriteBoolean("unlocked", c.unlocked);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    private static void WriteString(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value == null)
+        {
+            json.WriteNull(name);
+        }
+        else
+        {
+            json.WriteString(name, value);
+        }
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }

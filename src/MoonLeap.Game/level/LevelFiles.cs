@@ -1,10 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The shipped level files under content/levels.</summary>
+/// <summary>
+/// The shipped level files under content/levels: one JSON file per level asset, vectors as [x, y, z].
+/// A bad file is reported in the debug log with its name and reason and left out; the others load.
+/// </summary>
 public static class LevelFiles
 {
-    /// <summary>Loads every level file of the folder (content/levels by default); bad files are logged with their name and reason and left out.</summary>
-    public static List<Level> LoadShipped(string? folder = null) => new();
+    /// <summary>The largest course we make is a few hundred objects (tens of KB); anything far beyond is not a level.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>No list of a course comes near this many entries.</summary>
+    public const int MaxListEntries = 10_000;
+
+    /// <summary>Stage numbers are shown on buttons and pages; four digits is already far past the shipped set.</summary>
+    public const int MaxStage = 9_999;
+
+    /// <summary>Courses climb a few thousand units at most; a coordinate beyond this is a broken file.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
+    public static string DefaultFolder => Path.Combine(AppServices.ContentPath, "levels");
+
+    /// <summary>Loads every level file of the folder (content/levels by default), ordered by stage; bad files are logged with their name and reason and left out.</summary>
+    public static List<Level> LoadShipped(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var levels = new List<Level>();
+        if (!Directory.Exists(folder))
+        {
+            Log.Write($"level files: the folder {folder} does not exist; no levels are loaded");
+            return levels;
+        }
+
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var byStage = new Dictionary<int, string>();
+        foreach (var path in files)
+        {
+            var name = Path.GetFileName(path);
+            if (!TryRead(path, out var level, out var reason))
+            {
+                Report(name, reason);
+                continue;
+            }
+
+            if (byStage.TryGetValue(level.Stage_Number, out var other))
+            {
+                Report(name, $"stage {level.Stage_Number} is already given by {other}");
+                continue;
+            }
+
+            byStage.Add(level.Stage_Number, name);
+            levels.Add(level);
+        }
+
+        levels.Sort(static (a, b) => a.Stage_Number.CompareTo(b.Stage_Number));
+        return levels;
+    }
+
+    private static void Report(string fileName, string reason) => Log.Write($"level file {fileName} is left out: {reason}");
+
+    /// <summary>Reads and checks one level file; on failure gives the reason.</summary>
+    public static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Level? level, out string reason)
+    {
+        level = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                reason = $"the file is {info.Length} bytes, more than the {MaxFileBytes} a level may have";
+                return false;
+            }
+
+            level = Parse(File.ReadAllBytes(path));
+            reason = "";
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            reason = e.Message;
+        }
+        catch (JsonException e)
+        {
+            reason = "it is not valid JSON (" + e.Message + ")";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "it cannot be read (" + e.Message + ")";
+        }
+
+        level = null;
+        return false;
+    }
+
+    /// <summary>Parses and checks a level file's text; malformed or inconsistent content throws <see cref="LevelFileException"/> or <see cref="JsonException"/>.</summary>
+    public static Level Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
+        using var doc = JsonDocument.ParseValue(ref reader);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail("the file does not hold a JSON object");
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+            {
+                throw Fail($"the field \"{property.Name}\" is given twice");
+            }
+        }
+
+        var level = new Level
+        {
+            Stage_Number = Int(root, "Stage_Number"),
+            Number_of_Balls = Int(root, "Number_of_Balls"),
+            Mode = Int(root, "Mode"),
+            Diffculty = Int(root, "Diffculty"),
+            Moons = Vectors(root, "Moons"),
+            Collectable_Coins = Vectors(root, "Collectable_Coins"),
+            Obstacle_Type = Ints(root, "Obstacle_Type"),
+            Moon_Type = Ints(root, "Moon_Type"),
+            Collectable_Cans = Vectors(root, "Collectable_Cans"),
+            EnemyTrigger = Bools(root, "EnemyTrigger"),
+            Obstacles = Vectors(root, "Obstacles"),
+        };
+
+        if (level.Stage_Number < 1 || level.Stage_Number > MaxStage)
+        {
+            throw Fail($"\"Stage_Number\" is {level.Stage_Number}, outside 1 to {MaxStage}");
+        }
+
+        if (level.Number_of_Balls < 0 || level.Number_of_Balls > MaxListEntries)
+        {
+            throw Fail($"\"Number_of_Balls\" is {level.Number_of_Balls}, outside 0 to {MaxListEntries}");
+        }
+
+        if (level.Obstacle_Type.Count != level.Obstacles.Count)
+        {
+            throw Fail($"\"Obstacle_Type\" has {level.Obstacle_Type.Count} entries for {level.Obstacles.Count} \"Obstacles\"");
+        }
+
+        if (level.EnemyTrigger.Count != level.Obstacles.Count)
+        {
+            throw Fail($"\"EnemyTrigger\" has {level.EnemyTrigger.Count} entries for {level.Obstacles.Count} \"Obstacles\"");
+        }
+
+        if (level.Moon_Type.Count != level.Moons.Count)
+        {
+            throw Fail($"\"Moon_Type\" has {level.Moon_Type.Count} entries for {level.Moons.Count} \"Moons\"");
+        }
+
+        level.Level_Icon = GameArt.LevelIcon(level.Stage_Number);
+        return level;
+    }
+
+    private static JsonElement Field(JsonElement root, string name, JsonValueKind kind)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            throw Fail($"the field \"{name}\" is missing");
+        }
+
+        if (value.ValueKind != kind)
+        {
+            throw Fail($"the field \"{name}\" is {Describe(value.ValueKind)}, not {Describe(kind)}");
+        }
+
+        return value;
+    }
+
+    private static int Int(JsonElement root, string name)
+    {
+        var value = Field(root, name, JsonValueKind.Number);
+        if (!value.TryGetInt32(out var n))
+        {
+            throw Fail($"the field \"{name}\" is {value.GetRawText()}, not a 32-bit whole number");
+        }
+
+        return n;
+    }
+
+    private static JsonElement List(JsonElement root, string name)
+    {
+        var list = Field(root, name, JsonValueKind.Array);
+        var count = list.GetArrayLength();
+        if (count > MaxListEntries)
+        {
+            throw Fail($"the list \"{name}\" has {count} entries, more than {MaxListEntries}");
+        }
+
+        return list;
+    }
+
+    private static List<int> Ints(JsonElement root, string name)
+    {
+        var list = List(root, name);
+        var result = new List<int>(list.GetArrayLength());
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n))
+            {
+                throw Fail($"entry {i} of \"{name}\" is not a 32-bit whole number");
+            }
+
+            result.Add(n);
+            i++;
+        }
+
+        return result;
+    }
+
+    private static List<bool> Bools(JsonElement root, string name)
+    {
+        var list = List(root, name);
+        var result = new List<bool>(list.GetArrayLength());
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw Fail($"entry {i} of \"{name}\" is not true or false");
+            }
+
+            result.Add(item.ValueKind == JsonValueKind.True);
+            i++;
+        }
+
+        return result;
+    }
+
+    private static List<Vector3> Vectors(JsonElement root, string name)
+    {
+        var list = List(root, name);
+        var result = new List<Vector3>(list.GetArrayLength());
+        var i = 0;
+        Span<float> xyz = stackalloc float[3];
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
+            {
+                throw Fail($"entry {i} of \"{name}\" is not a vector [x, y, z]");
+            }
+
+            var c = 0;
+            foreach (var number in item.EnumerateArray())
+            {
+                if (number.ValueKind != JsonValueKind.Number || !number.TryGetDouble(out var d))
+                {
+                    throw Fail($"entry {i} of \"{name}\" has a coordinate that is not a number");
+                }
+
+                var f = (float)d;
+                if (!float.IsFinite(f) || MathF.Abs(f) > MaxCoordinate)
+                {
+                    throw Fail($"entry {i} of \"{name}\" has the coordinate {number.GetRawText()}, outside ±{MaxCoordinate.ToString(CultureInfo.InvariantCulture)}");
+                }
+
+                xyz[c++] = f;
+            }
+
+            result.Add(new Vector3(xyz[0], xyz[1], xyz[2]));
+            i++;
+        }
+
+        return result;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "empty",
+    };
+
+    private static LevelFileException Fail(string reason) => new(reason);
+
+    // ---- writing ----
+
+    /// <summary>The level file text of an asset: the fields in record order, one vector per line.</summary>
+    public static string ToJson(Level level)
+    {
+        var sb = new StringBuilder(4096);
+        sb.Append("{\n");
+        sb.Append("  \"Stage_Number\": ").Append(Num(level.Stage_Number)).Append(",\n");
+        sb.Append("  \"Number_of_Balls\": ").Append(Num(level.Number_of_Balls)).Append(",\n");
+        sb.Append("  \"Mode\": ").Append(Num(level.Mode)).Append(",\n");
+        sb.Append("  \"Diffculty\": ").Append(Num(level.Diffculty)).Append(",\n");
+        AppendVectors(sb, "Moons", level.Moons, false);
+        AppendVectors(sb, "Collectable_Coins", level.Collectable_Coins, false);
+        AppendInts(sb, "Obstacle_Type", level.Obstacle_Type);
+        AppendInts(sb, "Moon_Type", level.Moon_Type);
+        AppendVectors(sb, "Collectable_Cans", level.Collectable_Cans, false);
+        sb.Append("  \"EnemyTrigger\": [");
+        for (var i = 0; i < level.EnemyTrigger.Count; i++)
+        {
+            sb.Append(i == 0 ? "" : ", ").Append(level.EnemyTrigger[i] ? "true" : "false");
+        }
+
+        sb.Append("],\n");
+        AppendVectors(sb, "Obstacles", level.Obstacles, true);
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the asset's level file whole: a new file replaces the old one only once it is complete.</summary>
+    public static void Write(Level level, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson(level), new UTF8Encoding(false));
+        File.Move(temp, full, overwrite: true);
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Num(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+
+    private static void AppendInts(StringBuilder sb, string name, List<int> values)
+    {
+        sb.Append("  \"").Append(name).Append("\": [");
+        for (var i = 0; i < values.Count; i++)
+        {
+            sb.Append(i == 0 ? "" : ", ").Append(Num(values[i]));
+        }
+
+        sb.Append("],\n");
+    }
+
+    private static void AppendVectors(StringBuilder sb, string name, List<Vector3> values, bool lastField)
+    {
+        sb.Append("  \"").Append(name).Append("\": [");
+        for (var i = 0; i < values.Count; i++)
+        {
+            var v = values[i];
+            sb.Append(i == 0 ? "\n" : ",\n");
+            sb.Append("    [").Append(Num(v.X)).Append(", ").Append(Num(v.Y)).Append(", ").Append(Num(v.Z)).Append(']');
+        }
+
+        sb.Append(values.Count == 0 ? "]" : "\n  ]").Append(lastField ? "\n" : ",\n");
+    }
 }
+
+/// <summary>A level file that is malformed or inconsistent; the message says why.</summary>
+public sealed class LevelFileException(string message) : Exception(message);

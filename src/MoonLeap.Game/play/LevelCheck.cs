@@ -1,12 +1,105 @@
+using MoonLeap.Engine;
+
 namespace MoonLeap.Game;
 
 /// <summary>The tool "levels check": plays every shipped level headless with the autopilot.</summary>
 public static class LevelCheck
 {
+    /// <summary>Frames a level may take: even the longest course is flown in well under five minutes of play.</summary>
+    public const int FrameCap = 18_000;
+
     /// <summary>Prints one line per level and "levels won: W of T"; returns 0 only when all are won.</summary>
     public static int Run(int seed, TextWriter output, TextWriter error)
     {
-        error.WriteLine("levels check is not available yet");
-        return 1;
+        var levels = LevelFiles.LoadShipped();
+        if (levels.Count == 0)
+        {
+            error.WriteLine("levels check: no shipped level files were found");
+            return 1;
+        }
+
+        levels.Sort(static (a, b) => a.Stage_Number.CompareTo(b.Stage_Number));
+        var wasToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        var won = 0;
+        try
+        {
+            foreach (var level in levels)
+            {
+                var result = Play(level, seed);
+                if (result.Won)
+                {
+                    won++;
+                }
+
+                output.WriteLine(result.Describe(level.Stage_Number));
+            }
+        }
+        finally
+        {
+            Log.ToConsole = wasToConsole;
+        }
+
+        output.WriteLine($"levels won: {won} of {levels.Count}");
+        return won == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>Plays one level with a fresh host and the bot; the result says how it ended.</summary>
+    public static LevelResult Play(Level level, int seed, int frameCap = FrameCap)
+    {
+        var exceptionsBefore = Log.ExceptionCount;
+        try
+        {
+            using var session = new Autopilot.Session(seed, level);
+            var frames = session.PlayOut(frameCap);
+            var how = session.Won ? LevelEnd.Won : session.Dead ? LevelEnd.Dead : LevelEnd.OutOfTime;
+            return new LevelResult(how, frames, Log.ExceptionCount - exceptionsBefore, DeathCause(), null);
+        }
+        catch (Exception e)
+        {
+            // A level that throws is a lost level with its reason, not the end of the check.
+            return new LevelResult(LevelEnd.Failed, 0, Log.ExceptionCount - exceptionsBefore, null, e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>What the debug log says last about the death: running out of fuel, or a contact.</summary>
+    private static string? DeathCause()
+    {
+        var lines = Log.RecentLines();
+        for (var i = lines.Length - 1; i >= 0 && i >= lines.Length - 40; i--)
+        {
+            if (lines[i] == "IN SCALE")
+            {
+                return "out of fuel";
+            }
+        }
+
+        return null;
+    }
+}
+
+public enum LevelEnd
+{
+    Won,
+    Dead,
+    OutOfTime,
+    Failed,
+}
+
+/// <summary>How one level of the check ended.</summary>
+public readonly record struct LevelResult(LevelEnd End, int Frames, int Exceptions, string? Cause, string? Error)
+{
+    public bool Won => End == LevelEnd.Won && Exceptions == 0;
+
+    public string Describe(int stage)
+    {
+        var text = End switch
+        {
+            LevelEnd.Won => $"level {stage}: won in {Frames} frames",
+            LevelEnd.Dead => $"level {stage}: lost (dead at frame {Frames}{(Cause != null ? ", " + Cause : "")})",
+            LevelEnd.OutOfTime => $"level {stage}: lost (still playing after {Frames} frames)",
+            _ => $"level {stage}: lost (failed: {Error})",
+        };
+        return Exceptions > 0 ? $"{text}, {Exceptions} exception(s) in the log" : text;
     }
 }

@@ -2,7 +2,11 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The screen controller of the loaded scene.</summary>
+/// <summary>
+/// The screen controller of the loaded scene: wires the scene's buttons when it starts, shows and hides
+/// its screens (recording the open one in <see cref="saveData.CurrentScreen"/> for the back key), keeps
+/// the coin, score and high-score texts current, starts the menus' scene changes and holds the pause flag.
+/// </summary>
 public sealed partial class UIHandler : Behaviour
 {
     public static UIHandler? instance;
@@ -83,4 +87,36 @@ public sealed partial class UIHandler : Behaviour
 
     public bool gameIsPaused;
     public int videoOfferNumber;
+
+    private static PlayerData Record => saveData.Instance!.mData;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Opens a screen: shows it and records its own name as the screen the back key closes.</summary>
+    private static void OpenScreen(GameObject? screen)
+    {
+        if (screen == null)
+        {
+            return;
+        }
+
+        saveData.Instance!.CurrentScreen = screen.name;
+        screen.SetActive(true);
+    }
+
+    private static void ClearScreen() => saveData.Instance!.CurrentScreen = null;
+
+    private static void Show(GameObject? obj, bool shown) => obj?.SetActive(shown);
+
+    private static void Show(Component? widget, bool shown) => widget?.gameObject.SetActive(shown);
+
+    private static void LoadScene(string sceneName) => LevelSelector.Instance?.LoadLevel(sceneName);
 }

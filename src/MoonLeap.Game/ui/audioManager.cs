@@ -2,13 +2,89 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The scene's sound player: jump, coin and button sounds, gated by the player's sound setting.</summary>
+/// <summary>The scene's sound player: background music and the coin, jump and button sounds, by the player's audio settings.</summary>
 public sealed partial class audioManager : Behaviour
 {
     public static audioManager? Instance;
 
-    public AudioSource? jumpSound;
-    public AudioSource? coinSound;
-    public AudioSource? buttonSound;
-    public AudioSource? music;
+    public AudioSource? backGroundMusicAudio;
+    public AudioSource? coinSoundAudio;
+    public AudioSource? jumpSoundAudio;
+    public AudioSource? buttonSoundAudio;
+    public bool musicEnabled;
+    public bool soundEnabled;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ReadSettings();
+    }
+
+    protected override void Start()
+    {
+        ReadSettings();
+        if (backGroundMusicAudio != null)
+        {
+            backGroundMusicAudio.Play();
+            if (!musicEnabled)
+            {
+                backGroundMusicAudio.Pause();
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void playCoinSound() => PlayIfSound(coinSoundAudio);
+
+    public void playJumpSound() => PlayIfSound(jumpSoundAudio);
+
+    public void playButtonSound() => PlayIfSound(buttonSoundAudio);
+
+    public void UpdateSoundSetting()
+    {
+        var d = saveData.Instance!.mData;
+        d.sound = !d.sound;
+        soundEnabled = d.sound;
+    }
+
+    /// <summary>Toggles the music; it restarts from the beginning, paused at once when now off.</summary>
+    public void UpdateMusicSetting()
+    {
+        var d = saveData.Instance!.mData;
+        d.music = !d.music;
+        musicEnabled = d.music;
+        if (backGroundMusicAudio != null)
+        {
+            backGroundMusicAudio.Play();
+            if (!musicEnabled)
+            {
+                backGroundMusicAudio.Pause();
+            }
+        }
+    }
+
+    private void PlayIfSound(AudioSource? source)
+    {
+        if (soundEnabled && source != null)
+        {
+            source.Play();
+        }
+    }
+
+    // Read early too, so a sound asked for before the first frame already follows the setting.
+    private void ReadSettings()
+    {
+        if (saveData.Instance != null)
+        {
+            musicEnabled = saveData.Instance.mData.music;
+            soundEnabled = saveData.Instance.mData.sound;
+        }
+    }
 }

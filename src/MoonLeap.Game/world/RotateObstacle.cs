@@ -3,7 +3,11 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>An enemy.</summary>
+/// <summary>
+/// An enemy. Kind 0 circles its <see cref="Parent"/>; kind 1 stands; kind 2 and 4 sweep between the walls;
+/// kind 3 sweeps and bobs over 20 units. All but the circling ones sink with the course, and a shock wave
+/// knocks them away from the ball.
+/// </summary>
 public sealed partial class RotateObstacle : Behaviour
 {
     public static float RotateSpeed = 3f;
@@ -25,4 +29,154 @@ public sealed partial class RotateObstacle : Behaviour
     public Vector3 offsetT;
     public CircleCollider? colider;
     public RigidBody? rgd;
+
+    // Each knock-back frame spends this much of the budget and moves 1/30 of the push.
+    private const float HitSpendPerFrame = 0.05f;
+    private const float HitStepDivisor = 30f;
+    // The course sinks 0.1 × downfall per frame.
+    private const float SinkPerFrame = 0.1f;
+    // Sweeps and bobs move this far per frame.
+    private const float SweepPerFrame = 0.2f;
+    // A sweep turns this far inside a wall line.
+    private const float TurnInsideWall = 3f;
+    // Bobbing runs this far down from the start height and back.
+    private const float BobDepth = 20f;
+
+    protected override void Start()
+    {
+        rgd = GetComponent<RigidBody>();
+        colider = GetComponent<CircleCollider>();
+        strtpos = transform.position;
+    }
+
+    protected override void Update()
+    {
+        if (isHit)
+        {
+            if (Chit > 0f)
+            {
+                Chit -= HitSpendPerFrame;
+                transform.position += offsetT / HitStepDivisor;
+            }
+            else
+            {
+                isHit = false;
+            }
+
+            return;
+        }
+
+        var paused = UIHandler.instance != null && UIHandler.instance.gameIsPaused;
+        if (Enemy_Type == 0)
+        {
+            if (!paused && Parent != null)
+            {
+                var c = Parent.transform.position;
+                _angle += RotateSpeed * GameTime.deltaTime;
+                offset = new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) * Radius;
+                transform.position = new Vector3(c.X + offset.X, c.Y + offset.Y, transform.position.Z);
+            }
+
+            return;
+        }
+
+        var lm = LevelManager.instance;
+        if ((Ball.Instance != null && Ball.Instance.stop) || paused || lm == null || !lm.motion)
+        {
+            return;
+        }
+
+        var sink = lm.downfall * SinkPerFrame;
+        var p = transform.position;
+        transform.position = new Vector3(p.X, p.Y - sink, p.Z);
+        strtpos.Y -= sink;
+
+        if (Enemy_Type == 2 || Enemy_Type == 4)
+        {
+            Move_Horizontal();
+        }
+        else if (Enemy_Type == 3)
+        {
+            Move_Horizontal();
+            Move_Vertical();
+        }
+    }
+
+    public void Move_Horizontal()
+    {
+        var p = transform.position;
+        var x = p.X + dirx * SweepPerFrame;
+        transform.position = new Vector3(x, p.Y, p.Z);
+        if (Right != null && x > WallLine(Right) - TurnInsideWall)
+        {
+            dirx = -1;
+        }
+
+        if (Left != null && x < WallLine(Left) + TurnInsideWall)
+        {
+            dirx = 1;
+        }
+    }
+
+    public void Move_Vertical()
+    {
+        var p = transform.position;
+        var y = p.Y - diry * SweepPerFrame;
+        transform.position = new Vector3(p.X, y, p.Z);
+        if (y < strtpos.Y - BobDepth)
+        {
+            diry = -1;
+        }
+
+        if (y > strtpos.Y)
+        {
+            diry = 1;
+        }
+    }
+
+    private static float WallLine(GameObject wall)
+    {
+        var box = wall.GetComponent<BoxCollider>();
+        return wall.transform.position.X + (box?.offset.X ?? 0f);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (rgd != null)
+        {
+            rgd.velocity = Vector2.Zero;
+        }
+
+        var other = collision.gameObject;
+        if (other.CompareTag("Target") && (Enemy_Type == 3 || Enemy_Type == 4))
+        {
+            dirx = -dirx;
+        }
+        else if (other.CompareTag("Finished"))
+        {
+            Catch(other);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.gameObject;
+        if (obj.CompareTag("Finished"))
+        {
+            Catch(obj);
+        }
+
+        if (obj.CompareTag("wave") && Enemy_Type != 0)
+        {
+            isHit = true;
+            Chit = hitAmount;
+            offsetT = transform.position - (ball != null ? ball.transform.position : Vector3.Zero);
+        }
+    }
+
+    private void Catch(GameObject body)
+    {
+        Enemy_Type = 0;
+        Parent = body;
+    }
 }

@@ -2,10 +2,125 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The screens of the gameplay scene: score, coins, buttons and every in-level dialog.</summary>
+/// <summary>The screens of the gameplay scene: score, coins, pause and shield buttons, and every in-level dialog.</summary>
 public static class GameplayUi
 {
-    public static void Build(Scene scene, LevelManager? world)
+    /// <summary>The video offer's object name is one the back key does not know, so back leaves for the menu.</summary>
+    public const string VideoOfferScreenName = "VideoOfferScreen";
+
+    private const float HudY = 24f;
+    private const float HudHeight = 60f;
+    private const float ShieldButtonSize = 96f;
+
+    public static void Build(Scene scene, LevelManager? levelManager)
     {
+        var canvas = UiFactory.MakeCanvas("GameplayCanvas", 1).gameObject;
+        var ui = new GameObject("UIHandler").AddComponent<UIHandler>();
+        MainMenuScene.AddAudio(scene);
+
+        // Heads-up display.
+        ui.CurrentCoinsText = UiFactory.Pill(canvas, "Coins", "coin", UiStyle.Margin, HudY, 150f, HudHeight);
+        var scorePill = UiFactory.Panel(canvas, "Score", 180f, HudY, 240f, HudHeight, UiStyle.Pill, HudHeight / 2f);
+        scorePill.raycastTarget = false;
+        ui.scoreText = UiFactory.Label(scorePill.gameObject, "Value", "Score: 0", 0f, 0f, 240f, HudHeight, UiStyle.HudSize, UiStyle.TextMain);
+        ui.PauseButton = UiFactory.MakeButton(canvas, "PauseButton", "", UiStyle.ScreenWidth - UiStyle.Margin - UiStyle.SmallButton, HudY - 8f,
+            UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet.WithAlpha(0.9f), "pause");
+        ui.PauseButton.cornerRadius = UiStyle.SmallButton / 2f;
+        ui.shieldButton = UiFactory.MakeButton(canvas, "ShieldButton", "", UiStyle.ScreenWidth - UiStyle.Margin - ShieldButtonSize,
+            UiStyle.ScreenHeight - UiStyle.Margin - ShieldButtonSize - 20f, ShieldButtonSize, ShieldButtonSize, UiStyle.Secondary.WithAlpha(0.92f), "shield");
+        ui.shieldButton.cornerRadius = ShieldButtonSize / 2f;
+
+        ui.coinsIcon = GameArt.Icon("coin");
+        ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
+        ui.OrangeButton = UiFactory.Face("OptionOff", UiStyle.OptionOff);
+
+        BuildPause(canvas, ui, out var pauseRestart, out var pauseMenu);
+        BuildEnd(canvas, ui, out var endRestart);
+        ui.restartButtons = new Button?[] { pauseRestart, endRestart };
+        ui.mainMenuButtons = new Button?[] { pauseMenu };
+        BuildRevives(canvas, ui);
+        BuildShieldDialogs(canvas, ui);
+        BuildVideoOffer(canvas, ui);
+
+        LoaderOverlay.Build(scene);
+    }
+
+    private static void BuildPause(GameObject canvas, UIHandler ui, out Button restart, out Button menu)
+    {
+        var screen = UiFactory.Dialog(canvas, "PauseMenu", "Paused", 560f, out var card);
+        ui.ResumeButton = UiFactory.CardButton(card, "ResumeButton", "Resume", 100f, UiStyle.Primary, "play");
+        restart = UiFactory.CardButton(card, "RestartButton", "Restart", 100f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Secondary, "restart");
+        menu = UiFactory.CardButton(card, "MenuButton", "Main Menu", 100f + 2f * (UiStyle.ButtonHeight + UiStyle.Gap), UiStyle.Quiet, "home");
+
+        var optionsY = 100f + 3f * (UiStyle.ButtonHeight + UiStyle.Gap) + 10f;
+        UiFactory.Label(card, "ControlsCaption", "Controls", 0f, optionsY, UiStyle.CardWidth, 36f, UiStyle.SmallSize, UiStyle.TextSoft);
+        var half = (UiStyle.CardWidth - 2f * UiStyle.CardPadding - UiStyle.Gap) / 2f;
+        ui.TouchOption = UiFactory.MakeButton(card, "TouchOption", "Touch", UiStyle.CardPadding, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "touch");
+        ui.TiltOption = UiFactory.MakeButton(card, "TiltOption", "Tilt", UiStyle.CardPadding + half + UiStyle.Gap, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "tilt");
+        ui.pauseScreen = screen;
+    }
+
+    private static void BuildEnd(GameObject canvas, UIHandler ui, out Button restart)
+    {
+        var screen = UiFactory.Dialog(canvas, "EndScreen", "", 600f, out var card);
+        var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 24f, 72f, 72f);
+        trophy.raycastTarget = false;
+        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 110f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 210f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
+
+        var top = 272f;
+        ui.NextLevel = UiFactory.CardButton(card, "NextLevelButton", "Next Level", top, UiStyle.Primary, "next");
+        restart = UiFactory.CardButton(card, "RestartButton", "Restart", top + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Secondary, "restart");
+        var half = (UiStyle.CardWidth - 2f * UiStyle.CardPadding - UiStyle.Gap) / 2f;
+        var rowY = top + 2f * (UiStyle.ButtonHeight + UiStyle.Gap);
+        ui.LevelSelectionButton = UiFactory.MakeButton(card, "LevelsButton", "Levels", UiStyle.CardPadding, rowY, half, UiStyle.ButtonHeight, UiStyle.Quiet, "levels");
+        var home = UiFactory.MakeButton(card, "MenuButton", "Menu", UiStyle.CardPadding + half + UiStyle.Gap, rowY, half, UiStyle.ButtonHeight, UiStyle.Quiet, "home");
+
+        // The end screen's home button leaves for the main menu from either mode.
+        home.onClick.AddListener(ui.openMainMenu);
+        home.onClick.AddListener(ui.uiButtonClicked);
+        ui.endScreen = screen;
+    }
+
+    private static void BuildRevives(GameObject canvas, UIHandler ui)
+    {
+        var video = UiFactory.Dialog(canvas, "ReviveVideoScreen", "Continue?", 400f, out var card);
+        UiFactory.Label(card, "Message", "Watch a video to fly on\nwith a shield.", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.BodySize, UiStyle.TextMain);
+        ui.confirmReviveButton = UiFactory.CardButton(card, "WatchButton", "Watch Video", 200f, UiStyle.Reward, "video");
+        ui.cancelReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
+        ui.ReviveScreen = video;
+
+        var coins = UiFactory.Dialog(canvas, "ReviveCoinsScreen", "Continue?", 400f, out card);
+        ui.coinsReviveText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.confirmCoinsReviveButton = UiFactory.CardButton(card, "ContinueButton", "Continue", 200f, UiStyle.Reward, "coin");
+        ui.cancelCoinsReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
+        ui.coinsReviveScreen = coins;
+    }
+
+    private static void BuildShieldDialogs(GameObject canvas, UIHandler ui)
+    {
+        var shields = UiFactory.Dialog(canvas, "NoenoughShieldsScreen", "No Shields", 430f, out var card);
+        ui.noEnoughShieldsText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 90f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 130f, UiStyle.BodySize, UiStyle.TextMain);
+        ui.buyShieldButton = UiFactory.CardButton(card, "BuyButton", "Buy Shield", 232f, UiStyle.Reward, "shield");
+        ui.closeNoShieldsScreen = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 232f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
+        ui.noEnoughShieldsScreen = shields;
+
+        var money = UiFactory.Dialog(canvas, "NoEnoughMoneyScreen", "Not Enough Coins", 320f, out card);
+        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Icon("coin"), (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
+        coin.raycastTarget = false;
+        UiFactory.Label(card, "Message", "Collect more coins and try again.", UiStyle.CardPadding, 152f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 60f, UiStyle.BodySize - 4f, UiStyle.TextMain);
+        ui.closeNoEnoughCoinsButton = UiFactory.CardButton(card, "OkButton", "OK", 222f, UiStyle.Primary);
+        ui.noEnoughMoneyScreen = money;
+    }
+
+    private static void BuildVideoOffer(GameObject canvas, UIHandler ui)
+    {
+        var offer = UiFactory.Dialog(canvas, VideoOfferScreenName, "Bonus!", 500f, out var card);
+        ui.videoOfferImage = UiFactory.MakeImage(card, "Picture", ui.coinsIcon, (UiStyle.CardWidth - 120f) / 2f, 88f, 120f, 120f);
+        ui.videoOfferImage.raycastTarget = false;
+        ui.videoOfferText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 210f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 104f, UiStyle.BodySize - 2f, UiStyle.TextMain);
+        ui.videoOfferConfirmButton = UiFactory.CardButton(card, "WatchButton", "Watch Video", 320f, UiStyle.Reward, "video");
+        ui.videoOfferCancelButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 320f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
+        ui.videoOfferScreen = offer;
     }
 }

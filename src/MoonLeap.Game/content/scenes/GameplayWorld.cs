@@ -1,10 +1,376 @@
+using System.Numerics;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The world objects of the gameplay scene: camera, sky, walls, moons, ball, effects, templates.</summary>
+/// <summary>
+/// The world objects of the gameplay scene: camera, sky, walls, deadly edges, the start moon and the first
+/// moons, the ball with its shield, the trail and effects, the shock wave, the finish line, and the coin,
+/// can and enemy templates. Creation order is update order: level manager, moons, ball, wave, camera follow.
+/// </summary>
 public static class GameplayWorld
 {
+    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 2) is in view.
+    public const float CameraHalfHeight = 44f;
+    // Wall lines at ±19: 38 apart, more than the 31 every placement pattern needs, and inside the view.
+    public const float WallX = 19f;
+    // Moon scale: a moon's collider of radius 0.5 becomes 2 units, clear of the ball's orbit at 3.
+    public const float MoonScale = 4f;
+    // The start moon's collider reaches 2.4 units, so the resting ball touches it and the start registers.
+    public const float StartMoonColliderRadius = 0.6f;
+    // The ball's full size: radius 0.8 (orbit clear of the moon) and 150 flight frames of fuel, about 35 units.
+    public const float BallScale = 1.6f;
+    // Shield bubble, relative to the ball's drawing.
+    public const float ShieldScale = 1.6f;
+    // Enemies are 1.2 units across.
+    public const float EnemyScale = 1.2f;
+    // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
+    public const float EnemyColliderRadius = 0.4f;
+    // Circling enemies ride 3.6 from the moon's centre: outside the moon and readable as a ring.
+    public const float EnemyOrbitRadius = 3.6f;
+    // Every enemy moon carries one enemy until the play's difficulty rises.
+    public const int MoonTemplateDifficulty = 2;
+    // Coins 1.2 across fit their 2-unit square with gaps; cans stand out at 1.6 wide.
+    public const float CoinScale = 1.2f;
+    public const float CanScale = 1.6f;
+    // The shock wave: a disc of radius 3.5 four units ahead of the ball.
+    public const float WaveScale = 7f;
+    // Wall drawing width.
+    public const float WallWidth = 1.2f;
+    // Walls, edges and the backdrop ride with the camera and reach past the view.
+    public const float CameraRigHeight = CameraHalfHeight * 2f + 24f;
+    // Beyond the walls, past this x, the ball is lost.
+    public const float SideEdgeInner = WallX + 2f;
+    // Below the screen: the ball is lost once it has sunk this far under the bottom edge.
+    public const float BottomEdgeBelowView = 2f;
+    // The finish line stretches from wall to wall.
+    public const float FinishLineHeight = 1.6f;
+    // Templates wait here, switched off and out of the way.
+    private static readonly Vector3 TemplatePark = new(0f, -1000f, 0f);
+    // The sky panel is 52 units wide: the full view width with a margin.
+    private const float SkyPanelWidth = 52f;
+    // The sky panels start one below and one above the start camera.
+    private const float SkyPanelStartY = -40f;
+
+    // Draw orders: backdrop, sky, walls, finish line, moons, coins, enemies, effects, ball, shield.
+    private const int OrderBackdrop = -100;
+    private const int OrderSky = -90;
+    private const int OrderWall = -20;
+    private const int OrderFinish = -5;
+    private const int OrderMoon = 0;
+    private const int OrderCoin = 2;
+    private const int OrderEnemy = 3;
+    private const int OrderEffect = 4;
+    private const int OrderWave = 5;
+    private const int OrderBall = 10;
+    private const int OrderShield = 11;
+
     /// <summary>Builds the world and returns its level manager (the screens wire to it).</summary>
-    public static LevelManager? Build(Scene scene) => null;
+    public static LevelManager? Build(Scene scene)
+    {
+        var lm = new GameObject("LevelManager").AddComponent<LevelManager>();
+
+        // Camera, with everything that rides with it: backdrop, walls, deadly edges and the out-of-play mark.
+        var camObj = new GameObject("Main Camera");
+        camObj.transform.position = new Vector3(0.3742414f, -21.74419f, -10f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = CameraHalfHeight;
+        cam.backgroundColor = Color.FromHex(0x05060F);
+
+        var sky = new GameObject("Sky");
+        sky.transform.SetParent(camObj.transform);
+        sky.transform.localPosition = new Vector3(0f, 0f, 11f);
+        Stretch(sky, AddRenderer(sky, GameArt.Backdrop, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
+
+        var left = MakeWall(camObj, "Left", -WallX);
+        var right = MakeWall(camObj, "Right", WallX);
+        MakeEdge(camObj, "EdgeLeft", new Vector2(-SideEdgeInner - 2f, 0f), new Vector2(4f, CameraRigHeight));
+        MakeEdge(camObj, "EdgeRight", new Vector2(SideEdgeInner + 2f, 0f), new Vector2(4f, CameraRigHeight));
+        MakeEdge(camObj, "EdgeBottom", new Vector2(0f, -CameraHalfHeight - BottomEdgeBelowView - 2f), new Vector2(SideEdgeInner * 2f + 8f, 4f));
+        var colider = new GameObject("Colider");
+        colider.transform.SetParent(camObj.transform);
+        colider.transform.localPosition = new Vector3(0f, -CameraHalfHeight, 0f);
+
+        // Sky panels, 58 tall, stacked.
+        var sky1 = MakeSkyPanel("sky1", SkyPanelStartY);
+        var sky2 = MakeSkyPanel("sky2", SkyPanelStartY + LevelManager.SkyPanelHeight);
+
+        // The ball first exists so the moons' enemies can refer to it.
+        var ballObj = new GameObject("Ball", "Player");
+
+        var moonEnemy = GameArt.MoonEnemy;
+        var moonBlue = GameArt.MoonBlue;
+        var enemySprite = GameArt.Enemy;
+
+        var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
+        sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
+        var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, left, right, colider, ballObj);
+        var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, left, right, colider, ballObj);
+        obst2.SetActive(false);
+
+        // Templates.
+        var coin = MakeCollectable("Collectable", "coin", GameArt.Coin, CoinScale, colider);
+        var can = MakeCollectable("GasCan", "can", GameArt.FuelCan, CanScale, colider);
+        var enemy = MakeEnemy("enemies", enemySprite, left, right, ballObj, null);
+        enemy.transform.position = TemplatePark;
+        enemy.transform.localScale = new Vector3(EnemyScale, EnemyScale, 1f);
+        enemy.GetComponent<RotateObstacle>()!.Enemy_Type = 1;
+        enemy.SetActive(false);
+
+        // Effects.
+        var glow = GameArt.Glow;
+        var spark = GameArt.Spark;
+        var trail = MakeEffect("Trail", glow, e =>
+        {
+            e.emissionRate = 50f;
+            e.lifetime = 0.45f;
+            e.startSpeed = 0.4f;
+            e.startSize = 1.3f;
+            e.endSize = 0.15f;
+            e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
+            e.endColor = Color.FromHex(0x4060FF, 0f);
+            e.maxParticles = 40;
+        });
+        var bp = MakeEffect("bp", spark, e =>
+        {
+            e.emissionRate = 0f;
+            e.burstCount = 48;
+            e.loop = false;
+            e.duration = 1.2f;
+            e.lifetime = 0.9f;
+            e.startSpeed = 14f;
+            e.startSize = 1.4f;
+            e.endSize = 0.2f;
+            e.startColor = Color.FromHex(0xFFD37A);
+            e.endColor = Color.FromHex(0xFF3A1A, 0f);
+            e.maxParticles = 48;
+        });
+        bp.SetActive(false);
+        var part = MakeEffect("part", glow, e =>
+        {
+            e.emissionRate = 0f;
+            e.burstCount = 24;
+            e.loop = false;
+            e.duration = 0.8f;
+            e.lifetime = 0.6f;
+            e.startSpeed = 8f;
+            e.startSize = 1.2f;
+            e.endSize = 0.1f;
+            e.startColor = Color.FromHex(0xB8F0FF);
+            e.endColor = Color.FromHex(0x6A7BFF, 0f);
+            e.maxParticles = 24;
+        });
+        part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
+        var mp = MakeEffect("mp", glow, e =>
+        {
+            e.emissionRate = 6f;
+            e.lifetime = 1.6f;
+            e.startSpeed = 1.2f;
+            e.startSize = 1.6f;
+            e.endSize = 0.3f;
+            e.startColor = Color.FromHex(0x8FB8FF, 0.5f);
+            e.endColor = Color.FromHex(0x8FB8FF, 0f);
+            e.maxParticles = 16;
+        });
+        mp.transform.position = new Vector3(-2.8f, -8.1f, 0f);
+        var moonParticle = MakeEffect("Moon_Particle", spark, e =>
+        {
+            e.emissionRate = 10f;
+            e.lifetime = 1f;
+            e.startSpeed = 2f;
+            e.startColor = Color.FromHex(0xFFF2B0);
+            e.maxParticles = 16;
+        });
+        moonParticle.SetActive(false);
+        var ballParticle = MakeEffect("Ball_Particle", glow, e =>
+        {
+            e.emissionRate = 20f;
+            e.lifetime = 0.6f;
+            e.startSpeed = 3f;
+            e.startColor = Color.FromHex(0xC8F4FF);
+            e.maxParticles = 16;
+        });
+        ballParticle.SetActive(false);
+
+        // Finish line, shown at the goal moon in level mode.
+        var endline = new GameObject("Endline");
+        var finish = AddRenderer(endline, GameArt.FinishLine, OrderFinish);
+        Stretch(endline, finish.sprite!, WallX * 2f, FinishLineHeight);
+        endline.SetActive(false);
+
+        // The ball: collider and body for contacts, the character picture, the shield bubble as first child.
+        ballObj.transform.position = new Vector3(-2.8f + 3f, -8.1f, 0f);
+        ballObj.transform.localScale = new Vector3(BallScale, BallScale, 1f);
+        ballObj.AddComponent<CircleCollider>().radius = 0.5f;
+        ballObj.AddComponent<RigidBody>();
+        var ballRenderer = AddRenderer(ballObj, GameArt.Character(0), OrderBall);
+        var shield = new GameObject("Shield");
+        shield.transform.SetParent(ballObj.transform);
+        shield.transform.localPosition = Vector3.Zero;
+        shield.transform.localScale = new Vector3(ShieldScale, ShieldScale, 1f);
+        AddRenderer(shield, GameArt.Shield, OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
+        shield.SetActive(false);
+
+        // The shock wave.
+        var waveObj = new GameObject("Wave", "wave");
+        waveObj.transform.localScale = new Vector3(WaveScale, WaveScale, 1f);
+        AddRenderer(waveObj, GameArt.Wave, OrderWave);
+        var waveCol = waveObj.AddComponent<CircleCollider>();
+        waveCol.radius = 0.5f;
+        waveCol.isTrigger = true;
+        waveObj.SetActive(false);
+
+        var ball = ballObj.AddComponent<Ball>();
+        ball.Target = sTarget;
+        ball.Trail = trail;
+        ball.part = part;
+        ball.bp = bp;
+        ball.Wave = waveObj;
+        ball.sprite = ballRenderer;
+
+        // The wave rides with the ball after the ball has moved.
+        waveObj.AddComponent<Wave>().ball = ballObj;
+
+        // The camera follows the ball after everything else has moved this frame.
+        camObj.AddComponent<Capture>().ball = ballObj;
+
+        lm.STarget = sTarget;
+        lm.obst1 = obst1;
+        lm.obst2 = obst2;
+        lm.Endline = endline;
+        lm.ball = ballObj;
+        lm.Camera = camObj;
+        lm.sky1 = sky1;
+        lm.sky2 = sky2;
+        lm.Sky = sky;
+        lm.Left = left;
+        lm.Right = right;
+        lm.Collectable = coin;
+        lm.GasCan = can;
+        lm.enemies = enemy;
+        lm.Trail = trail;
+        lm.bp = bp;
+        lm.mp = mp;
+        lm.part = part;
+        lm.Moon_Particle = moonParticle;
+        lm.Ball_Particle = ballParticle;
+        lm.spr = GameArt.Goal;
+        lm.Moon1 = moonEnemy;
+        lm.Moon2 = moonBlue;
+        lm.whichsky = 1;
+
+        // The scene's loader comes with its screens (GameplayUi), drawn over everything.
+        return lm;
+    }
+
+    /// <summary>Scales an object so that its sprite is drawn w × h units.</summary>
+    private static void Stretch(GameObject obj, Sprite sprite, float w, float h)
+    {
+        var size = sprite.WorldSize;
+        obj.transform.localScale = new Vector3(w / size.X, h / size.Y, 1f);
+    }
+
+    private static SpriteRenderer AddRenderer(GameObject obj, Sprite sprite, int order)
+    {
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static GameObject MakeWall(GameObject cam, string name, float x)
+    {
+        var wall = new GameObject(name);
+        wall.transform.SetParent(cam.transform);
+        wall.transform.position = new Vector3(x, cam.transform.position.Y, 0f);
+        var sprite = GameArt.Wall;
+        // The wall picture glows on its right side: the right wall is mirrored so both glow inward.
+        AddRenderer(wall, sprite, OrderWall).flipX = x > 0f;
+        Stretch(wall, sprite, WallWidth, CameraRigHeight);
+        wall.AddComponent<BoxCollider>().size = sprite.WorldSize;
+        return wall;
+    }
+
+    private static void MakeEdge(GameObject cam, string name, Vector2 local, Vector2 size)
+    {
+        var edge = new GameObject(name, "Edge");
+        edge.transform.SetParent(cam.transform);
+        edge.transform.position = new Vector3(cam.transform.position.X + local.X, cam.transform.position.Y + local.Y, 0f);
+        edge.AddComponent<BoxCollider>().size = size;
+    }
+
+    private static GameObject MakeSkyPanel(string name, float y)
+    {
+        var panel = new GameObject(name);
+        panel.transform.position = new Vector3(0f, y, 2f);
+        var r = AddRenderer(panel, GameArt.SkyPanel, OrderSky);
+        Stretch(panel, r.sprite!, SkyPanelWidth, LevelManager.SkyPanelHeight);
+        return panel;
+    }
+
+    private static GameObject MakeMoon(string name, Sprite look, Sprite enemySprite, GameObject left, GameObject right, GameObject colider, GameObject ball)
+    {
+        var moon = new GameObject(name, "Finish");
+        moon.transform.localScale = new Vector3(MoonScale, MoonScale, 1f);
+        AddRenderer(moon, look, OrderMoon);
+        moon.AddComponent<CircleCollider>().radius = Obstacle.DressedRadius;
+        var o = moon.AddComponent<Obstacle>();
+        o.current_diff = MoonTemplateDifficulty;
+        o.Left = left;
+        o.Right = right;
+        o.Colider = colider;
+
+        // Four circling enemies; children draw at their own size, so they undo the moon's scale.
+        for (var i = 0; i < 4; i++)
+        {
+            var e = MakeEnemy("Enemy" + i, enemySprite, left, right, ball, moon);
+            e.transform.SetParent(moon.transform);
+            e.transform.localScale = new Vector3(EnemyScale / MoonScale, EnemyScale / MoonScale, 1f);
+            e.transform.localPosition = new Vector3(EnemyOrbitRadius, 0f, 0f);
+            e.AddComponent<Rotating_Obstacle>().Parent = moon;
+            e.SetActive(false);
+        }
+
+        return moon;
+    }
+
+    private static GameObject MakeEnemy(string name, Sprite sprite, GameObject left, GameObject right, GameObject ball, GameObject? parent)
+    {
+        var e = new GameObject(name, "Target");
+        AddRenderer(e, sprite, OrderEnemy);
+        e.AddComponent<CircleCollider>().radius = EnemyColliderRadius;
+        e.AddComponent<RigidBody>();
+        var r = e.AddComponent<RotateObstacle>();
+        r.Enemy_Type = 0;
+        r.Parent = parent;
+        r.Radius = EnemyOrbitRadius;
+        r.Left = left;
+        r.Right = right;
+        r.ball = ball;
+        return e;
+    }
+
+    private static GameObject MakeCollectable(string name, string tag, Sprite sprite, float scale, GameObject colider)
+    {
+        var obj = new GameObject(name, tag);
+        obj.transform.position = TemplatePark;
+        obj.transform.localScale = new Vector3(scale, scale, 1f);
+        AddRenderer(obj, sprite, OrderCoin);
+        var col = obj.AddComponent<CircleCollider>();
+        col.radius = 0.5f;
+        col.isTrigger = true;
+        obj.AddComponent<Coin_Script>().Colider = colider;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static GameObject MakeEffect(string name, Sprite sprite, Action<ParticleEffect> setup)
+    {
+        var obj = new GameObject(name);
+        var e = obj.AddComponent<ParticleEffect>();
+        e.sprite = sprite;
+        e.sortingOrder = OrderEffect;
+        setup(e);
+        return obj;
+    }
 }

@@ -5,7 +5,133 @@ namespace MoonLeap.Game;
 /// <summary>The level selection: three stage tiles and three pages of nine levels.</summary>
 public static class LevelSelectionScene
 {
+    /// <summary>Levels on a page, in a square grid.</summary>
+    public const int LevelsPerPage = 9;
+    private const int GridColumns = 3;
+    private const int StageCount = 3;
+
+    private const float HeaderY = 28f;
+    private const float TilesY = 190f;
+    private const float TileHeight = 190f;
+    private const float GridY = 200f;
+    private const float Cell = 150f;
+    private const float CellGap = 18f;
+
+    private static readonly Color[] StageColors =
+    {
+        Color.FromHex(0x3E7BFA),
+        Color.FromHex(0x8A4FE0),
+        Color.FromHex(0xE0564F),
+    };
+
     public static void Build(Scene scene)
     {
+        var canvas = UiFactory.MakeCanvas("SelectionCanvas").gameObject;
+        UiFactory.Backdrop(canvas);
+        MainMenuScene.AddAudio(scene);
+        var ui = new GameObject("Selection").AddComponent<Selection_UI>();
+
+        ui.backbutton = UiFactory.MakeButton(canvas, "BackButton", "", UiStyle.Margin, HeaderY, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet, "back");
+        ui.backbutton.cornerRadius = UiStyle.SmallButton / 2f;
+        UiFactory.Label(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
+
+        // Stage tiles.
+        var tiles = new Button[StageCount];
+        for (var s = 0; s < StageCount; s++)
+        {
+            var first = s * LevelsPerPage + 1;
+            var tile = UiFactory.MakeButton(canvas, "Stage" + (s + 1), "", UiStyle.Margin + 20f, TilesY + s * (TileHeight + 24f),
+                UiStyle.ScreenWidth - 2f * UiStyle.Margin - 40f, TileHeight, StageColors[s]);
+            tile.cornerRadius = UiStyle.CardRadius;
+            var icon = UiFactory.MakeImage(tile.gameObject, "Icon", GameArt.LevelIcon(first), 24f, 30f, 130f, 130f);
+            icon.raycastTarget = false;
+            UiFactory.Label(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
+            UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 100f, 250f, 44f,
+                UiStyle.BodySize - 2f, UiStyle.TextMain.WithAlpha(0.85f), TextAlign.Left);
+            tiles[s] = tile;
+        }
+
+        ui.theme1 = tiles[0];
+        ui.theme2 = tiles[1];
+        ui.theme3 = tiles[2];
+
+        // Level pages.
+        var levels = GameManager.instance?.Levels;
+        var pages = new GameObject[StageCount];
+        for (var s = 0; s < StageCount; s++)
+        {
+            var page = UiFactory.Group(canvas, "Levels" + (s + 1));
+            UiFactory.Label(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
+            var gridWidth = GridColumns * Cell + (GridColumns - 1) * CellGap;
+            var left = (UiStyle.ScreenWidth - gridWidth) / 2f;
+            for (var i = 0; i < LevelsPerPage; i++)
+            {
+                var stage = s * LevelsPerPage + i + 1;
+                var col = i % GridColumns;
+                var row = i / GridColumns;
+                var button = LevelButton(page, stage, FindLevel(levels, stage), left + col * (Cell + CellGap), GridY + row * (Cell + CellGap), StageColors[s]);
+                ui.buttons.Add(button);
+            }
+
+            page.SetActive(false);
+            pages[s] = page;
+        }
+
+        ui.Levels1 = pages[0];
+        ui.Levels2 = pages[1];
+        ui.Levels3 = pages[2];
+        ui.ret = UiFactory.MakeButton(canvas, "StagesButton", "All Stages", 120f, GridY + 3 * (Cell + CellGap) + 30f, 300f, UiStyle.ButtonHeight, UiStyle.Quiet, "back");
+        ui.ret.gameObject.SetActive(false);
+
+        // The locked-level message sits over the page.
+        var locked = UiFactory.Dialog(canvas, "levelnotreached", "Locked", 330f, out var card);
+        var lockIcon = UiFactory.MakeImage(card, "LockIcon", GameArt.Icon("lock"), (UiStyle.CardWidth - 56f) / 2f, 84f, 56f, 56f);
+        lockIcon.raycastTarget = false;
+        UiFactory.Label(card, "Message", "Finish the levels before\nthis one to unlock it.", UiStyle.CardPadding, 146f,
+            UiStyle.CardWidth - 2f * UiStyle.CardPadding, 76f, UiStyle.BodySize - 2f, UiStyle.TextMain);
+        ui.closemessage = UiFactory.CardButton(card, "OkButton", "OK", 232f, UiStyle.Primary);
+        ui.notFoundPanel = locked;
+
+        LoaderOverlay.Build(scene);
+    }
+
+    private static Level? FindLevel(List<Level>? levels, int stage)
+    {
+        if (levels == null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].Stage_Number == stage)
+            {
+                return levels[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static Button LevelButton(GameObject page, int stage, Level? level, float x, float y, Color color)
+    {
+        var button = UiFactory.MakeButton(page, "Level" + stage, "", x, y, Cell, Cell, level != null ? color : UiStyle.Quiet.WithAlpha(0.6f));
+        button.cornerRadius = UiStyle.CardRadius;
+        var config = button.gameObject.AddComponent<Level_Configuration>();
+        config.level = level;
+        if (level != null)
+        {
+            var icon = UiFactory.MakeImage(button.gameObject, "Icon", GameArt.LevelIcon(stage), 25f, 14f, Cell - 50f, Cell - 60f);
+            icon.raycastTarget = false;
+            config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+        }
+        else
+        {
+            button.color = Color.FromHex(0xD7DBEF, 0.9f);
+            config.text = UiFactory.Label(button.gameObject, "Number", "", 8f, 0f, Cell - 16f, Cell, UiStyle.BodySize - 2f, UiStyle.TextMain);
+            config.text.shadow = false;
+        }
+
+        return button;
     }
 }

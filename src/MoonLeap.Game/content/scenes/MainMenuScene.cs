@@ -2,10 +2,125 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The main menu.</summary>
+/// <summary>The main menu: title over the stars, coins and high score, the two ways to play, and the menu's extras.</summary>
 public static class MainMenuScene
 {
+    private const float TopBarY = 28f;
+    private const float PillHeight = 60f;
+    private const float LogoY = 100f;
+    private const float LogoSize = 180f;
+    private const float TitleY = 282f;
+    private const float PlayY = 440f;
+    private const float PlayHeight = 96f;
+    private const float RowWidth = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
+
     public static void Build(Scene scene)
     {
+        var canvas = UiFactory.MakeCanvas("MenuCanvas").gameObject;
+        UiFactory.Backdrop(canvas);
+        var controller = new GameObject("UIHandler").AddComponent<UIHandler>();
+        AddAudio(scene);
+
+        // Top bar: balance on the left, best endless score on the right.
+        controller.TotalCoinsText = UiFactory.Pill(canvas, "Coins", "coin", UiStyle.Margin, TopBarY, 180f, PillHeight);
+        var best = UiFactory.Pill(canvas, "HighScore", "trophy", UiStyle.ScreenWidth - UiStyle.Margin - 270f, TopBarY, 270f, PillHeight);
+        best.fontSize = UiStyle.SmallSize + 2f;
+        controller.highScoreText = best;
+
+        // Title.
+        var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
+        logo.raycastTarget = false;
+        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
+        UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 82f, UiStyle.ScreenWidth, 36f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+
+        // The two ways to play.
+        var x = UiStyle.Margin + 36f;
+        var w = RowWidth - 72f;
+        controller.startButton = UiFactory.MakeButton(canvas, "EndlessButton", "Play Endless", x, PlayY, w, PlayHeight, UiStyle.Primary, "play", 38f);
+        controller.startButton.cornerRadius = PlayHeight / 2f;
+        var rowY = PlayY + PlayHeight + 22f;
+        var half = (w - UiStyle.Gap) / 2f;
+        controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, rowY, half, 80f, UiStyle.Secondary, "levels");
+
+        // The shop is not open yet: it shows as disabled and is left out of the wiring.
+        var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
+        shop.interactable = false;
+
+        // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
+        var videoY = rowY + 80f + 22f;
+        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", "", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video");
+        controller.coinsRewardValueText = UiFactory.Label(video.gameObject, "Label", "", 70f, 4f, w - 90f, UiStyle.ButtonHeight - 8f, UiStyle.SmallSize, UiStyle.TextMain);
+        controller.adsButtons = video;
+        video.interactable = RewardedVideo.Current != null;
+
+        // Bottom row: sound, music, how to play, more games.
+        var bottomY = UiStyle.ScreenHeight - 130f;
+        var step = (RowWidth - 4f * UiStyle.SmallButton) / 3f;
+        var bx = UiStyle.Margin;
+        var sound = RoundButton(canvas, "SoundButton", bx, bottomY);
+        controller.soundOnImage = ToggleIcon(sound, "SoundOn", "sound");
+        controller.soundOffImage = ToggleIcon(sound, "SoundOff", "soundOff");
+        var music = RoundButton(canvas, "MusicButton", bx + (UiStyle.SmallButton + step), bottomY);
+        controller.musicOnImage = ToggleIcon(music, "MusicOn", "music");
+        controller.musicOffImage = ToggleIcon(music, "MusicOff", "musicOff");
+        controller.soundButton = sound;
+        controller.musicButtom = music;
+
+        var tutorial = RoundButton(canvas, "TutorialButton", bx + 2f * (UiStyle.SmallButton + step), bottomY);
+        UiFactory.Label(tutorial.gameObject, "Label", "?", 0f, 0f, UiStyle.SmallButton, UiStyle.SmallButton, 40f, UiStyle.TextMain);
+        tutorial.interactable = false;
+        var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
+        ToggleIcon(promo, "Icon", "star");
+        promo.interactable = RewardedVideo.Current != null;
+        if (promo.interactable)
+        {
+            controller.crossPromoNativeAdButton = promo;
+        }
+
+        string[] captions = { "Sound", "Music", "How to", "More" };
+        for (var i = 0; i < captions.Length; i++)
+        {
+            UiFactory.Label(canvas, "Caption" + captions[i], captions[i], bx + i * (UiStyle.SmallButton + step) - 20f, bottomY + UiStyle.SmallButton + 4f,
+                UiStyle.SmallButton + 40f, 30f, UiStyle.SmallSize - 4f, UiStyle.TextSoft);
+        }
+
+        LoaderOverlay.Build(scene);
+    }
+
+    /// <summary>The scene's sound player; its clips come with the game's sounds.</summary>
+    internal static audioManager AddAudio(Scene scene)
+    {
+        var obj = new GameObject("AudioManager");
+        var audio = obj.AddComponent<audioManager>();
+        audio.backGroundMusicAudio = AddSource(obj, "Music", loop: true);
+        audio.coinSoundAudio = AddSource(obj, "Coin", loop: false);
+        audio.jumpSoundAudio = AddSource(obj, "Jump", loop: false);
+        audio.buttonSoundAudio = AddSource(obj, "Button", loop: false);
+        return audio;
+    }
+
+    private static AudioSource AddSource(GameObject parent, string name, bool loop)
+    {
+        var obj = new GameObject(name);
+        obj.transform.SetParent(parent.transform);
+        var source = obj.AddComponent<AudioSource>();
+        source.loop = loop;
+        return source;
+    }
+
+    private static Button RoundButton(GameObject parent, string name, float x, float y)
+    {
+        var b = UiFactory.MakeButton(parent, name, "", x, y, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet);
+        b.cornerRadius = UiStyle.SmallButton / 2f;
+        return b;
+    }
+
+    private static Image ToggleIcon(Button button, string name, string icon)
+    {
+        var size = UiStyle.IconSize + 4f;
+        var offset = (UiStyle.SmallButton - size) / 2f;
+        var img = UiFactory.MakeImage(button.gameObject, name, GameArt.Icon(icon), offset, offset, size, size);
+        img.raycastTarget = false;
+        return img;
     }
 }

@@ -1,0 +1,324 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>Seconds of shield a revived ball gets.</summary>
+    private const float ReviveShieldSeconds = 5f;
+
+    /// <summary>Level pages hold nine stages each: 1–9, 10–18, 19–27.</summary>
+    private const int StagesPerPage = 9;
+
+    private const int PageCount = 3;
+
+    /// <summary>Pays a waiting advert reward first, then the back key, else the home and menu keys.</summary>
+    protected override void Update()
+    {
+        if (Volatile.Read(ref outOfMainThread))
+        {
+            handleOutOfMainThread();
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            backButtonClicked();
+            return;
+        }
+
+        if (Input.GetKey(Key.Home) || Input.GetKey(Key.Menu))
+        {
+            returnHome();
+        }
+    }
+
+    /// <summary>The back key: closes the open screen, leaves the scene, pauses a play, or quits from the main menu.</summary>
+    public void backButtonClicked()
+    {
+        var save = saveData.Instance;
+        if (save == null)
+        {
+            return;
+        }
+
+        var scene = SceneManager.ActiveSceneName;
+        var ui = UIHandler.instance;
+        var screen = save.CurrentScreen;
+        if (string.IsNullOrEmpty(screen))
+        {
+            switch (scene)
+            {
+                case "MainMenu":
+                    Log.Write("Apllication Quit");
+                    AppServices.Quit();
+                    break;
+                case "Gameplay":
+                    PauseRunningPlay();
+                    break;
+                default:
+                    goLastScene();
+                    break;
+            }
+
+            return;
+        }
+
+        switch (screen)
+        {
+            case "PauseMenu":
+                save.CurrentScreen = null;
+                ui?.ResumeGame();
+                break;
+            case "EndScreen":
+                if (CurrentLevel == null)
+                {
+                    save.CurrentScreen = null;
+                    goLastScene();
+                    break;
+                }
+
+                var stage = CurrentLevel.Stage_Number;
+                if (stage <= StagesPerPage * PageCount)
+                {
+                    save.CurrentScreen = stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
+                }
+
+                LevelSelector.Instance?.LoadLevel("LevelSelection");
+                break;
+            case "ReviveVideoScreen":
+                save.CurrentScreen = null;
+                ui?.cancelReviveOption();
+                break;
+            case "ReviveCoinsScreen":
+                save.CurrentScreen = null;
+                ui?.cancelCoinsRevive();
+                break;
+            case "NoenoughShieldsScreen":
+                save.CurrentScreen = null;
+                ui?.closeNoShieldScreen();
+                break;
+            case "NoEnoughMoneyScreen":
+                ui?.closeNoEnoughCoinScreen();
+                break;
+            case "Jumptut":
+            case "Movetut":
+            case "Wavetut":
+            case "Shieldtut":
+            case "Wintut":
+                // The tutorial pages close with the tutorial itself, which later joins here.
+                save.CurrentScreen = null;
+                break;
+            case "Levels1":
+            case "Levels2":
+            case "Levels3":
+                save.CurrentScreen = null;
+                Selection_UI.Instance?.returntosel();
+                break;
+            case "levelnotreached":
+                save.CurrentScreen = null;
+                Selection_UI.Instance?.closethemessage();
+                break;
+            case "UnlcokedItScreen":
+                save.CurrentScreen = null;
+                ui?.unlockedItScreen?.SetActive(false);
+                break;
+            case "WantToBuyItScreen":
+                save.CurrentScreen = null;
+                ui?.wantToBuyScreen?.SetActive(false);
+                break;
+            case "reviewTheGameScreen":
+            case "LikeTheGameScreen":
+                // The rating prompts answer "no" here once they exist.
+                save.CurrentScreen = null;
+                break;
+            default:
+                goLastScene();
+                break;
+        }
+    }
+
+    /// <summary>Back to the main menu.</summary>
+    public void goLastScene()
+    {
+        if (saveData.Instance != null)
+        {
+            saveData.Instance.CurrentScreen = null;
+        }
+
+        LevelSelector.Instance?.LoadLevel("MainMenu");
+    }
+
+    /// <summary>The home or menu key: a running play pauses on the pause menu.</summary>
+    public void returnHome()
+    {
+        Log.Write("Home Button or Menu Button is Clicked");
+        if (SceneManager.ActiveSceneName == "Gameplay")
+        {
+            PauseRunningPlay();
+        }
+    }
+
+    /// <summary>Losing the window pauses a running play; coming back leaves it paused.</summary>
+    protected override void OnApplicationPause(bool pause)
+    {
+        Log.Write("Locked or paused");
+        if (pause && SceneManager.ActiveSceneName == "Gameplay")
+        {
+            PauseRunningPlay();
+        }
+    }
+
+    // A play that has not stopped (dead or won) opens the pause menu.
+    private static void PauseRunningPlay()
+    {
+        if (Ball.Instance is { stop: true })
+        {
+            return;
+        }
+
+        var ui = UIHandler.instance;
+        if (ui?.pauseScreen == null)
+        {
+            return;
+        }
+
+        saveData.Instance!.CurrentScreen = ui.pauseScreen.name;
+        ui.PauseGame();
+    }
+
+    /// <summary>Puts a paid-for ball back into the play with a 5-second shield.</summary>
+    public void ReviveBall()
+    {
+        Log.Write("GameManager ReviveBall");
+        var ui = UIHandler.instance;
+        ui?.ReviveScreen?.SetActive(false);
+        LevelManager.instance?.Revive_Ball();
+        ui?.shieldButton?.gameObject.SetActive(false);
+        ui?.PauseButton?.gameObject.SetActive(true);
+        if (Ball.Instance != null)
+        {
+            StartCoroutine(Ball.Instance.ShieldCountdown(ReviveShieldSeconds, ui?.shieldButton));
+        }
+    }
+
+    // Advert rewards --------------------------------------------------------------------------------
+
+    /// <summary>Called by the advert layer when a rewarded video closes, on any thread: stores the outcome, the flag last.</summary>
+    public void HanldeAdClosedEvents(bool rewardAdCompleted, int rewardNumber)
+    {
+        AdNumber = rewardNumber;
+        completedRewardAd = rewardAdCompleted;
+        Volatile.Write(ref outOfMainThread, true);
+    }
+
+    /// <summary>Pays the waiting advert outcome on the main thread.</summary>
+    public void handleOutOfMainThread()
+    {
+        Log.Write("in main thread func");
+        Volatile.Write(ref outOfMainThread, false);
+        var number = AdNumber;
+        if (!completedRewardAd)
+        {
+            Log.Write("Called Reward not completed");
+            return;
+        }
+
+        var save = saveData.Instance!;
+        var levelName = CurrentLevel != null ? "level" + CurrentLevel.Stage_Number : "endless_mode";
+        switch (number)
+        {
+            case 1:
+                Log.Write("Called Reward 1 out of main thread");
+                dataAnalysis.instance?.setRewardAdForCoins(save.mData.rewardCoinsValue);
+                increaseCoins(save.mData.rewardCoinsValue);
+                IncreaseWatchedAds(true, 1);
+                break;
+            case 2:
+                Log.Write("Called Reward 2 out of main thread");
+                dataAnalysis.instance?.setRewardAdForRevive(levelName);
+                IncreaseWatchedAds(true, 2);
+                ReviveBall();
+                break;
+            case 3:
+                Log.Write("Called Reward 3 out of main thread");
+                dataAnalysis.instance?.setRewardAdForDoubleCoins(levelName);
+                increaseCoins(save.currentCoins);
+                IncreaseWatchedAds(true, 3);
+                UIHandler.instance?.endLevel();
+                break;
+            case 4:
+            case 5:
+            case 6:
+                unlockCharacter(number == 4 ? "uriel" : number == 5 ? "tlaloc" : "pelor", levelName);
+                IncreaseWatchedAds(true, number);
+                UIHandler.instance?.endLevel();
+                break;
+        }
+
+        var ui = UIHandler.instance;
+        ui?.ReviveScreen?.SetActive(false);
+        ui?.videoOfferScreen?.SetActive(false);
+    }
+
+    /// <summary>Counts a watched advert by kind and saves.</summary>
+    public void IncreaseWatchedAds(bool rewardAd, int rewardNumber)
+    {
+        var save = saveData.Instance!;
+        var d = save.mData;
+        if (rewardAd)
+        {
+            d.totalWatchedRewardAds += 1;
+            switch (rewardNumber)
+            {
+                case 2:
+                    d.totalReviveAds += 1;
+                    break;
+                case 1:
+                    d.totalCoinsAds += 1;
+                    break;
+                case 3:
+                    d.totalDoubleAds += 1;
+                    break;
+                default:
+                    d.totalUnlockedCharactersByAds += 1;
+                    break;
+            }
+        }
+        else
+        {
+            d.totalWatchedInterstitialAds += 1;
+        }
+
+        save.saveLocal();
+    }
+
+    /// <summary>The item of the next video offer: double coins and the locked video characters take turns.</summary>
+    public string? makeVideoOffer()
+    {
+        var d = saveData.Instance!.mData;
+        var c = saveData.Instance.currentCoins;
+        if (d.lastVideoOfferItem == null)
+        {
+            d.lastVideoOfferItem = "doubleCoins";
+            return c < 5 ? null : "doubleCoins";
+        }
+
+        if (c >= 5 && d.lastVideoOfferItem != "doubleCoins" && c <= 80)
+        {
+            d.lastVideoOfferItem = "doubleCoins";
+            return "doubleCoins";
+        }
+
+        for (var i = 1; i <= 3 && i < characters.Length; i++)
+        {
+            var name = characters[i].Planet_Name;
+            if (!checkCharacterLock(name))
+            {
+                d.lastVideoOfferItem = name;
+                return name.ToLowerInvariant();
+            }
+        }
+
+        return null;
+    }
+}

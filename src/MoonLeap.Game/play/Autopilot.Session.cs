@@ -1,0 +1,96 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+public sealed partial class Autopilot
+{
+    /// <summary>
+    /// A headless play driven by the autopilot: a fresh engine host with the persistent record and game manager
+    /// as the first scene leaves them, a data folder of its own, and "Gameplay" loaded for a level or endless mode.
+    /// </summary>
+    internal sealed class Session : IDisposable
+    {
+        private readonly string _dataFolder;
+        private readonly string _previousDataFolder;
+
+        public Session(int seed, Level? level)
+        {
+            // A new host starts a new app run: the singletons of an earlier one must not answer for it.
+            UIHandler.instance = null;
+            LevelManager.instance = null;
+            Ball.Instance = null;
+            Ball.Shileded = 0;
+            LevelSelector.Instance = null;
+            audioManager.Instance = null;
+            dataAnalysis.instance = null;
+            saveData.Instance = null;
+            GameManager.instance = null;
+
+            _previousDataFolder = AppServices.persistentDataPath;
+            _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-bot-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataFolder);
+            AppServices.persistentDataPath = _dataFolder;
+
+            Bot = new Autopilot(seed) { RestartAfterEnd = level == null };
+            Input = new ScriptedInput { OnPoll = Bot.Drive };
+            Host = new Host(new HostOptions { Seed = seed, Input = Input });
+            GameScenes.RegisterAll(Host);
+            Host.CreateEmptyScene(GameScenes.Boot);
+            var keeper = new GameObject("Persistent");
+            var save = keeper.AddComponent<saveData>();
+            var gm = keeper.AddComponent<GameManager>();
+            GameObject.DontDestroyOnLoad(keeper);
+            saveData.Instance ??= save;
+            GameManager.instance ??= gm;
+            GameManager.instance.GameMode = level != null ? 1 : 0;
+            GameManager.instance.CurrentLevel = level;
+            Host.LoadSceneNow(GameScenes.Gameplay);
+        }
+
+        public Autopilot Bot { get; }
+
+        public ScriptedInput Input { get; }
+
+        public Host Host { get; }
+
+        public long Frame => Host.Clock.Frame;
+
+        public bool Won => Ball.Instance?.win == true;
+
+        public bool Dead => Ball.Instance is { stop: true, win: false };
+
+        public void Step() => Host.Step();
+
+        /// <summary>Steps until the level is won or the ball died, or the cap; returns the frames stepped.</summary>
+        public int PlayOut(int maxFrames)
+        {
+            for (var i = 0; i < maxFrames; i++)
+            {
+                Host.Step();
+                if (Won || Dead)
+                {
+                    return i + 1;
+                }
+            }
+
+            return maxFrames;
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            AppServices.persistentDataPath = _previousDataFolder;
+            try
+            {
+                Directory.Delete(_dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A log file still open elsewhere keeps the temp folder; the system cleans it up.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+/// <summary>
+/// A text that shows a fixed prefix, a whole number and a fixed suffix, rebuilt only when one of them
+/// (or the text element) changes: counters are refreshed every frame of a play.
+/// </summary>
+public sealed class NumberText
+{
+    private Text? _on;
+    private string? _prefix;
+    private string? _suffix;
+    private int _value;
+    private string? _shown;
+
+    public void Show(Text? target, string prefix, int value, string suffix)
+    {
+        if (target == null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(target, _on) && value == _value && ReferenceEquals(prefix, _prefix) && ReferenceEquals(suffix, _suffix)
+            && ReferenceEquals(target.text, _shown))
+        {
+            return;
+        }
+
+        _on = target;
+        _prefix = prefix;
+        _suffix = suffix;
+        _value = value;
+        _shown = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        target.text = _shown;
+    }
+}

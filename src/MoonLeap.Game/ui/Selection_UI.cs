@@ -1,0 +1,155 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+/// <summary>The level selection: three stage tiles, a page of level buttons per stage, and the locked-level message.</summary>
+public sealed partial class Selection_UI : Behaviour
+{
+    public static Selection_UI? Instance;
+
+    public Button? backbutton;
+    public GameObject? Status;
+    public Button? ret2;
+    public Button? theme1;
+    public Button? theme2;
+    public Button? theme3;
+    public List<Button> buttons = new();
+    public GameObject? Levels1;
+    public GameObject? Levels2;
+    public GameObject? Levels3;
+    public Button? ret;
+    public GameObject? notFoundPanel;
+    public Button? closemessage;
+    public GameObject? ComingSoon;
+    public Button? closeSoon;
+    public string? extraScreenHandler;
+
+    private Button? _clicked;
+
+    protected override void Start()
+    {
+        Instance = this;
+        backbutton?.onClick.AddListener(CloseSelection);
+        ret2?.onClick.AddListener(closeMessage);
+        foreach (var b in buttons)
+        {
+            b.onClick.AddListener(() => Play(b));
+        }
+
+        closeSoon?.onClick.AddListener(closesoonmessage);
+        theme1?.onClick.AddListener(open1);
+        theme2?.onClick.AddListener(open2);
+        theme3?.onClick.AddListener(open3);
+        closemessage?.onClick.AddListener(closethemessage);
+        ret?.onClick.AddListener(returntosel);
+
+        // The back key on an end screen asks for the page of the level just played.
+        var save = saveData.Instance;
+        switch (save?.CurrentScreen)
+        {
+            case "Levels1":
+                save.CurrentScreen = null;
+                open1();
+                break;
+            case "Levels2":
+                save.CurrentScreen = null;
+                open2();
+                break;
+            case "Levels3":
+                save.CurrentScreen = null;
+                open3();
+                break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void open1() => OpenPage(Levels1);
+
+    public void open2() => OpenPage(Levels2);
+
+    public void open3() => OpenPage(Levels3);
+
+    private void OpenPage(GameObject? page)
+    {
+        theme1?.gameObject.SetActive(false);
+        theme2?.gameObject.SetActive(false);
+        theme3?.gameObject.SetActive(false);
+        if (page != null)
+        {
+            page.SetActive(true);
+            saveData.Instance!.CurrentScreen = page.name;
+            extraScreenHandler = page.name;
+        }
+
+        ret?.gameObject.SetActive(true);
+    }
+
+    /// <summary>From a level page back to the stage tiles.</summary>
+    public void returntosel()
+    {
+        Levels1?.SetActive(false);
+        Levels2?.SetActive(false);
+        Levels3?.SetActive(false);
+        ret?.gameObject.SetActive(false);
+        theme1?.gameObject.SetActive(true);
+        theme2?.gameObject.SetActive(true);
+        theme3?.gameObject.SetActive(true);
+        extraScreenHandler = null;
+        saveData.Instance!.CurrentScreen = null;
+    }
+
+    /// <summary>Starts the level of the last clicked level button.</summary>
+    public void Play() => Play(_clicked);
+
+    /// <summary>Starts a reached level; a locked one shows the message, a placeholder does nothing.</summary>
+    public void Play(Button? clicked)
+    {
+        _clicked = clicked;
+        var level = clicked?.gameObject.GetComponent<Level_Configuration>()?.level;
+        if (level == null)
+        {
+            return;
+        }
+
+        var save = saveData.Instance!;
+        if (save.mData.maxLevelReached >= level.Stage_Number)
+        {
+            var gm = GameManager.instance!;
+            gm.GameMode = 1;
+            gm.CurrentLevel = level;
+            gm.increasePlayedGames();
+            Log.Write("Level Found");
+            dataAnalysis.instance?.setLevel_StartEvent("Level " + level.Stage_Number);
+            LevelSelector.Instance?.LoadLevel("Gameplay");
+            return;
+        }
+
+        if (notFoundPanel != null)
+        {
+            notFoundPanel.SetActive(true);
+            save.CurrentScreen = notFoundPanel.name;
+        }
+    }
+
+    /// <summary>Closes the locked-level message; the open page is the back key's screen again.</summary>
+    public void closethemessage()
+    {
+        notFoundPanel?.SetActive(false);
+        saveData.Instance!.CurrentScreen = extraScreenHandler;
+    }
+
+    public void closesoonmessage() => ComingSoon?.SetActive(false);
+
+    public void ShowMessage() => Status?.SetActive(true);
+
+    public void closeMessage() => Status?.SetActive(false);
+
+    public void CloseSelection() => LevelSelector.Instance?.LoadLevel("MainMenu");
+}

@@ -1,0 +1,71 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+public sealed partial class UIHandler
+{
+    /// <summary>Toggles the sound effects; the on and off pictures show the value after the toggle.</summary>
+    public void updateSoundSetting()
+    {
+        var on = Record.sound;
+        Show(soundOnImage, !on);
+        Show(soundOffImage, on);
+        audioManager.Instance?.UpdateSoundSetting();
+    }
+
+    public void updateMusicSetting()
+    {
+        var on = Record.music;
+        Show(musicOnImage, !on);
+        Show(musicOffImage, on);
+        audioManager.Instance?.UpdateMusicSetting();
+    }
+
+    /// <summary>Touch steering; the option in force shows the blue face and ignores further taps.</summary>
+    public void Switch_To_Touch()
+    {
+        Record.controlType = 0;
+        if (TouchOption != null)
+        {
+            TouchOption.interactable = false;
+            TouchOption.sprite = BlueButton;
+        }
+
+        if (TiltOption != null)
+        {
+            TiltOption.interactable = true;
+            TiltOption.sprite = OrangeButton;
+        }
+    }
+
+    public void Switch_To_Tilt()
+    {
+        Record.controlType = 1;
+        if (TiltOption != null)
+        {
+            TiltOption.sprite = BlueButton;
+            TiltOption.interactable = false;
+        }
+
+        if (TouchOption != null)
+        {
+            TouchOption.sprite = OrangeButton;
+            TouchOption.interactable = true;
+        }
+    }
+
+    /// <summary>The option in force shows the blue face, the other the orange one; neither is switched on or off.</summary>
+    private void ShowControlOptions()
+    {
+        var tilt = Record.controlType != 0;
+        if (TiltOption != null)
+        {
+            TiltOption.sprite = tilt ? BlueButton : OrangeButton;
+        }
+
+        if (TouchOption != null)
+        {
+            TouchOption.sprite = tilt ? OrangeButton : BlueButton;
+        }
+    }
+}

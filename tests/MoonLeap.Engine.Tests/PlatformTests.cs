@@ -1,0 +1,165 @@
+namespace MoonLeap.Engine.Tests;
+
+public sealed class PlatformTests
+{
+    [Fact]
+    public void Real_draws_stay_in_range_and_reach_both_ends()
+    {
+        var rng = new GameRandom(7);
+        bool low = false, high = false;
+        for (var i = 0; i < 1 << 27 && !(low && high); i++)
+        {
+            var v = rng.Range(-2.5f, 4f);
+            Assert.InRange(v, -2.5f, 4f);
+            low |= v == -2.5f;
+            high |= v == 4f;
+        }
+
+        Assert.True(low && high, "both ends of a real draw should be possible");
+        Assert.Equal(3f, rng.Range(3f, 3f));
+        Assert.InRange(rng.Range(5f, 1f), 1f, 5f);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-2, 2)]
+    [InlineData(4, 5)]
+    public void Integer_draws_cover_a_to_b_minus_one_and_never_b(int a, int b)
+    {
+        var rng = new GameRandom(11);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = rng.Range(a, b);
+            Assert.InRange(v, a, b - 1);
+            seen.Add(v);
+        }
+
+        Assert.Equal(b - a, seen.Count);
+    }
+
+    [Fact]
+    public void Integer_draws_with_no_room_return_a_and_a_seed_replays_exactly()
+    {
+        var rng = new GameRandom(3);
+        Assert.Equal(6, rng.Range(6, 6));
+        Assert.Equal(6, rng.Range(6, 2));
+        Assert.InRange(rng.Range(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
+
+        var x = new GameRandom(42);
+        var y = new GameRandom(42);
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.Equal(x.Range(0f, 100f), y.Range(0f, 100f));
+            Assert.Equal(x.Range(0, 1000), y.Range(0, 1000));
+        }
+
+        using var host = new Host(new HostOptions { Seed = 42 });
+        Assert.Equal(new GameRandom(42).Range(0, 1 << 30), Rng.Range(0, 1 << 30));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("/relative/path")]
+    [InlineData("example.com")]
+    [InlineData("-flag")]
+    [InlineData("--help")]
+    [InlineData("http://exa mple.com")]
+    [InlineData(" https://example.com")]
+    [InlineData("https://example.com/\n--extra")]
+    [InlineData("https://example.com/\u0007")]
+    [InlineData("http://")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Links_other_than_web_links_are_refused_and_logged(string? url)
+    {
+        var launched = new List<(string, string)>();
+        var opener = new UrlOpener((p, a) => launched.Add((p, a)));
+        Log.ClearRecent();
+
+        Assert.False(opener.Open(url));
+        Assert.Empty(launched);
+        var line = Assert.Single(Log.RecentLines());
+        Assert.StartsWith("Refused to open link: ", line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/page?a=1&b=2", "https://example.com/page?a=1&b=2")]
+    [InlineData("HTTP://Example.com", "http://example.com/")]
+    [InlineData("https://example.com/$(reboot);`id`", "https://example.com/$(reboot);%60id%60")]
+    public void Web_links_go_to_the_opener_as_one_argument(string url, string expected)
+    {
+        var launched = new List<(string Program, string Argument)>();
+        var opener = new UrlOpener((p, a) => launched.Add((p, a)));
+
+        Assert.True(opener.Open(url));
+        var call = Assert.Single(launched);
+        Assert.Equal("xdg-open", call.Program);
+        Assert.Equal(expected, call.Argument);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_logged_and_the_game_goes_on()
+    {
+        var opener = new UrlOpener() { Opener = "/nonexistent/moonleap-opener" };
+        Log.ClearRecent();
+        Assert.False(opener.Open("https://example.com"));
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("Could not open link"));
+    }
+
+    [Theory]
+    [InlineData("/tmp/given", "/xdg", "/home/p", "/tmp/given")]
+    [InlineData(null, "/xdg", "/home/p", "/xdg/moonleap")]
+    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(null, "", "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(null, null, "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData("  ", null, "/home/p", "/home/p/.local/share/moonleap")]
+    public void The_data_folder_follows_the_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Resolve(option, name => env.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void Each_run_starts_a_fresh_log_and_keeps_the_previous_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "moonleap-log-" + Guid.NewGuid().ToString("N"));
+        var quiet = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            Log.OpenFile(folder);
+            Log.Write("first run");
+            Log.OpenFile(folder);
+            Log.Write("second run");
+            Log.OpenFile(folder);
+            Log.Write("third run");
+            Log.CloseFile();
+
+            Assert.Equal(new[] { "third run" }, File.ReadAllLines(Path.Combine(folder, "player.log")));
+            Assert.Equal(new[] { "second run" }, File.ReadAllLines(Path.Combine(folder, "player-prev.log")));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ToConsole = quiet;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_step_timer_runs_whole_steps_and_caps_catch_up()
+    {
+        var timer = new StepTimer();
+        Assert.Equal(0, timer.Advance(0.010));
+        Assert.Equal(1, timer.Advance(0.010));
+        Assert.Equal(2, timer.Advance(2 / 60.0));
+        Assert.Equal(StepTimer.MaxStepsPerFrame, timer.Advance(10));
+        Assert.Equal(0, timer.Advance(0.001));
+        Assert.Equal(0, timer.Advance(double.NaN));
+    }
+}

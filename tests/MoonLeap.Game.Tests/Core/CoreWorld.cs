@@ -1,0 +1,70 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Core;
+
+/// <summary>
+/// A data folder of its own and app starts on a fresh engine host: each start builds a boot scene with
+/// the save owner and the game manager, as the game does.
+/// </summary>
+internal sealed class CoreWorld : IDisposable
+{
+    public CoreWorld()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "moonleap-core-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        AppServices.persistentDataPath = Folder;
+    }
+
+    public string Folder { get; }
+
+    public Host? Host { get; private set; }
+
+    public string SavePath => Path.Combine(Folder, saveData.FileName);
+
+    public saveData Save => saveData.Instance!;
+
+    public GameManager Manager => GameManager.instance!;
+
+    public PlayerData Record => Save.mData;
+
+    /// <summary>Ends the running app (if any) and starts it again; returns the log lines of the start.</summary>
+    public string[] Start(bool withManager = true)
+    {
+        Stop();
+        Log.ClearRecent();
+        AppServices.persistentDataPath = Folder;
+        Host = new Host(new HostOptions { Seed = 1 });
+        Host.RegisterScene("Boot", _ =>
+        {
+            new GameObject("save").AddComponent<saveData>();
+            if (withManager)
+            {
+                new GameObject("manager").AddComponent<GameManager>();
+            }
+        });
+        Host.LoadSceneNow("Boot");
+        return Log.RecentLines();
+    }
+
+    public PlayerData ReadFile() => new PlayerDataCodec().Decode(File.ReadAllBytes(SavePath));
+
+    public void Stop()
+    {
+        Host?.Dispose();
+        Host = null;
+        saveData.Instance = null;
+        GameManager.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

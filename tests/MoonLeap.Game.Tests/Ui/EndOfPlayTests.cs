@@ -1,0 +1,133 @@
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.Ui;
+
+public sealed class EndOfPlayTests
+{
+    [Fact]
+    public void The_like_prompt_turn_comes_at_the_second_app_start_and_moves_the_rating_turn()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+        game.Record.showedLikeScreen = false;
+        game.Record.mySessionsNumber = 2;
+        game.Record.sessionsToLikeTheGame = 2;
+        play.Manager.endLevel();
+        Assert.Equal(3, game.Record.sessionsToRateTheGame);
+    }
+
+    [Fact]
+    public void Interstitials_are_ordered_on_every_other_eligible_end()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var video = new FakeVideo();
+        RewardedVideo.Current = video;
+        var play = new PlayFixture(game);
+        game.Record.numberOfPlayedGames = 5;
+        game.Record.gameNumberForVideoOffer = 100;
+
+        play.Manager.endLevel();
+        Assert.Equal(1, video.Interstitials);
+        Assert.Equal(1, game.Save.lastInterAdsPlayedGameNumber);
+        Assert.True(play.Shown(play.Ui.endScreen));
+
+        play.Manager.endLevel();
+        Assert.Equal(1, video.Interstitials);
+        Assert.Equal(2, game.Save.lastInterAdsPlayedGameNumber);
+
+        play.Manager.endLevel();
+        Assert.Equal(2, video.Interstitials);
+    }
+
+    [Fact]
+    public void A_new_players_first_levels_order_no_interstitial()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var video = new FakeVideo();
+        RewardedVideo.Current = video;
+        var play = new PlayFixture(game, levelMode: true);
+        game.Record.numberOfPlayedGames = 5;
+        game.Record.gameNumberForVideoOffer = 100;
+        play.Manager.endLevel();
+        Assert.Equal(0, video.Interstitials);
+        Assert.Equal(0, game.Save.lastInterAdsPlayedGameNumber);
+        Assert.True(play.Shown(play.Ui.endScreen));
+    }
+
+    [Fact]
+    public void A_ready_video_at_the_offer_threshold_shows_the_offer_and_moves_the_threshold()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var video = new FakeVideo { Ready = true };
+        RewardedVideo.Current = video;
+        var play = new PlayFixture(game);
+        game.Record.numberOfPlayedGames = 3;
+        game.Record.gameNumberForVideoOffer = 3;
+        game.Save.currentCoins = 12;
+        play.Manager.endLevel();
+
+        Assert.Equal(7, game.Record.gameNumberForVideoOffer);
+        Assert.Contains("make video offer, item: doubleCoins", Log.RecentLines());
+        Assert.True(play.Shown(play.Ui.videoOfferScreen));
+        Assert.Equal(GameplayUi.VideoOfferScreenName, game.Save.CurrentScreen);
+        Assert.Equal("Watch video to Double your current collected Coins?", play.Ui.videoOfferText!.text);
+        Assert.Equal(3, play.Ui.videoOfferNumber);
+
+        game.Click(play.Ui.videoOfferConfirmButton!);
+        Assert.Equal(new[] { 3 }, video.Shown);
+
+        game.Click(play.Ui.videoOfferCancelButton!);
+        Assert.False(play.Shown(play.Ui.videoOfferScreen));
+        Assert.True(play.Shown(play.Ui.endScreen));
+    }
+
+    [Fact]
+    public void A_first_offer_with_few_coins_makes_none_but_remembers_double_coins()
+    {
+        using var game = new UiGame(registerScenes: false);
+        game.Save.currentCoins = 3;
+        Assert.Null(game.Gm.makeVideoOffer());
+        Assert.Equal("doubleCoins", game.Record.lastVideoOfferItem);
+    }
+
+    [Theory]
+    [InlineData(15, 15, " Game Over\n Your Score is : 15")]
+    [InlineData(15, 16, " Game Over\n New Highscore : 16")]
+    [InlineData(15, 12, " Game Over\n Your Score is : 12")]
+    public void The_endless_end_screen_names_only_a_strictly_higher_score_a_new_highscore(int highScore, int score, string expected)
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+        game.Record.highScore = highScore;
+        game.Save.currentScore = score;
+        game.Save.currentCoins = 6;
+        play.Ui.endLevel();
+
+        Assert.Equal(expected, play.Ui.gameOverText!.text);
+        Assert.Equal("Coins Collected : 6", play.Ui.EndScreenCoinsText!.text);
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+        Assert.False(play.Shown(play.Ui.NextLevel));
+        Assert.Equal(1, game.Record.totalLostGames);
+    }
+
+    [Theory]
+    [InlineData(3, true, " You Win \n", false)]
+    [InlineData(2, true, " You Win \n", true)]
+    [InlineData(2, false, " You Lose \n", false)]
+    public void The_level_end_screen_offers_the_next_level_except_after_the_highest_stage(int stage, bool won, string text, bool nextShown)
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game, levelMode: true, stage: stage);
+        game.Gm.Levels.Add(UiGame.MakeLevel(3));
+        game.Record.maxLevelReached = stage;
+        play.Ball.win = won;
+        play.Ui.endLevel();
+
+        Assert.Equal(text, play.Ui.gameOverText!.text);
+        Assert.Equal(nextShown, play.Shown(play.Ui.NextLevel));
+        Assert.Equal(won ? stage + 1 : stage, game.Record.maxLevelReached);
+        Assert.Equal(won ? 1 : 0, game.Record.totalWonGames);
+        Assert.Equal(won ? 0 : 1, game.Record.totalLostGames);
+    }
+}

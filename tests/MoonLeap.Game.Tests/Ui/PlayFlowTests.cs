@@ -1,0 +1,78 @@
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.Ui;
+
+/// <summary>Whole plays through the real scenes: the player's clicks and keys, the ball's own deaths.</summary>
+public sealed class PlayFlowTests
+{
+    /// <summary>Launches the ball with the space key whenever it rests, until it dies.</summary>
+    private static void FlyUntilDeath(UiGame game, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            var ball = Ball.Instance!;
+            if (ball.stop)
+            {
+                game.Step();
+                return;
+            }
+
+            if (!ball.Push && i % 30 == 0)
+            {
+                game.Input.TapKey(Key.Space);
+            }
+
+            game.Step();
+        }
+
+        Assert.Fail("the ball did not die");
+    }
+
+    [Fact]
+    public void Endless_play_dies_revives_for_coins_dies_again_and_restarts_from_the_end_screen()
+    {
+        using var game = new UiGame();
+        game.Record.TotalCoins = 100;
+        game.Host.LoadSceneNow("MainMenu");
+        LevelSelector.Instance ??= new GameObject("Loader").AddComponent<LevelSelector>();
+        game.Step();
+
+        game.Click(UIHandler.instance!.startButton!);
+        game.StepUntilScene("Gameplay");
+        var ui = UIHandler.instance!;
+        Assert.Equal(1, game.Record.numberOfPlayedGames);
+
+        FlyUntilDeath(game);
+        Assert.True(ui.coinsReviveScreen!.activeSelf);
+        Assert.Equal("Continue for 60 Coins?", ui.coinsReviveText!.text);
+        Assert.Equal("ReviveCoinsScreen", game.Save.CurrentScreen);
+
+        game.Click(ui.confirmCoinsReviveButton!);
+        Assert.Equal(40, game.Record.TotalCoins - game.Save.currentCoins);
+        Assert.False(Ball.Instance!.stop);
+        Assert.True(Ball.Instance.gameObject.activeSelf);
+        Assert.Equal(1, Ball.Shileded);
+        Assert.True(ui.PauseButton!.gameObject.activeSelf);
+
+        FlyUntilDeath(game);
+        Assert.False(ui.coinsReviveScreen.activeSelf);
+        Assert.True(ui.endScreen!.activeSelf);
+        Assert.StartsWith(" Game Over\n", ui.gameOverText!.text);
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+        Assert.Equal(2, game.Save.lastCoinsReviveVideo);
+
+        game.Click(ui.restartButtons![1]!);
+        Assert.Equal(2, game.Record.numberOfPlayedGames);
+        var oldBall = Ball.Instance;
+        for (var i = 0; i < 20 && UIHandler.instance == ui; i++)
+        {
+            game.Step();
+        }
+
+        Assert.Equal("Gameplay", game.SceneName);
+        Assert.NotSame(oldBall, Ball.Instance);
+        Assert.False(UIHandler.instance!.endScreen!.activeSelf);
+        Assert.Null(game.Save.CurrentScreen);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.World;
+
+public class ContactTests
+{
+    private static GameObject EnemyAt(PlayFixture f, Vector3 at, int kind)
+    {
+        var e = GameObject.Instantiate(f.Lm.enemies!, at);
+        e.GetComponent<RotateObstacle>()!.Enemy_Type = kind;
+        e.SetActive(true);
+        return e;
+    }
+
+    private static GameObject EdgeAt(Vector3 at)
+    {
+        var edge = new GameObject("TestEdge", "Edge");
+        edge.transform.position = at;
+        edge.AddComponent<BoxCollider>().size = new Vector2(3f, 3f);
+        return edge;
+    }
+
+    [Theory]
+    [InlineData(false, false)]  // an enemy kills
+    [InlineData(true, true)]    // a shielded ball removes the enemy and flies on
+    public void Enemies_kill_unless_a_shield_runs(bool shielded, bool survives)
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        Ball.Shileded = shielded ? 1 : 0;
+        var enemy = EnemyAt(f, f.BallPos, 1);
+        f.Step(2);
+        Assert.Equal(survives, f.Ball.gameObject.activeSelf);
+        Assert.Equal(!survives, f.Ball.stop);
+        Assert.Equal(survives, !enemy.activeSelf);
+        if (!survives)
+        {
+            Assert.True(f.Lm.firebp);
+            Assert.True(f.Lm.bp!.activeSelf);
+            Assert.False(f.Lm.Trail!.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void An_edge_kills_even_a_shielded_ball_and_the_world_then_stands_still()
+    {
+        using var f = new PlayFixture();
+        Ball.Shileded = 1;
+        EdgeAt(f.BallPos);
+        f.Step(2);
+        Assert.True(f.Ball.stop);
+        Assert.False(f.Ball.gameObject.activeSelf);
+
+        var moon = f.Lm.obst1!.transform.position;
+        var sky = f.Lm.sky1!.transform.position;
+        f.Step(5);
+        Assert.Equal(moon, f.Lm.obst1.transform.position);
+        Assert.Equal(sky, f.Lm.sky1.transform.position);
+    }
+
+    [Fact]
+    public void Touching_the_goal_moon_wins_once_and_lands_as_well()
+    {
+        var level = new Level { Stage_Number = 1, Number_of_Balls = 1 };
+        level.Moons.Add(new Vector3(0f, 60f, 0f));
+        level.Moon_Type.Add(0);
+        using var f = new PlayFixture(gameMode: 1, level: level);
+        var goal = f.Lm.LastObstacle!;
+        // Set the goal beside the resting ball: the ball is still below the goal's height, so only the touch wins.
+        goal.transform.position = f.BallPos + new Vector3(2.5f, 0.5f, 0f);
+        f.Step(2);
+        Assert.True(f.Ball.win);
+        Assert.True(f.Ball.stop);
+        Assert.Same(goal, f.Ball.attached);
+
+        // Taps on the end screen leave the won ball where it is.
+        var at = f.BallPos;
+        f.Tap(new Vector2(270f, 480f));
+        Assert.False(f.Ball.Push);
+        Assert.Equal(at, f.BallPos);
+        var wins = 0;
+        foreach (var line in Log.RecentLines())
+        {
+            if (line.Contains("Winner Winner Chicken Dinner"))
+            {
+                wins++;
+            }
+        }
+
+        Assert.Equal(1, wins);
+    }
+
+    [Fact]
+    public void A_level_ball_far_past_the_goal_dies()
+    {
+        var level = new Level { Stage_Number = 1, Number_of_Balls = 1 };
+        level.Moons.Add(new Vector3(0f, 60f, 0f));
+        level.Moon_Type.Add(0);
+        using var f = new PlayFixture(gameMode: 1, level: level);
+        f.Gm.CurrentLevel = null;
+        f.Ball.transform.position = new Vector3(0f, f.Lm.LastObstacle!.transform.position.Y + 21f, 0f);
+        f.Step();
+        Assert.True(f.Ball.stop);
+        Assert.False(f.Ball.win);
+    }
+
+    [Fact]
+    public void The_shield_counts_down_whole_unpaused_seconds()
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        var shieldVisual = f.Ball.transform.GetChild(0).gameObject;
+        f.Ball.StartCoroutine(f.Ball.ShieldCountdown(5f, null));
+        Assert.Equal(1, Ball.Shileded);
+        Assert.True(shieldVisual.activeSelf);
+
+        // One second paused does not count.
+        f.Step(90);
+        var ui = Ui.Paused(f, true);
+        f.Step(60);
+        ui.gameIsPaused = false;
+        f.Step(200);
+        Assert.Equal(1, Ball.Shileded);
+        f.Step(20);
+        Assert.Equal(0, Ball.Shileded);
+        Assert.False(shieldVisual.activeSelf);
+    }
+
+    [Fact]
+    public void Space_in_flight_sends_a_wave_for_three_seconds_and_a_landing_ends_it()
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        BallTests.ClearSkyAbove(f);
+        f.Lm.Mode = 1;
+        f.Ball._angle = MathF.PI / 2f;
+        f.Ball.first = true;
+        f.Step();
+        f.Input.TapKey(Key.Space);
+        f.Step(2);
+        f.Input.TapKey(Key.Space);
+        f.Step();
+        var wave = f.Lm.ball!.GetComponent<Ball>()!.Wave!;
+        Assert.Equal(1, f.Ball.WaveHit);
+        Assert.True(wave.activeSelf);
+        f.Step();
+        Assert.Equal(f.BallPos.Y + 4f, wave.transform.position.Y, 3);
+        f.Step(174);
+        Assert.Equal(1, f.Ball.WaveHit);
+        f.Step(10);
+        Assert.Equal(0, f.Ball.WaveHit);
+        Assert.False(wave.activeSelf);
+
+        // A wave ends within a second of a landing.
+        f.Input.TapKey(Key.Space);
+        f.Step();
+        Assert.Equal(1, f.Ball.WaveHit);
+        f.Ball.Push = false;
+        f.Step(61);
+        Assert.Equal(0, f.Ball.WaveHit);
+    }
+
+    [Fact]
+    public void An_upward_swipe_in_flight_sends_a_wave_for_two_seconds()
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        BallTests.ClearSkyAbove(f);
+        f.Lm.Mode = 1;
+        f.Ball._angle = MathF.PI / 2f;
+        f.Ball.first = true;
+        f.Step();
+        f.Input.TapKey(Key.Space);
+        f.Step(2);
+        f.Input.HoldFinger(0, new Vector2(270f, 200f));
+        f.Step();
+        f.Input.HoldFinger(0, new Vector2(270f, 500f));
+        f.Step();
+        f.Input.ReleaseFinger(0);
+        f.Step();
+        Assert.Equal(1, f.Ball.WaveHit);
+        f.Step(115);
+        Assert.Equal(1, f.Ball.WaveHit);
+        f.Step(10);
+        Assert.Equal(0, f.Ball.WaveHit);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.World;
+
+/// <summary>
+/// A headless play: a host with the game's scenes, the persistent save and game manager as the boot scene
+/// makes them (data folder in a temp directory), and the "Gameplay" scene loaded in the chosen mode.
+/// </summary>
+public sealed class PlayFixture : IDisposable
+{
+    public readonly ScriptedInput Input = new();
+    public readonly Host Host;
+    private readonly string _dataDir;
+
+    public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "moonleap-world-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        AppServices.persistentDataPath = _dataDir;
+        ClearStatics();
+        Host = new Host(new HostOptions { Seed = seed, Input = Input });
+        GameScenes.RegisterAll(Host);
+
+        var boot = Host.CreateEmptyScene("Boot");
+        Host.BuildInto(boot, _ =>
+        {
+            new GameObject("saveData").AddComponent<saveData>();
+            new GameObject("GameManager").AddComponent<GameManager>();
+        });
+        Save = boot.FindBehaviour<saveData>()!;
+        Gm = boot.FindBehaviour<GameManager>()!;
+        saveData.Instance ??= Save;
+        GameManager.instance ??= Gm;
+        Save = saveData.Instance;
+        Gm = GameManager.instance;
+        GameObject.DontDestroyOnLoad(Save.gameObject);
+        GameObject.DontDestroyOnLoad(Gm.gameObject);
+
+        Gm.GameMode = gameMode;
+        Gm.CurrentLevel = level;
+        Host.LoadSceneNow(GameScenes.Gameplay);
+        Lm = LevelManager.instance!;
+        Ball = Ball.Instance!;
+        if (start)
+        {
+            Step();
+        }
+    }
+
+    public saveData Save { get; private set; }
+
+    public GameManager Gm { get; private set; }
+
+    public LevelManager Lm { get; }
+
+    public Ball Ball { get; }
+
+    public Vector3 BallPos => Ball.transform.position;
+
+    public void Step(int n = 1)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Host.Step();
+        }
+    }
+
+    /// <summary>Presses a finger at a screen point for one frame and lifts it the next.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.HoldFinger(0, at);
+        Step();
+        Input.ReleaseFinger(0);
+        Step();
+    }
+
+    /// <summary>Steps until the condition holds, at most max frames; returns the frames taken or -1.</summary>
+    public int StepUntil(Func<bool> done, int max = 2000)
+    {
+        for (var i = 1; i <= max; i++)
+        {
+            Step();
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Keeps the world still so tests of one mechanism are not disturbed by sinking.</summary>
+    public void Freeze() => Lm.motion = false;
+
+    public static void ClearStatics()
+    {
+        saveData.Instance = null;
+        GameManager.instance = null;
+        LevelManager.instance = null;
+        Ball.Instance = null;
+        UIHandler.instance = null;
+        audioManager.Instance = null;
+        Ball.Shileded = 0;
+        RotateObstacle.RotateSpeed = 3f;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ClearStatics();
+        try
+        {
+            Directory.Delete(_dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -432,6 +432,7 @@ public sealed partial class Autopilot
             }
 
             result.Frames = MaxFrames;
+            result.FuelLeft = scale - 0.1f;
             return result;
         }
 

@@ -254,7 +254,7 @@ public sealed partial class Autopilot
             // Lifting the held finger launches the ball this frame.
             _finger = 0;
             _plan = bestPlan;
-            _target = TargetObject(_course.PickTarget(launch.X, launch.Y, 0f, bestPlan.FirstRank, false));
+            _target = TargetObject(_course.PickTarget(launch.X, launch.Y, launch.OX, launch.OY, launch.Scale, 0f, bestPlan.FirstRank, false));
             _sinceReplan = 0;
             _orbitFrames = 0;
             _bestScore = float.MinValue;
@@ -285,7 +285,7 @@ public sealed partial class Autopilot
 
         if (targetIndex < 0)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, 0f, 0, false);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, 0, false);
             _target = TargetObject(targetIndex);
             _sinceReplan = ReplanEvery;
         }
@@ -376,7 +376,7 @@ public sealed partial class Autopilot
         _plan = bestPlan;
         if (!keepTarget)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, 0f, bestPlan.FirstRank, false);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, bestPlan.FirstRank, false);
             _target = TargetObject(targetIndex);
         }
 

@@ -39,7 +39,10 @@ internal static class BadgePainter
         return canvas;
     }
 
-    public const int LevelIconSize = 96;
+    public const int LevelIconSize = 128;
+
+    /// <summary>The badge was laid out on a 96-pixel square; everything scales from that.</summary>
+    private const float K = LevelIconSize / 96f;
 
     /// <summary>
     /// The badge of a level button: a disc in its page's colour (stages 1 to 9 blue, 10 to 18 violet,
@@ -59,9 +62,9 @@ internal static class BadgePainter
 
         const float c = LevelIconSize / 2f;
         var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
-        canvas.Fill(Circle(c, c, 45f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        canvas.Fill(Circle(c, c, 45f * K), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f) * (y - c + 10f)) / 55f;
+            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f * K) * (y - c + 10f * K)) / (55f * K);
             return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
         });
 
@@ -69,26 +72,26 @@ internal static class BadgePainter
         for (var i = 0; i < 10; i++)
         {
             var a = rng.Range(0f, MathF.Tau);
-            var r = rng.Range(10f, 40f);
+            var r = rng.Range(10f, 40f) * K;
             canvas.Add((int)(c + MathF.Cos(a) * r), (int)(c + MathF.Sin(a) * r), Vector3.One, rng.Range(0.3f, 0.8f));
         }
 
-        canvas.Fill(Ring(c, c, 44f, 3.5f), new Vector4(rim, 1f));
-        canvas.Fill(Ring(c, c, 40.5f, 1.2f), new Vector4(rim, 0.35f));
+        canvas.Fill(Ring(c, c, 44f * K, 3.5f * K), new Vector4(rim, 1f));
+        canvas.Fill(Ring(c, c, 40.5f * K, 1.2f * K), new Vector4(rim, 0.35f));
 
         // Hue steps across the page so neighbouring buttons differ.
         var hueShift = slot / 9f;
         var body = HueTurn(page switch { 0 => Hex(0x58c8ff), 1 => Hex(0xc080ff), _ => Hex(0xffb040) }, (hueShift - 0.4f) * 0.9f);
         var second = HueTurn(body, 0.35f);
-        SpherePainter.Paint(canvas, c, c, 22f, BadgeWorld(slot, body, second, (uint)stage));
+        SpherePainter.Paint(canvas, c, c, 22f * K, BadgeWorld(slot, body, second, (uint)stage));
         if (slot == 3)
         {
-            SpherePainter.Paint(canvas, c + 26f, c - 22f, 7f, PlanetLooks.MoonBlue());
+            SpherePainter.Paint(canvas, c + 26f * K, c - 22f * K, 7f * K, PlanetLooks.MoonBlue());
         }
 
         if (slot == 8)
         {
-            canvas.FillNear(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f), c + 24f, c - 24f, 12f);
+            canvas.FillNear(Star(c + 24f * K, c - 24f * K, 11f * K, 4.6f * K, 5), new Vector4(Hex(0xffe070), 1f), c + 24f * K, c - 24f * K, 12f * K);
         }
 
         return canvas;

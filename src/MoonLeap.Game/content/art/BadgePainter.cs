@@ -62,11 +62,7 @@ internal static class BadgePainter
 
         const float c = LevelIconSize / 2f;
         var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
-        canvas.Fill(Circle(c, c, 45f * K), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f * K) * (y - c + 10f * K)) / (55f * K);
-            return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
-        });
+        PaintBadgeDisc(canvas, c, inner, outer);
 
         var rng = new ArtRandom((uint)(stage * 7919 + 17));
         for (var i = 0; i < 10; i++)
@@ -76,8 +72,7 @@ internal static class BadgePainter
             canvas.Add((int)(c + MathF.Cos(a) * r), (int)(c + MathF.Sin(a) * r), Vector3.One, rng.Range(0.3f, 0.8f));
         }
 
-        canvas.Fill(Ring(c, c, 44f * K, 3.5f * K), new Vector4(rim, 1f));
-        canvas.Fill(Ring(c, c, 40.5f * K, 1.2f * K), new Vector4(rim, 0.35f));
+        PaintBadgeRims(canvas, c, rim);
 
         // Hue steps across the page so neighbouring buttons differ.
         var hueShift = slot / 9f;
@@ -95,6 +90,45 @@ internal static class BadgePainter
         }
 
         return canvas;
+    }
+
+    /// <summary>The badge's disc: a gradient lit from a little above its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeDisc(ArtCanvas canvas, float c, Vector3 inner, Vector3 outer)
+    {
+        const float radius = 45f * K;
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var cov = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (cov > 0f)
+                {
+                    var t = MathF.Sqrt(dx * dx + (dy + 10f * K) * (dy + 10f * K)) / (55f * K);
+                    canvas.Over(x, y, Vector3.Lerp(inner, outer, Math.Clamp(t, 0f, 1f)), cov);
+                }
+            }
+        }
+    }
+
+    /// <summary>The badge's bright rim and the faint inner line beside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeRims(ArtCanvas canvas, float c, Vector3 rim)
+    {
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var outerLine = Math.Clamp(1.75f * K + 0.5f - MathF.Abs(d - 44f * K), 0f, 1f);
+                var innerLine = Math.Clamp(0.6f * K + 0.5f - MathF.Abs(d - 40.5f * K), 0f, 1f) * 0.35f;
+                canvas.Over(x, y, rim, MathF.Max(outerLine, innerLine));
+            }
+        }
     }
 
     private static SphereLook BadgeWorld(int slot, Vector3 a, Vector3 b, uint seed)

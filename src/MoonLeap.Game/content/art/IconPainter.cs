@@ -88,7 +88,7 @@ internal static class IconPainter
             Polygon(58f, 24f, 50f, 20f, 60f, 14f)),
         "levels" => Union(Grid()),
         "close" => Union(Line(16f, 16f, 48f, 48f, 8f), Line(48f, 16f, 16f, 48f, 8f)),
-        "heart" => Rounded(Union(Circle(22.5f, 25f, 12f), Circle(41.5f, 25f, 12f), Polygon(11.5f, 30f, 52.5f, 30f, 32f, 53f)), 0f),
+        "heart" => Union(Circle(22.5f, 25f, 12f), Circle(41.5f, 25f, 12f), Polygon(11.5f, 30f, 52.5f, 30f, 32f, 53f)),
         "trophy" => Union(
             Union(Rect(17f, 9f, 47f, 14f), Intersect(Circle(32f, 14f, 15f), Rect(17f, 14f, 47f, 32f))),
             Arc(16f, 20f, 6.5f, 3.5f, MathF.PI * 0.5f, MathF.PI * 1.5f),

@@ -135,15 +135,6 @@ internal sealed class ArtCanvas
         }
     }
 
-    /// <summary>Scales the alpha of every pixel (premultiplied, so colour with it).</summary>
-    public void Fade(float factor)
-    {
-        for (var i = 0; i < _px.Length; i++)
-        {
-            _px[i] *= factor;
-        }
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)
     {

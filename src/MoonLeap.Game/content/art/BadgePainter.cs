@@ -39,7 +39,10 @@ internal static class BadgePainter
         return canvas;
     }
 
-    public const int LevelIconSize = 96;
+    public const int LevelIconSize = 128;
+
+    /// <summary>The badge was laid out on a 96-pixel square; everything scales from that.</summary>
+    private const float K = LevelIconSize / 96f;
 
     /// <summary>
     /// The badge of a level button: a disc in its page's colour (stages 1 to 9 blue, 10 to 18 violet,
@@ -59,39 +62,73 @@ internal static class BadgePainter
 
         const float c = LevelIconSize / 2f;
         var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
-        canvas.Fill(Circle(c, c, 45f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f) * (y - c + 10f)) / 55f;
-            return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
-        });
+        PaintBadgeDisc(canvas, c, inner, outer);
 
         var rng = new ArtRandom((uint)(stage * 7919 + 17));
         for (var i = 0; i < 10; i++)
         {
             var a = rng.Range(0f, MathF.Tau);
-            var r = rng.Range(10f, 40f);
+            var r = rng.Range(10f, 40f) * K;
             canvas.Add((int)(c + MathF.Cos(a) * r), (int)(c + MathF.Sin(a) * r), Vector3.One, rng.Range(0.3f, 0.8f));
         }
 
-        canvas.Fill(Ring(c, c, 44f, 3.5f), new Vector4(rim, 1f));
-        canvas.Fill(Ring(c, c, 40.5f, 1.2f), new Vector4(rim, 0.35f));
+        PaintBadgeRims(canvas, c, rim);
 
         // Hue steps across the page so neighbouring buttons differ.
         var hueShift = slot / 9f;
         var body = HueTurn(page switch { 0 => Hex(0x58c8ff), 1 => Hex(0xc080ff), _ => Hex(0xffb040) }, (hueShift - 0.4f) * 0.9f);
         var second = HueTurn(body, 0.35f);
-        SpherePainter.Paint(canvas, c, c, 22f, BadgeWorld(slot, body, second, (uint)stage));
+        SpherePainter.Paint(canvas, c, c, 22f * K, BadgeWorld(slot, body, second, (uint)stage));
         if (slot == 3)
         {
-            SpherePainter.Paint(canvas, c + 26f, c - 22f, 7f, PlanetLooks.MoonBlue());
+            SpherePainter.Paint(canvas, c + 26f * K, c - 22f * K, 7f * K, PlanetLooks.MoonBlue());
         }
 
         if (slot == 8)
         {
-            canvas.FillNear(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f), c + 24f, c - 24f, 12f);
+            canvas.FillNear(Star(c + 24f * K, c - 24f * K, 11f * K, 4.6f * K, 5), new Vector4(Hex(0xffe070), 1f), c + 24f * K, c - 24f * K, 12f * K);
         }
 
         return canvas;
+    }
+
+    /// <summary>The badge's disc: a gradient lit from a little above its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeDisc(ArtCanvas canvas, float c, Vector3 inner, Vector3 outer)
+    {
+        const float radius = 45f * K;
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var cov = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (cov > 0f)
+                {
+                    var t = MathF.Sqrt(dx * dx + (dy + 10f * K) * (dy + 10f * K)) / (55f * K);
+                    canvas.Over(x, y, Vector3.Lerp(inner, outer, Math.Clamp(t, 0f, 1f)), cov);
+                }
+            }
+        }
+    }
+
+    /// <summary>The badge's bright rim and the faint inner line beside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeRims(ArtCanvas canvas, float c, Vector3 rim)
+    {
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var outerLine = Math.Clamp(1.75f * K + 0.5f - MathF.Abs(d - 44f * K), 0f, 1f);
+                var innerLine = Math.Clamp(0.6f * K + 0.5f - MathF.Abs(d - 40.5f * K), 0f, 1f) * 0.35f;
+                canvas.Over(x, y, rim, MathF.Max(outerLine, innerLine));
+            }
+        }
     }
 
     private static SphereLook BadgeWorld(int slot, Vector3 a, Vector3 b, uint seed)

@@ -67,7 +67,7 @@ internal static class PlanetLooks
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 1.7f, 5, 11);
+                var h = Noise.Fbm(p * 1.7f, 4, 11);
                 if (h < 0.52f)
                 {
                     s.Albedo = Mix(deep, shallow, MathF.Pow(h / 0.52f, 3f));
@@ -342,7 +342,7 @@ internal static class PlanetLooks
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 3f, 5, 91);
+                var h = Noise.Fbm(p * 3f, 4, 91);
                 s.Albedo = h < 0.36f ? lake : Mix(forest, moss, (h - 0.36f) * 2.5f);
                 s.Gloss = h < 0.36f ? 0.4f : 0f;
                 var fogBand = 0.5f + 0.5f * MathF.Sin(p.Y * 10f + Noise.Perlin(p * 3f, 92) * 3f);
@@ -396,7 +396,7 @@ internal static class PlanetLooks
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 2.5f, 5, 112);
+                var h = Noise.Fbm(p * 2.5f, 4, 112);
                 s.Albedo = Mix(rust, sand, h * 1.3f - 0.1f);
                 var maria = Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f + new Vector3(2, 5, 1), 3, 113));
                 s.Albedo = Mix(s.Albedo, dark, maria * 0.7f);

@@ -4,12 +4,12 @@ namespace MoonLeap.Game;
 
 /// <summary>
 /// The game's sounds, made in code on first use (or all at once by <see cref="Load"/>) and kept for
-/// the run: short effects at 44.1 kHz and a calm music loop at 22.05 kHz (soft pads need no more).
+/// the run: short effects at 44.1 kHz and a calm music loop at 16 kHz (soft pads and plucks need no more).
 /// </summary>
 public static class GameSounds
 {
     private const int EffectRate = 44100;
-    private const int MusicRate = 22050;
+    private const int MusicRate = 16000;
 
     /// <summary>Effects peak a little below full scale so several can overlap without harsh clipping.</summary>
     private const float EffectPeak = 0.8f;

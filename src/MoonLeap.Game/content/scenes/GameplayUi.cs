@@ -30,7 +30,7 @@ public static class GameplayUi
             UiStyle.ScreenHeight - UiStyle.Margin - ShieldButtonSize - 20f, ShieldButtonSize, ShieldButtonSize, UiStyle.Secondary.WithAlpha(0.92f), "shield");
         ui.shieldButton.cornerRadius = ShieldButtonSize / 2f;
 
-        ui.coinsIcon = GameArt.Icon("coin");
+        ui.coinsIcon = GameArt.Coin;
         ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
         ui.OrangeButton = UiFactory.Face("OptionOff", UiStyle.OptionOff);
 
@@ -114,7 +114,7 @@ public static class GameplayUi
         ui.noEnoughShieldsScreen = shields;
 
         var money = UiFactory.Dialog(canvas, "NoEnoughMoneyScreen", "Not Enough Coins", 320f, out card);
-        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Icon("coin"), (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
+        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Coin, (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
         coin.raycastTarget = false;
         UiFactory.Label(card, "Message", "Collect more coins and try again.", UiStyle.CardPadding, 152f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 60f, UiStyle.BodySize - 4f, UiStyle.TextMain);
         ui.closeNoEnoughCoinsButton = UiFactory.CardButton(card, "OkButton", "OK", 222f, UiStyle.Primary);

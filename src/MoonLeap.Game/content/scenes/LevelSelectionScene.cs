@@ -21,7 +21,7 @@ public static class LevelSelectionScene
     {
         Color.FromHex(0x3E7BFA),
         Color.FromHex(0x8A4FE0),
-        Color.FromHex(0xE0564F),
+        Color.FromHex(0x13998C),
     };
 
     public static void Build(Scene scene)

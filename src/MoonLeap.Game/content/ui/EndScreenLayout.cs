@@ -3,8 +3,8 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// Closes the gap of a hidden "Next Level" button on the end screen: when the screen opens, the buttons
-/// below it move up one row and the card shrinks around them, staying centred.
+/// Closes the gap of a hidden "Next Level" button on the end screen: while it is hidden the buttons
+/// below it sit one row higher and the card shrinks around them, staying centred.
 /// </summary>
 public sealed class EndScreenLayout : Behaviour
 {
@@ -15,8 +15,21 @@ public sealed class EndScreenLayout : Behaviour
     public float rowStep;
 
     private float[]? _tops;
+    private bool _laidOut;
+    private bool _nextShown;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    // The end screen can be filled again while it is open (a second end of play), so it keeps watching.
+    protected override void Update()
+    {
+        if (next != null && (!_laidOut || next.gameObject.activeSelf != _nextShown))
+        {
+            Apply();
+        }
+    }
+
+    private void Apply()
     {
         if (card == null || next == null)
         {
@@ -24,7 +37,9 @@ public sealed class EndScreenLayout : Behaviour
         }
 
         _tops ??= Tops();
-        var shift = next.gameObject.activeSelf ? 0f : rowStep;
+        _laidOut = true;
+        _nextShown = next.gameObject.activeSelf;
+        var shift = _nextShown ? 0f : rowStep;
         for (var i = 0; i < below.Length; i++)
         {
             below[i].y = _tops[i] - shift;

@@ -33,7 +33,6 @@ public sealed class GameSession : IDisposable
         AppServices.persistentDataPath = folder;
         AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
-        ArtWarmUp.DrawAll();
         var seed = options.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
 

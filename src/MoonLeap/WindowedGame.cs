@@ -12,7 +12,7 @@ public static class WindowedGame
     public static int Run(LaunchOptions options, TextWriter error)
     {
         // The pictures are drawn while the window opens.
-        var art = Task.Run(ArtWarmUp.DrawAll);
+        var art = Task.Run(GameArt.Load);
         DesktopWindow window;
         try
         {

@@ -108,6 +108,22 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
+    /// <summary>Shows a picture as the window's icon (in the task bar and the window switcher).</summary>
+    public unsafe void SetIcon(Engine.Texture picture)
+    {
+        fixed (byte* pixels = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
     /// <summary>
     /// Runs the game until the window is closed, the game quits or <paramref name="frameLimit"/> logic frames
     /// have run. Returns false when a screenshot could not be written.

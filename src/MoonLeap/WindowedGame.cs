@@ -29,6 +29,7 @@ public static class WindowedGame
         using (window)
         {
             art.Wait();
+            window.SetIcon(GameArt.Logo.Texture);
             using var session = GameSession.Start(options, window.Input, window.Audio);
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
             foreach (var s in options.Screenshots)

@@ -10,7 +10,7 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class GameplayWorld
 {
-    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 2) is in view.
+    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 1.8) is in view.
     public const float CameraHalfHeight = 44f;
     // Wall lines at ±19: 38 apart, more than the 31 every placement pattern needs, and inside the view.
     public const float WallX = 19f;
@@ -129,8 +129,8 @@ public static class GameplayWorld
             e.emissionRate = 50f;
             e.lifetime = 0.45f;
             e.startSpeed = 0.4f;
-            e.startSize = 1.3f;
-            e.endSize = 0.15f;
+            e.startSize = 1.8f;
+            e.endSize = 0.2f;
             e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
             e.endColor = Color.FromHex(0x4060FF, 0f);
             e.maxParticles = 40;

@@ -48,6 +48,14 @@ public sealed class LevelFileTests : IDisposable
         Assert.NotNull(back.Level_Icon);
     }
 
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_still_loads()
+    {
+        File.WriteAllText(Path.Combine(_folder, "level04.json"), LevelFiles.ToJson(Sample(4)), new System.Text.UTF8Encoding(true));
+
+        Assert.Equal(4, Assert.Single(LevelFiles.LoadShipped(_folder)).Stage_Number);
+    }
+
     [Theory]
     [InlineData("{ \"Stage_Number\": 3, ", "not valid JSON")]
     [InlineData("[1, 2]", "does not hold a JSON object")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -18,9 +19,9 @@ internal static class BadgePainter
         var orbit = Rotate(Ellipse(112f, 148f, 104f, 30f), 112f, 148f, -0.32f);
         var back = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, -200f, 600f, 148f), 112f, 148f, -0.32f));
         var front = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, 148f, 600f, 600f), 112f, 148f, -0.32f));
-        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f));
+        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f), 1f, 0, 90, size, 210);
         SpherePainter.Paint(canvas, 112f, 148f, 70f, PlanetLooks.Character(0));
-        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f));
+        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f), 1f, 0, 90, size, 210);
 
         // The leap: dots that grow towards the moon.
         for (var i = 0; i < 7; i++)
@@ -28,7 +29,7 @@ internal static class BadgePainter
             var t = i / 6f;
             var x = 150f + 62f * t;
             var y = 70f - 40f * MathF.Sin(t * MathF.PI) + 4f * t;
-            canvas.Fill(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t));
+            canvas.FillNear(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t), x, y, 5f);
         }
 
         SpherePainter.Paint(canvas, 214f, 62f, 26f, PlanetLooks.Goal());
@@ -58,7 +59,7 @@ internal static class BadgePainter
 
         const float c = LevelIconSize / 2f;
         var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
-        canvas.Fill(Circle(c, c, 45f), (x, y) =>
+        canvas.Fill(Circle(c, c, 45f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f) * (y - c + 10f)) / 55f;
             return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
@@ -87,7 +88,7 @@ internal static class BadgePainter
 
         if (slot == 8)
         {
-            canvas.Fill(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f));
+            canvas.FillNear(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f), c + 24f, c - 24f, 12f);
         }
 
         return canvas;
@@ -98,25 +99,25 @@ internal static class BadgePainter
         var craters = new CraterField(seed * 13u + 5u, 8, 0.1f, 0.28f);
         Surface surface = slot switch
         {
-            0 => p =>
+            0 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint { Albedo = Vector3.Lerp(a * 0.7f, a, Noise.Fbm(p * 3f, 3, seed)) };
                 craters.Apply(p, ref s);
                 return s;
             },
-            2 or 6 => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
-            4 => p => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
-            5 => p =>
+            2 or 6 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
+            4 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
+            5 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var spot = 1f - SpherePainter.Smooth(0.2f, 0.3f, Vector3.Distance(p, Vector3.Normalize(new Vector3(0.3f, -0.2f, 0.9f))));
                 return new SurfacePoint { Albedo = Vector3.Lerp(Vector3.Lerp(a, b * 0.8f, 0.5f + 0.5f * MathF.Sin(p.Y * 6f)), b, spot) };
             },
-            7 => p => new SurfacePoint
+            7 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint
             {
                 Albedo = a * 0.6f,
                 Emission = b * SpherePainter.Smooth(0.9f, 0.97f, Noise.Ridge(p * 2.5f, 2, seed)),
             },
-            _ => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
+            _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
         };
 
         return new SphereLook
@@ -132,7 +133,7 @@ internal static class BadgePainter
                     Outer = slot == 6 ? 1.7f : 1.5f,
                     Squash = 0.3f,
                     Angle = -0.35f,
-                    Color = t => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
+                    Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
                 }
                 : null,
         };
@@ -148,7 +149,7 @@ internal static class BadgePainter
         return Vector3.Clamp(r, Vector3.Zero, Vector3.One);
     }
 
-    public const int LoadingSize = 256;
+    public const int LoadingSize = 192;
 
     /// <summary>The moon growing from a thin crescent (0) to full (3), on a few stars.</summary>
     public static ArtCanvas LoadingPicture(int phase)
@@ -159,24 +160,25 @@ internal static class BadgePainter
         for (var i = 0; i < 22; i++)
         {
             var a = rng.Range(0f, MathF.Tau);
-            var r = rng.Range(96f, 124f);
+            var r = rng.Range(72f, 93f);
             var b = rng.Range(0.3f, 1f);
             canvas.Glow(c + MathF.Cos(a) * r, c + MathF.Sin(a) * r, 2.5f, new Vector4(1f, 1f, 1f, b), 1.5f, additive: true);
         }
 
-        var angle = (1f - Math.Clamp(phase, 0, 3) / 3f) * 2.25f;
+        // Angle between the light and the view: a crescent, near half, gibbous, full.
+        var angle = Math.Clamp(phase, 0, 3) switch { 0 => 1.8f, 1 => 1.3f, 2 => 0.7f, _ => 0f };
         var craters = new CraterField(402, 14, 0.06f, 0.22f, 0.8f);
-        SpherePainter.Paint(canvas, c, c, 84f, new SphereLook
+        SpherePainter.Paint(canvas, c, c, 63f, new SphereLook
         {
             Light = new Vector3(MathF.Sin(angle), 0.12f, MathF.Cos(angle)),
-            Ambient = 0.06f,
-            Wrap = 0.05f,
+            Ambient = 0.1f,
+            Wrap = 0.2f,
             Atmosphere = Hex(0xfff1c8),
             Rim = 0.2f,
             Halo = 0.14f,
             HaloStrength = 0.2f + 0.12f * phase,
             Tilt = 0f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint { Albedo = Vector3.Lerp(Hex(0xb8ad98), Hex(0xfff6e0), Noise.Fbm(p * 2.5f, 4, 403)) };
                 var maria = SpherePainter.Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f, 3, 404));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -73,9 +74,9 @@ internal static class IconPainter
         "next" => Polyline(8f, 24f, 12f, 44f, 32f, 24f, 52f),
         "prev" => Polyline(8f, 40f, 12f, 20f, 32f, 40f, 52f),
         "touch" => Union(
-            Circle(32f, 40f, 7f),
-            Arc(32f, 40f, 15f, 4f, MathF.PI * 1.15f, MathF.PI * 1.85f),
-            Arc(32f, 40f, 24f, 4f, MathF.PI * 1.2f, MathF.PI * 1.8f)),
+            Line(32f, 30f, 32f, 58f, 13f),
+            Arc(32f, 30f, 15f, 3.5f, MathF.PI * 1.12f, MathF.PI * 1.88f),
+            Arc(32f, 30f, 23f, 3.5f, MathF.PI * 1.2f, MathF.PI * 1.8f)),
         "tilt" => Union(
             Rotate(Subtract(RoundRect(32f, 32f, 11f, 19f, 4f), RoundRect(32f, 30f, 7f, 13f, 1.5f)), 32f, 32f, 0.35f),
             Arc(32f, 32f, 27f, 4f, MathF.PI * 0.8f, MathF.PI * 1.05f),
@@ -107,5 +108,5 @@ internal static class IconPainter
     }
 
     /// <summary>Softens a shape's corners by r (the shape grows by r, so draw it r smaller).</summary>
-    private static Sdf Rounded(Sdf shape, float r) => (x, y) => shape(x, y) - r;
+    private static Sdf Rounded(Sdf shape, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => shape(x, y) - r;
 }

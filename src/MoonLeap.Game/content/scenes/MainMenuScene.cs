@@ -48,8 +48,8 @@ public static class MainMenuScene
 
         // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
         var videoY = rowY + 80f + 22f;
-        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", "", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video");
-        controller.coinsRewardValueText = UiFactory.Label(video.gameObject, "Label", "", 70f, 4f, w - 90f, UiStyle.ButtonHeight - 8f, UiStyle.SmallSize, UiStyle.TextMain);
+        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", " ", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video", UiStyle.SmallSize);
+        controller.coinsRewardValueText = video.gameObject.FindChild("Label")!.GetComponent<Text>();
         controller.adsButtons = video;
         video.interactable = RewardedVideo.Current != null;
 

@@ -77,6 +77,34 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
+    public void Tapping_pause_and_then_resume_never_launches_the_resting_ball()
+    {
+        using var game = new UiGame();
+        game.Host.LoadSceneNow("Gameplay");
+        game.Step(5);
+        var ui = UIHandler.instance!;
+        var ball = Ball.Instance!;
+        Assert.False(ball.Push);
+
+        game.Click(ui.PauseButton!);
+        Assert.True(ui.gameIsPaused);
+        Assert.Equal("PauseMenu", game.Save.CurrentScreen);
+        Assert.False(ball.Push);
+
+        game.Click(ui.ResumeButton!);
+        game.Step(3);
+        Assert.False(ui.gameIsPaused);
+        Assert.False(ball.Push);
+
+        // The next tap anywhere else launches it as usual.
+        game.Input.HoldFinger(0, new System.Numerics.Vector2(270, 400));
+        game.Step();
+        game.Input.ReleaseFinger(0);
+        game.Step();
+        Assert.True(ball.Push);
+    }
+
+    [Fact]
     public void Level_one_won_by_the_bot_offers_the_next_level_which_starts_level_two()
     {
         using var game = new UiGame();

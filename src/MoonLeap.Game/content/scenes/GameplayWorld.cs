@@ -10,24 +10,24 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class GameplayWorld
 {
-    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 2) is in view.
+    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 1.8) is in view.
     public const float CameraHalfHeight = 44f;
     // Wall lines at ±19: 38 apart, more than the 31 every placement pattern needs, and inside the view.
     public const float WallX = 19f;
-    // Moon scale: a moon's collider of radius 0.5 becomes 2 units, clear of the ball's orbit at 3.
-    public const float MoonScale = 4f;
-    // The start moon's collider reaches 2.4 units, so the resting ball touches it and the start registers.
+    // Moon scale: a moon's collider of radius 0.5 becomes 1.8 units, so the orbiting ball (3 from the centre) stays clear of it.
+    public const float MoonScale = 3.6f;
+    // The start moon's collider reaches 2.16 units, so the resting ball touches it and the start registers.
     public const float StartMoonColliderRadius = 0.6f;
-    // The ball's full size: radius 0.9 (its orbit at 3 stays clear of the moon's 2) and 170 flight frames
-    // of fuel, about 39 units: a straight leap to the next moon takes about 100.
-    public const float BallScale = 1.8f;
+    // The ball's full size: radius 1.1 (orbit 3 − 1.1 clears the moon's 1.8) and 210 flight frames of fuel,
+    // about 48 units: a leap to the next moon takes about 100, the longest gap of a course (53) about 165.
+    public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
-    public const float ShieldScale = 1.6f;
+    public const float ShieldScale = 1.5f;
     // Enemies are 1.8 units across, big enough to read at this zoom.
     public const float EnemyScale = 1.8f;
     // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
     public const float EnemyColliderRadius = 0.4f;
-    // Circling enemies ride 3.6 from the moon's centre: clear of the moon (2) and readable as a ring.
+    // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
     public const int MoonTemplateDifficulty = 2;
@@ -129,8 +129,8 @@ public static class GameplayWorld
             e.emissionRate = 50f;
             e.lifetime = 0.45f;
             e.startSpeed = 0.4f;
-            e.startSize = 1.3f;
-            e.endSize = 0.15f;
+            e.startSize = 1.8f;
+            e.endSize = 0.2f;
             e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
             e.endColor = Color.FromHex(0x4060FF, 0f);
             e.maxParticles = 40;

@@ -355,6 +355,7 @@ public sealed class DesktopWindow : IDisposable
         private int _inSecond;
         private int _slowestSecond = int.MaxValue;
         private double _firstFrameMs = -1;
+        private readonly List<int> _perSecond = new(64);
 
         public long Drawn;
         public long Steps;
@@ -372,6 +373,11 @@ public sealed class DesktopWindow : IDisposable
             _inSecond++;
             if (Stopwatch.GetElapsedTime(_secondStart, now).TotalSeconds >= 1.0)
             {
+                if (_perSecond.Count < _perSecond.Capacity)
+                {
+                    _perSecond.Add(_inSecond);
+                }
+
                 // The first second holds the start-up; it does not count as a slow second.
                 if (Stopwatch.GetElapsedTime(_start, now).TotalSeconds > 2.0)
                 {
@@ -386,6 +392,11 @@ public sealed class DesktopWindow : IDisposable
         public WindowRunStats Finish()
         {
             var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
+            if (_perSecond.Count > 0)
+            {
+                Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
+            }
+
             return new WindowRunStats(Drawn, Steps, seconds, _firstFrameMs, _slowestSecond == int.MaxValue ? -1 : _slowestSecond);
         }
 

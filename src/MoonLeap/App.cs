@@ -38,6 +38,8 @@ public static class App
                     return LevelCapture.Run(capture.Stage, capture.Moons, capture.Difficulty, capture.Seed, capture.Out, output, error);
                 case LevelsCheckCommand check:
                     return RunLevelCheck(check, output, error);
+                case UiPointCommand point:
+                    return UiPointTool.Run(point.Widget, point.Play, output, error);
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
                 case RunCommand run when run.Options.Headless:

@@ -20,6 +20,8 @@ public sealed record LevelsCheckCommand(int Seed, string? DataDir) : AppCommand;
 
 public sealed record PngStatCommand(string File) : AppCommand;
 
+public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand;
+
 /// <summary>
 /// The strict command-line parser: every option is known, every value checked, nothing is guessed.
 /// Values follow their option as the next word or after "=" (--frames=120).
@@ -41,6 +43,8 @@ public static class CommandLine
           moonleap levels check [--seed S] [--data-dir DIR]
                                              play every shipped level with the autopilot
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
+          moonleap ui-point [--play TARGET] NAME
+                                             print where a button sits on the first screen ("X Y", canvas pixels)
 
         Options:
           --data-dir DIR           folder of the save, log and settings
@@ -67,6 +71,7 @@ public static class CommandLine
             "save" => ParseSave(words.Skip()),
             "levels" => ParseLevels(words.Skip()),
             "png-stat" => ParsePngStat(words.Skip()),
+            "ui-point" => ParseUiPoint(words.Skip()),
             _ => ParseRun(words),
         };
     }
@@ -167,6 +172,20 @@ public static class CommandLine
         var file = words.Positional("png-stat needs a picture: png-stat FILE");
         words.ExpectEnd();
         return new PngStatCommand(file);
+    }
+
+    private static AppCommand ParseUiPoint(Words words)
+    {
+        var play = PlayTarget.Menu;
+        if (!words.AtEnd && (words.Peek == "--play" || words.Peek.StartsWith("--play=", StringComparison.Ordinal)))
+        {
+            var (name, inline) = words.NextOption();
+            play = ParsePlay(words.Value(name, inline));
+        }
+
+        var widget = words.Positional("ui-point needs the name of a widget: ui-point NAME");
+        words.ExpectEnd();
+        return new UiPointCommand(widget, play);
     }
 
     private static AppCommand ParseLevels(Words words)

@@ -33,6 +33,7 @@ public sealed class GameSession : IDisposable
         AppServices.persistentDataPath = folder;
         AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
+        ArtWarmUp.DrawAll();
         var seed = options.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
 
@@ -52,6 +53,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(host, bot, folder);
         try
         {
+            // A line per scene change: what scripts driving the window wait for.
+            host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
             GameScenes.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             session.AimFirstLoad(options.Play);

@@ -11,6 +11,8 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
+        // The pictures are drawn while the window opens.
+        var art = Task.Run(ArtWarmUp.DrawAll);
         DesktopWindow window;
         try
         {
@@ -18,6 +20,7 @@ public static class WindowedGame
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {
+            art.Wait();
             error.WriteLine($"moonleap: cannot open the window: {e.Message}");
             error.WriteLine("moonleap: --headless runs the game without one.");
             return App.ExitFailure;
@@ -25,6 +28,7 @@ public static class WindowedGame
 
         using (window)
         {
+            art.Wait();
             using var session = GameSession.Start(options, window.Input, window.Audio);
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
             foreach (var s in options.Screenshots)

@@ -3,8 +3,8 @@ namespace MoonLeap.Engine;
 /// <summary>
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
 /// One host runs at a time and is reachable as <see cref="Current"/>.
-/// A logic step runs, in this order: input; start of new behaviours; per-frame calls (objects that survive
-/// loads first, then the active scene, each in creation order); UI clicks; routines; the contact pass;
+/// A logic step runs, in this order: input; start of new behaviours; UI clicks; per-frame calls (objects that
+/// survive loads first, then the active scene, each in creation order); routines; the contact pass;
 /// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
 /// Drawing happens outside the step.
 /// </summary>
@@ -215,15 +215,17 @@ public sealed class Host : IDisposable
                 StartPending(ActiveScene);
             }
 
+            // UI pointer handling: this frame's clicks run their listeners before the frame calls, so a
+            // button that pauses the play holds the ball in the very frame of the tap, and the tap that
+            // resumes it is the one the ball is told to ignore.
+            Ui.Process(this, ActiveScene, PersistentScene);
+
             // Per-frame calls: objects that survive loads first, then the active scene.
             UpdateAll(PersistentScene, frame);
             if (ActiveScene != null)
             {
                 UpdateAll(ActiveScene, frame);
             }
-
-            // UI pointer handling: clicks run their listeners here, after the frame calls.
-            Ui.Process(this, ActiveScene, PersistentScene);
 
             // Routines.
             RunRoutines(frame);

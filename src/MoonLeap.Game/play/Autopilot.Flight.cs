@@ -110,9 +110,15 @@ public sealed partial class Autopilot
             }
         }
 
-        /// <summary>Target number <paramref name="rank"/> (0 the nearest) above a ball at (x, y) once the course has sunk by <paramref name="sunk"/>; −1 when none.</summary>
-        public int PickTarget(float x, float y, float sunk, int rank, bool simulated)
+        /// <summary>
+        /// Target number <paramref name="rank"/> (0 the nearest) above a ball at (x, y) flying (ox, oy) once the course
+        /// has sunk by <paramref name="sunk"/>; −1 when none. Targets the ball cannot reach before its fuel runs out,
+        /// or cannot steer to in time, come after all that it can.
+        /// </summary>
+        public int PickTarget(float x, float y, float ox, float oy, float scale, float sunk, int rank, bool simulated)
         {
+            var closing = oy / Slowness + Sink;
+            var fuelFrames = (scale - 0.1f) / 0.01f;
             // Lowest first; targets within a few units of height count as level and go by distance sideways.
             Span<int> best = stackalloc int[3];
             Span<float> bestKey = stackalloc float[3];
@@ -132,6 +138,15 @@ public sealed partial class Autopilot
                 }
 
                 var key = MathF.Floor((by - y) / 4f) * 1000f + MathF.Abs(b.X - x);
+                var frames = closing > 0.02f ? (by - y) / closing : float.MaxValue;
+                var miss = MathF.Abs(b.X - (x + ox / Slowness * MathF.Min(frames, 1000f)));
+                var reach = 0.35f * SteerStep / Slowness * frames * frames + b.R;
+                var isGoal = LevelMode && i == Goal;
+                if (frames > fuelFrames + 1f || (!isGoal && miss > reach))
+                {
+                    key += 1e6f;
+                }
+
                 int slot;
                 if (found < 3)
                 {
@@ -247,7 +262,7 @@ public sealed partial class Autopilot
             var lastY = y;
             var rising = oy > 0f;
             var result = new Prediction { Outcome = Outcome.TimedOut, Clearance = 10f, CauseFoe = -1, Moon = -1, FirstWaveFrame = -1 };
-            var target = start.Target >= 0 ? start.Target : PickTarget(x, y, 0f, plan.FirstRank, true);
+            var target = start.Target >= 0 ? start.Target : PickTarget(x, y, ox, oy, scale, 0f, plan.FirstRank, true);
 
             for (var t = 1; t <= MaxFrames; t++)
             {
@@ -427,11 +442,12 @@ public sealed partial class Autopilot
 
                 if (target < 0)
                 {
-                    target = PickTarget(x, y, sunk, 0, true);
+                    target = PickTarget(x, y, ox, oy, scale, sunk, 0, true);
                 }
             }
 
             result.Frames = MaxFrames;
+            result.FuelLeft = scale - 0.1f;
             return result;
         }
 

@@ -20,7 +20,9 @@ public sealed partial class Autopilot
             LevelManager.instance = null;
             Ball.Instance = null;
             Ball.Shileded = 0;
+            RotateObstacle.RotateSpeed = 3f;
             LevelSelector.Instance = null;
+            Selection_UI.Instance = null;
             audioManager.Instance = null;
             dataAnalysis.instance = null;
             saveData.Instance = null;
@@ -35,13 +37,16 @@ public sealed partial class Autopilot
             Input = new ScriptedInput { OnPoll = Bot.Drive };
             Host = new Host(new HostOptions { Seed = seed, Input = Input });
             GameScenes.RegisterAll(Host);
-            Host.CreateEmptyScene(GameScenes.Boot);
-            var keeper = new GameObject("Persistent");
-            var save = keeper.AddComponent<saveData>();
-            var gm = keeper.AddComponent<GameManager>();
-            GameObject.DontDestroyOnLoad(keeper);
-            saveData.Instance ??= save;
-            GameManager.instance ??= gm;
+            var boot = Host.CreateEmptyScene(GameScenes.Boot);
+            Host.BuildInto(boot, static _ =>
+            {
+                new GameObject("saveData").AddComponent<saveData>();
+                new GameObject("GameManager").AddComponent<GameManager>();
+            });
+            saveData.Instance ??= boot.FindBehaviour<saveData>();
+            GameManager.instance ??= boot.FindBehaviour<GameManager>()!;
+            GameObject.DontDestroyOnLoad(saveData.Instance!.gameObject);
+            GameObject.DontDestroyOnLoad(GameManager.instance.gameObject);
             GameManager.instance.GameMode = level != null ? 1 : 0;
             GameManager.instance.CurrentLevel = level;
             Host.LoadSceneNow(GameScenes.Gameplay);

@@ -8,8 +8,8 @@ public sealed partial class Autopilot
     /// <summary>Only what lies this far below the ball can still touch its flight.</summary>
     private const float BandBelow = 40f;
 
-    /// <summary>A flight with cans on the way reaches at most this far above the ball within the prediction.</summary>
-    private const float BandAbove = 150f;
+    /// <summary>A flight with cans on the way reaches at most this far above the ball within the prediction (420 frames at up to half a unit a frame).</summary>
+    private const float BandAbove = 210f;
 
     private GameObject?[] _moonObjects = new GameObject?[32];
     private GameObject?[] _canObjects = new GameObject?[32];

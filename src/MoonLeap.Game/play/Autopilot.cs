@@ -63,7 +63,8 @@ public sealed partial class Autopilot
     private int _clickPhase;
     private Vector2 _clickAt;
     private int _calm;
-    private string _sceneName = "";
+    private Scene? _scene;
+    private bool _wasPlaying;
 
     // The flight in progress.
     private Plan _plan;
@@ -75,6 +76,12 @@ public sealed partial class Autopilot
     private float _bestScore;
     private float _bestScoreBefore;
     private float _fuelWanted;
+
+    /// <summary>Tells a tool or test what the bot decided and what it expected (only when set).</summary>
+    internal Action<string>? Trace = TraceHook;
+
+    /// <summary>The trace every new autopilot starts with (tools that cannot reach the bot a session makes).</summary>
+    internal static Action<string>? TraceHook;
 
     public Autopilot(int seed)
     {
@@ -101,9 +108,10 @@ public sealed partial class Autopilot
     public void Drive(InputFrame frame, long frameNumber)
     {
         var scene = SceneManager.ActiveSceneName;
-        if (!ReferenceEquals(scene, _sceneName) && scene != _sceneName)
+        var active = SceneManager.ActiveScene;
+        if (!ReferenceEquals(active, _scene))
         {
-            _sceneName = scene;
+            _scene = active;
             _calm = 0;
             _finger = 0;
             _clickPhase = 0;
@@ -123,6 +131,13 @@ public sealed partial class Autopilot
         var ui = UIHandler.instance;
         var playing = ball != null && lm != null && scene == GameScenes.Gameplay && ball.gameObject.activeInHierarchy && !ball.stop
             && ui is not { gameIsPaused: true };
+        if (playing != _wasPlaying)
+        {
+            // A play that ends (or starts) gives the dialogs their moment to appear before any click.
+            _wasPlaying = playing;
+            _calm = 0;
+        }
+
         if (!playing)
         {
             _finger = 0;
@@ -210,6 +225,13 @@ public sealed partial class Autopilot
             }
         }
 
+        if (Trace != null && _orbitFrames == 3)
+        {
+            Trace($"orbit at {ballPos} moons {_course.MoonCount} cans {_course.CanCount} foes {_course.FoeCount} attached {_course.Attached} goal {_course.Goal} best {best.Outcome} {best.Frames}");
+            for (var i = 0; i < _course.MoonCount; i++) Trace($"  moon {_moonObjects[i]?.name} {_course.Moons[i].X:F1},{_course.Moons[i].Y:F1} r {_course.Moons[i].R:F2}");
+            for (var i = 0; i < _course.CanCount; i++) Trace($"  can {_canObjects[i]?.name} {_course.Cans[i].X:F1},{_course.Cans[i].Y:F1} r {_course.Cans[i].R:F2}");
+        }
+
         var revolution = Math.Max(20, (int)(2f * MathF.PI / MathF.Max(ball.RotateSpeed * Course.Dt, 0.001f)));
         _orbitFrames++;
         var go = best.Success && best.FuelLeft >= _fuelWanted && best.Clearance >= GoodClearance;
@@ -232,13 +254,14 @@ public sealed partial class Autopilot
             // Lifting the held finger launches the ball this frame.
             _finger = 0;
             _plan = bestPlan;
-            _target = TargetObject(_course.PickTarget(launch.X, launch.Y, 0f, bestPlan.FirstRank, false));
+            _target = TargetObject(_course.PickTarget(launch.X, launch.Y, launch.OX, launch.OY, launch.Scale, 0f, bestPlan.FirstRank, false));
             _sinceReplan = 0;
             _orbitFrames = 0;
             _bestScore = float.MinValue;
             _bestScoreBefore = float.MinValue;
             _fuelWanted = GoodFuel + (float)_random.NextDouble() * 0.1f;
             Launches++;
+            Trace?.Invoke($"launch at {ballPos} plan {bestPlan.FirstRank}/{bestPlan.AimDx}/{bestPlan.AutoWave} -> {best.Outcome} in {best.Frames} fuel {best.FuelLeft:F2} room {best.Clearance:F2} target {_target?.name}");
             return;
         }
 
@@ -262,7 +285,7 @@ public sealed partial class Autopilot
 
         if (targetIndex < 0)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, 0f, 0, false);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, 0, false);
             _target = TargetObject(targetIndex);
             _sinceReplan = ReplanEvery;
         }
@@ -349,10 +372,11 @@ public sealed partial class Autopilot
             }
         }
 
+        Trace?.Invoke($"replan at {pos}: {current.Outcome} in {current.Frames} (foe {current.CauseFoe}, fuel out {current.FuelOut}) -> {best.Outcome} in {best.Frames} plan {bestPlan.FirstRank}/{bestPlan.AimDx}/{bestPlan.AutoWave}");
         _plan = bestPlan;
         if (!keepTarget)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, 0f, bestPlan.FirstRank, false);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, bestPlan.FirstRank, false);
             _target = TargetObject(targetIndex);
         }
 

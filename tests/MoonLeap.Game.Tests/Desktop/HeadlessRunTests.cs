@@ -53,6 +53,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(App.ExitOk, code);
         using var json = JsonDocument.Parse(output);
         Assert.Equal("Gameplay", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("endless", json.RootElement.GetProperty("mode").GetString());
+        Assert.Equal("playing", json.RootElement.GetProperty("state").GetString());
+        Assert.True(json.RootElement.TryGetProperty("score", out _));
+        Assert.True(json.RootElement.TryGetProperty("coins", out _));
+    }
+
+    [Fact]
+    public void The_bot_plays_a_level_from_the_command_line()
+    {
+        var (code, output, _) = Run("--frames", "3000", "--play", "level:1", "--bot", "--seed", "2");
+
+        Assert.Equal(App.ExitOk, code);
+        using var json = JsonDocument.Parse(output);
+        Assert.Equal("level:1", json.RootElement.GetProperty("mode").GetString());
+        Assert.NotEqual(0, json.RootElement.GetProperty("score").GetInt32());
     }
 
     [Fact]

@@ -30,14 +30,22 @@ public class PlayabilityTests
         return best;
     }
 
-    /// <summary>Plays a number of frames, releasing a held finger when the ball points at the next moon.</summary>
-    internal static (int Landings, float MinFuelLeft) Play(PlayFixture f, int frames)
+    /// <summary>
+    /// Plays a number of frames, releasing a held finger when the ball points at the next moon. With
+    /// <paramref name="shielded"/> a shield runs throughout, so that only reach and fuel decide the climb.
+    /// </summary>
+    internal static (int Landings, float MinFuelLeft) Play(PlayFixture f, int frames, bool shielded = false)
     {
         var landings = 0;
         var minFuel = float.MaxValue;
         GameObject? last = f.Ball.attached;
         for (var i = 0; i < frames && !f.Ball.stop; i++)
         {
+            if (shielded)
+            {
+                Ball.Shileded = 1;
+            }
+
             if (!f.Ball.Push && f.Ball.attached != null)
             {
                 var moon = f.Ball.attached;
@@ -94,10 +102,11 @@ public class PlayabilityTests
     public void An_aimed_launch_reaches_the_next_moon_with_fuel_to_spare(int seed)
     {
         using var f = new PlayFixture(seed: seed);
-        var (landings, minFuel) = Play(f, 2400);
+        var (landings, minFuel) = Play(f, 2400, shielded: true);
         Console.WriteLine($"seed {seed}: landings {landings}, lowest fuel {minFuel}, score {f.Save.currentScore}, stop {f.Ball.stop}");
         Assert.True(landings >= 15, $"only {landings} landings");
-        Assert.True(minFuel > 0.4f, $"fuel went down to {minFuel}");
+        Assert.True(minFuel > 0.5f, $"fuel went down to {minFuel}");
+        Assert.False(f.Ball.stop);
     }
 
     [Fact]
@@ -105,9 +114,9 @@ public class PlayabilityTests
     {
         using var f = new PlayFixture(seed: 7);
         var exceptions = Log.ExceptionCount;
-        Play(f, 1200);
+        Play(f, 1200, shielded: true);
         var early = f.Host.ActiveScene!.ObjectCount;
-        var (landings, _) = Play(f, 6000);
+        var (landings, _) = Play(f, 6000, shielded: true);
         var late = f.Host.ActiveScene!.ObjectCount;
         Console.WriteLine($"objects {early} -> {late}, landings {landings}, score {f.Save.currentScore}, dead {f.Ball.stop}");
         Assert.Equal(exceptions, Log.ExceptionCount);

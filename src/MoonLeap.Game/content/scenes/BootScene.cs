@@ -12,6 +12,9 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        // Every picture and sound is drawn side by side up front, rather than one by one on first use.
+        GameArt.Load();
+
         new GameObject("saveData").AddComponent<saveData>();
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();

@@ -10,23 +10,24 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class GameplayWorld
 {
-    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 2) is in view.
+    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 1.8) is in view.
     public const float CameraHalfHeight = 44f;
     // Wall lines at ±19: 38 apart, more than the 31 every placement pattern needs, and inside the view.
     public const float WallX = 19f;
-    // Moon scale: a moon's collider of radius 0.5 becomes 2 units, clear of the ball's orbit at 3.
-    public const float MoonScale = 4f;
-    // The start moon's collider reaches 2.4 units, so the resting ball touches it and the start registers.
+    // Moon scale: a moon's collider of radius 0.5 becomes 1.8 units, so the orbiting ball (3 from the centre) stays clear of it.
+    public const float MoonScale = 3.6f;
+    // The start moon's collider reaches 2.16 units, so the resting ball touches it and the start registers.
     public const float StartMoonColliderRadius = 0.6f;
-    // The ball's full size: radius 0.8 (orbit clear of the moon) and 150 flight frames of fuel, about 35 units.
-    public const float BallScale = 1.6f;
+    // The ball's full size: radius 1.1 (orbit 3 − 1.1 clears the moon's 1.8) and 210 flight frames of fuel,
+    // about 48 units: a leap to the next moon takes about 100, the longest gap of a course (53) about 165.
+    public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
-    public const float ShieldScale = 1.6f;
-    // Enemies are 1.2 units across.
-    public const float EnemyScale = 1.2f;
+    public const float ShieldScale = 1.5f;
+    // Enemies are 1.8 units across, big enough to read at this zoom.
+    public const float EnemyScale = 1.8f;
     // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
     public const float EnemyColliderRadius = 0.4f;
-    // Circling enemies ride 3.6 from the moon's centre: outside the moon and readable as a ring.
+    // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
     public const int MoonTemplateDifficulty = 2;
@@ -79,7 +80,7 @@ public static class GameplayWorld
 
         var sky = new GameObject("Sky");
         sky.transform.SetParent(camObj.transform);
-        sky.transform.localPosition = new Vector3(0f, 0f, 11f);
+        sky.transform.position = new Vector3(-0.5668107f, -21.63419f, 1f);
         Stretch(sky, AddRenderer(sky, GameArt.Backdrop, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
 
         var left = MakeWall(camObj, "Left", -WallX);
@@ -104,7 +105,10 @@ public static class GameplayWorld
 
         var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
         sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
+        // Where the level manager puts them at the start, so the first drawn frame already shows them there.
+        sTarget.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, left, right, colider, ballObj);
+        obst1.transform.position = new Vector3(-4.8f, 18.4f, 0f);
         var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, left, right, colider, ballObj);
         obst2.SetActive(false);
 
@@ -125,8 +129,8 @@ public static class GameplayWorld
             e.emissionRate = 50f;
             e.lifetime = 0.45f;
             e.startSpeed = 0.4f;
-            e.startSize = 1.3f;
-            e.endSize = 0.15f;
+            e.startSize = 1.8f;
+            e.endSize = 0.2f;
             e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
             e.endColor = Color.FromHex(0x4060FF, 0f);
             e.maxParticles = 40;
@@ -161,14 +165,18 @@ public static class GameplayWorld
             e.maxParticles = 24;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
+        // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
         var mp = MakeEffect("mp", glow, e =>
         {
-            e.emissionRate = 6f;
-            e.lifetime = 1.6f;
-            e.startSpeed = 1.2f;
+            e.emissionRate = 0f;
+            e.burstCount = 16;
+            e.loop = false;
+            e.duration = 1f;
+            e.lifetime = 1.2f;
+            e.startSpeed = 3f;
             e.startSize = 1.6f;
             e.endSize = 0.3f;
-            e.startColor = Color.FromHex(0x8FB8FF, 0.5f);
+            e.startColor = Color.FromHex(0x8FB8FF, 0.6f);
             e.endColor = Color.FromHex(0x8FB8FF, 0f);
             e.maxParticles = 16;
         });

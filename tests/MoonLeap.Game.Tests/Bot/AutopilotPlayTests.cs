@@ -1,0 +1,124 @@
+using System.Numerics;
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.Bot;
+
+/// <summary>The autopilot playing the real gameplay scene headless.</summary>
+public sealed class AutopilotPlayTests
+{
+    /// <summary>Three moons climbing left and right, a standing enemy beside the way and a moon with a circling one.</summary>
+    private static Level ShortCourse() => new()
+    {
+        Stage_Number = 2,
+        Number_of_Balls = 3,
+        Diffculty = 0,
+        Moons = { new Vector3(2f, 44.9f, 0f), new Vector3(-5f, 71.4f, 0f), new Vector3(4f, 97.9f, 0f) },
+        Moon_Type = { 0, 1, 0 },
+        Obstacles = { new Vector3(-9f, 58f, 0f) },
+        Obstacle_Type = { 1 },
+        EnemyTrigger = { false },
+        Collectable_Coins = { new Vector3(0f, 30f, 0f) },
+    };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_wins_a_short_fixed_course(int seed)
+    {
+        var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
+        Assert.Equal(LevelEnd.Won, result.End);
+        Assert.Equal(0, result.Exceptions);
+        Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
+    }
+
+    [Fact]
+    public void The_bot_acts_only_through_input_its_recorded_input_replays_the_same_play()
+    {
+        // Play once with the bot, recording what the input of each frame held.
+        var recorded = new List<(Vector2? Finger0, Vector2? Finger1, bool Space, Vector3 Tilt)>();
+        var path = new List<Vector3>();
+        int launches;
+        using (var played = new Autopilot.Session(5, ShortCourse()))
+        {
+            for (var i = 0; i < 1500 && !played.Won && !played.Dead; i++)
+            {
+                played.Step();
+                recorded.Add(Held(played.Host.Input));
+                path.Add(Ball.Instance!.transform.position);
+            }
+
+            launches = played.Bot.Launches;
+            Assert.True(played.Won);
+        }
+
+        Assert.True(launches >= 3);
+
+        // Play again with no bot at all, feeding the recorded input back: the ball flies the same path.
+        using var replay = new Autopilot.Session(5, ShortCourse());
+        replay.Input.OnPoll = (frame, n) =>
+        {
+            var r = recorded[(int)n - 1];
+            frame.SetFinger(0, r.Finger0 != null, r.Finger0 ?? default);
+            frame.SetFinger(1, r.Finger1 != null, r.Finger1 ?? default);
+            frame.SetKey(Key.Space, r.Space);
+            frame.Acceleration = r.Tilt;
+        };
+
+        for (var i = 0; i < recorded.Count; i++)
+        {
+            replay.Step();
+            Assert.Equal(path[i], Ball.Instance!.transform.position);
+        }
+
+        Assert.True(replay.Won);
+    }
+
+    [Fact]
+    public void A_long_endless_bot_play_logs_no_exception()
+    {
+        using var session = new Autopilot.Session(7, null);
+        var exceptions = Log.ExceptionCount;
+        var landings = 0;
+        var flying = false;
+        for (var i = 0; i < 20_000; i++)
+        {
+            session.Step();
+            var ball = Ball.Instance!;
+            if (flying && !ball.Push && !ball.stop)
+            {
+                landings++;
+            }
+
+            flying = ball.Push;
+        }
+
+        Assert.Equal(exceptions, Log.ExceptionCount);
+        Assert.True(landings >= 20, $"only {landings} landings");
+    }
+
+    private static (Vector2?, Vector2?, bool, Vector3) Held(InputState input)
+    {
+        Vector2? f0 = null, f1 = null;
+        for (var i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.phase == TouchPhase.Ended)
+            {
+                continue;
+            }
+
+            if (t.fingerId == 0)
+            {
+                f0 = t.position;
+            }
+            else if (t.fingerId == 1)
+            {
+                f1 = t.position;
+            }
+        }
+
+        return (f0, f1, input.GetKey(Key.Space), input.acceleration);
+    }
+}

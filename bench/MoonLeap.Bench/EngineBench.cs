@@ -16,6 +16,9 @@ internal static class EngineBench
     private const int WarmupFrames = 3000;
     private const int MeasuredFrames = 6000;
 
+    private static readonly Action s_onClick = static () => s_clicks++;
+    private static int s_clicks;
+
     private sealed class Drifter : Behaviour
     {
         private static readonly WaitForSeconds s_half = new(0.5f);
@@ -99,6 +102,7 @@ internal static class EngineBench
         output.WriteLine($"engine.frame_p99_us {samples[MeasuredFrames * 99 / 100]:F1} us");
         output.WriteLine($"engine.frame_alloc_bytes {allocated / (double)MeasuredFrames:F1} bytes");
         output.WriteLine($"engine.routines {host.RoutineCount} count");
+        output.WriteLine($"engine.clicks_measured {s_clicks} count");
         output.WriteLine($"engine.contacts_touching {host.Contacts.TouchingCount} pairs");
 
         RunCrowd(output, "course", 20f, 2000f);
@@ -135,6 +139,7 @@ internal static class EngineBench
             b.transform.SetParent(canvas.transform);
             var button = b.AddComponent<Button>();
             button.SetRect(20 + i % 3 * 170, 100 + i / 3 * 180, 150, 80);
+            button.onClick.AddListener(s_onClick);
             var label = new GameObject("label");
             label.transform.SetParent(b.transform);
             label.AddComponent<Text>().text = "Play";

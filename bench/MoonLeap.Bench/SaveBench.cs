@@ -1,8 +1,151 @@
+using System.Diagnostics;
+using System.Formats.Nrbf;
+using System.Globalization;
+using MoonLeap.Engine;
+using MoonLeap.Game;
+using MoonLeap.Game.Nrbf;
+
 namespace MoonLeap.Bench;
 
+/// <summary>
+/// The save: a full saveLocal to disk, and encoding and decoding the record, side by side with
+/// System.Formats.Nrbf decoding the same bytes.
+/// </summary>
 internal static class SaveBench
 {
+    private const int WriteRuns = 301;
+    private const int CodecRounds = 41;
+    private const int CodecBatch = 500;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
+
     public static void Run(TextWriter output)
     {
+        var folder = Directory.CreateTempSubdirectory("moonleap-bench-").FullName;
+        var logToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            var record = DefaultRecord();
+            var writeUs = MeasureSaveLocal(folder, record);
+            SaveFileStore.SyncToDisk = true;
+            var syncedUs = MeasureSaveLocal(folder, record);
+            SaveFileStore.SyncToDisk = false;
+
+            var codec = new PlayerDataCodec();
+            var writer = new NrbfWriter();
+            codec.Encode(record, writer);
+            var bytes = writer.ToArray();
+
+            var encodeUs = Median(CodecRounds, () =>
+            {
+                for (var i = 0; i < CodecBatch; i++)
+                {
+                    codec.Encode(record, writer);
+                }
+            }) / CodecBatch;
+
+            var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < CodecBatch; i++)
+            {
+                codec.Encode(record, writer);
+            }
+
+            var encodeAlloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)CodecBatch;
+
+            var decodeUs = Median(CodecRounds, () =>
+            {
+                for (var i = 0; i < CodecBatch; i++)
+                {
+                    codec.Decode(bytes);
+                }
+            }) / CodecBatch;
+
+            var platformUs = Median(CodecRounds, () =>
+            {
+                for (var i = 0; i < CodecBatch; i++)
+                {
+                    NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
+                }
+            }) / CodecBatch;
+
+            Print(output, "save.bytes", bytes.Length, "B");
+            Print(output, "save.write_us", writeUs, "us");
+            Print(output, "save.write_synced_us", syncedUs, "us");
+            Print(output, "nrbf.encode_us", encodeUs, "us");
+            Print(output, "nrbf.encode_alloc_bytes", encodeAlloc, "B");
+            Print(output, "nrbf.decode_us", decodeUs, "us");
+            Print(output, "nrbf.platform_decode_us", platformUs, "us");
+            Print(output, "nrbf.decode_ratio", platformUs / decodeUs, "x");
+        }
+        finally
+        {
+            Log.ToConsole = logToConsole;
+            Directory.Delete(folder, recursive: true);
+        }
     }
+
+    private static double MeasureSaveLocal(string folder, PlayerData record)
+    {
+        var previousPath = AppServices.persistentDataPath;
+        AppServices.persistentDataPath = folder;
+        using var host = new Host(new HostOptions { Seed = 1 });
+        try
+        {
+            host.CreateEmptyScene("Bench");
+            var save = new GameObject("save").AddComponent<saveData>();
+            save.mData = record;
+            for (var i = 0; i < 200; i++)
+            {
+                save.saveLocal(); // warm-up
+            }
+
+            var times = new double[WriteRuns];
+            for (var i = 0; i < WriteRuns; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                save.saveLocal();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                record.TotalCoins++;
+            }
+
+            Array.Sort(times);
+            return times[times.Length / 2];
+        }
+        finally
+        {
+            saveData.Instance = null;
+            AppServices.persistentDataPath = previousPath;
+        }
+    }
+
+    private static PlayerData DefaultRecord() => new()
+    {
+        TotalCoins = 40, maxLevelReached = 1, rewardCoinsValue = 40, revivePrice = 60, inlevelShieldPrice = 40,
+        selectedCharacter = "origo", sessionsToRateTheGame = 3, sessionsToLikeTheGame = 2, gameNumberForVideoOffer = 3,
+        notFirstTimeToPlay = true, sound = true, music = true, characters = saveData.DefaultCharacters(),
+    };
+
+    private static double Median(int rounds, Action body)
+    {
+        // Long enough for the runtime to finish optimising the code being measured.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmUp)
+        {
+            body();
+        }
+
+        var times = new double[rounds];
+        for (var i = 0; i < rounds; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            body();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+
+        Array.Sort(times);
+        return times[rounds / 2];
+    }
+
+    private static void Print(TextWriter output, string name, double value, string unit) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 }

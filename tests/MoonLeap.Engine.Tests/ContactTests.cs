@@ -120,6 +120,20 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_pickup_that_switches_itself_off_still_lets_the_ball_hear_of_it()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        var can = Body("can", log, 0.5f, trigger: true, rigid: false);
+        Body("ball", log, 0);
+        can.OnContact = (self, _) => self.gameObject.SetActive(false);
+        host.Step();
+
+        var reports = log.Where(l => l.Contains('(')).ToArray();
+        Assert.Equal(new[] { "can.Trigger(ball)", "ball.Trigger(can)" }, reports);
+    }
+
+    [Fact]
     public void Reports_come_in_creation_order_whatever_the_positions()
     {
         static string[] Run(float[] xs)

@@ -117,6 +117,27 @@ public sealed class LifecycleTests
         Assert.Contains("keeper.OnDestroy", log);
     }
 
+    private sealed class PauseListener : Journal
+    {
+        protected internal override void OnApplicationPause(bool pause) => Calls.Add($"{Me}.Pause({pause})");
+    }
+
+    [Fact]
+    public void Pause_notifications_reach_active_behaviours_once_per_change()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        TestWorld.Make<PauseListener>("manager", log);
+        TestWorld.Make<PauseListener>("hidden", log).gameObject.SetActive(false);
+        log.Clear();
+
+        host.NotifyApplicationPause(true);
+        host.NotifyApplicationPause(true);
+        host.NotifyApplicationPause(false);
+
+        Assert.Equal(new[] { "manager.Pause(True)", "manager.Pause(False)" }, log);
+    }
+
     [Fact]
     public void A_failing_behaviour_is_logged_with_its_stack_and_the_frame_goes_on()
     {
@@ -127,11 +148,13 @@ public sealed class LifecycleTests
         bad.OnUpdate = static _ => throw new InvalidOperationException("boom");
         Log.ClearRecent();
 
-        host.Steps(2);
+        host.Steps(20);
 
-        Assert.Equal(2, log.Count(l => l == "good.Update"));
+        // Every frame goes on; a failure repeated every frame is written in full only a few times.
+        Assert.Equal(20, log.Count(l => l == "good.Update"));
+        Assert.Equal(20, Log.ExceptionCount);
         var lines = Log.RecentLines().Where(l => l.Contains("boom")).ToArray();
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(5, lines.Length);
         var line = lines[0];
         Assert.Contains("Journal.Update on bad", line);
         Assert.Contains(" at ", line);
@@ -163,5 +186,34 @@ public sealed class LifecycleTests
         var expected = Enumerable.Range(0, 2000).Where(i => i % 3 == 0).Select(i => $"o{i}.Update");
         Assert.Equal(expected, log);
         Assert.Equal(667, host.ActiveScene!.ObjectCount);
+    }
+
+    [Fact]
+    public void An_object_kept_or_parented_to_a_survivor_mid_frame_updates_once_and_survives_the_load()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        host.RegisterScene("Next", _ => { });
+        var manager = TestWorld.Make<Journal>("manager", log);
+        GameObject.DontDestroyOnLoad(manager.gameObject);
+        var kept = TestWorld.Make<Journal>("kept", log);
+        var carried = TestWorld.Make<Journal>("carried", log);
+        host.Step();
+
+        log.Clear();
+        manager.OnUpdate = _ =>
+        {
+            GameObject.DontDestroyOnLoad(kept.gameObject);
+            carried.transform.SetParent(manager.transform);
+        };
+        host.Step();
+        manager.OnUpdate = null;
+        Assert.Equal(new[] { "manager.Update", "kept.Update", "carried.Update" }, log);
+
+        host.LoadSceneNow("Next");
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "manager.Update", "kept.Update", "carried.Update" }, log);
+        Assert.Same(host.PersistentScene, carried.gameObject.scene);
     }
 }

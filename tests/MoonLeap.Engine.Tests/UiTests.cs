@@ -113,4 +113,29 @@ public sealed class UiTests
 
         Assert.Equal(new[] { "fresh:fresh" }, log);
     }
+
+    [Fact]
+    public void Listeners_that_change_the_list_or_fail_do_not_disturb_the_click_in_progress()
+    {
+        var log = new List<string>();
+        using var host = TestWorld.NewHost();
+        var button = new GameObject("b").AddComponent<Button>();
+        button.onClick.AddListener(() =>
+        {
+            log.Add("first");
+            button.onClick.RemoveAllListeners();
+            button.onClick.AddListener(() => log.Add("added later"));
+        });
+        button.onClick.AddListener(static () => throw new InvalidOperationException("listener broke"));
+        button.onClick.AddListener(() => log.Add("third"));
+
+        Assert.True(button.Click());
+        Assert.Equal(new[] { "first", "third" }, log);
+        Assert.True(button.Click());
+        Assert.Equal(new[] { "first", "third", "added later" }, log);
+
+        button.interactable = false;
+        Assert.False(button.Click());
+        Assert.Equal(3, log.Count);
+    }
 }

@@ -19,6 +19,11 @@ public sealed class InputFrame
     /// <summary>Puts finger n (0 or 1) down at a screen position, or lifts it.</summary>
     public void SetFinger(int finger, bool down, Vector2 position = default)
     {
+        if ((uint)finger >= MaxFingers)
+        {
+            return;
+        }
+
         FingerDown[finger] = down;
         if (down)
         {
@@ -28,11 +33,20 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => KeyHeld[(int)key] = held;
 
+    /// <summary>
+    /// The touches were taken away (the window lost focus with a button held): fingers that were down are
+    /// reported once in phase Canceled, and a finger still down counts as a new touch from the next frame.
+    /// </summary>
+    public void CancelTouches() => TouchesCanceled = true;
+
+    internal bool TouchesCanceled;
+
     internal void Clear()
     {
         Array.Clear(FingerDown);
         Array.Clear(KeyHeld);
         Pointer = null;
         Acceleration = Vector3.Zero;
+        TouchesCanceled = false;
     }
 }

@@ -52,6 +52,21 @@ public sealed class InputState
         }
 
         _touchCount = 0;
+        if (_frame.TouchesCanceled)
+        {
+            for (var f = 0; f < InputFrame.MaxFingers; f++)
+            {
+                if (_prevFinger[f])
+                {
+                    _touches[_touchCount++] = new Touch(f, TouchPhase.Canceled, _prevPos[f]);
+                }
+
+                _prevFinger[f] = false;
+            }
+
+            return;
+        }
+
         for (var f = 0; f < InputFrame.MaxFingers; f++)
         {
             var down = _frame.FingerDown[f];

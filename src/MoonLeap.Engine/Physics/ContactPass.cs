@@ -7,7 +7,7 @@ namespace MoonLeap.Engine;
 /// it has separated. Pairs where neither side has a rigid body report nothing, nor do two shapes of one body.
 /// New pairs are told in order of the colliders' creation ids (lower pair first), so a replay gives the same
 /// order. Colliders that are disabled, inactive or waiting to be destroyed take no part; an object that an
-/// earlier callback deactivates or destroys is told nothing more in this pass.
+/// earlier callback deactivates or destroys is told nothing more in this pass, and its later pairs are dropped.
 /// </summary>
 internal sealed class ContactPass
 {
@@ -258,6 +258,9 @@ internal sealed class ContactPass
         _began.Sort(s_byKey);
         for (var i = 0; i < _began.Count; i++)
         {
+            // A pair whose side left the world in an earlier callback is gone. Once a pair is being told, each side
+            // hears it while that side itself is still there: a coin that switches itself off when picked up
+            // still lets the ball hear of it, but an enemy that the ball's callback switched off hears nothing.
             var pair = _began[i];
             var a = pair.A;
             var b = pair.B;
@@ -268,12 +271,10 @@ internal sealed class ContactPass
 
             var trigger = a.isTrigger || b.isTrigger;
             Tell(a, b, trigger, _collisionA);
-            if (!IsLive(a) || !IsLive(b))
+            if (IsLive(b))
             {
-                continue;
+                Tell(b, a, trigger, _collisionB);
             }
-
-            Tell(b, a, trigger, _collisionB);
         }
 
         _began.Clear();
@@ -307,7 +308,7 @@ internal sealed class ContactPass
                 Log.Exception(e, $"{b.GetType().Name}.{(trigger ? "OnTriggerEnter" : "OnCollisionEnter")} on {obj.name}");
             }
 
-            if (!IsLive(self) || !IsLive(other))
+            if (!IsLive(self))
             {
                 return;
             }

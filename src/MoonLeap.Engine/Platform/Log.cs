@@ -14,6 +14,12 @@ public static class Log
     private static readonly Queue<string> s_recent = new();
     private static StreamWriter? s_file;
 
+    // A repeated failure is written in full this many times, then once every RepeatSummaryEvery (about once a minute at 60 a second).
+    private const int FullRepeats = 5;
+    private const int RepeatSummaryEvery = 3600;
+    private const int MaxExceptionKinds = 1024;
+    private static readonly Dictionary<string, int> s_exceptionCounts = new(StringComparer.Ordinal);
+
     /// <summary>When false, lines are not written to the console (headless tools print JSON there).</summary>
     public static bool ToConsole { get; set; } = true;
 
@@ -112,15 +118,35 @@ public static class Log
         Write("error: " + line);
     }
 
-    /// <summary>An exception with its stack, and where it happened.</summary>
+    /// <summary>
+    /// An exception with its stack, and where it happened. The same failure in the same place (a behaviour
+    /// that throws every frame) is written in full a few times, then only as a count now and then, so a
+    /// long run cannot fill the disk with one repeated stack.
+    /// </summary>
     public static void Exception(Exception e, string where)
     {
+        var key = where + "|" + e.GetType().FullName + "|" + e.Message;
+        int seen;
         lock (s_lock)
         {
             ExceptionCount++;
+            if (s_exceptionCounts.Count >= MaxExceptionKinds && !s_exceptionCounts.ContainsKey(key))
+            {
+                s_exceptionCounts.Clear();
+            }
+
+            s_exceptionCounts.TryGetValue(key, out seen);
+            s_exceptionCounts[key] = ++seen;
         }
 
-        Write($"exception in {where}: {e}");
+        if (seen <= FullRepeats)
+        {
+            Write($"exception in {where}: {e}");
+        }
+        else if (seen % RepeatSummaryEvery == 0)
+        {
+            Write($"exception in {where}: {e.GetType().Name}: {e.Message} (repeated {seen} times)");
+        }
     }
 
     /// <summary>The lines kept in memory, oldest first.</summary>
@@ -137,6 +163,7 @@ public static class Log
         lock (s_lock)
         {
             s_recent.Clear();
+            s_exceptionCounts.Clear();
             ErrorCount = 0;
             ExceptionCount = 0;
         }

@@ -3,8 +3,8 @@ namespace MoonLeap.Engine;
 /// <summary>
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
 /// One host runs at a time and is reachable as <see cref="Current"/>.
-/// A logic step runs, in this order: input; start of new behaviours; per-frame calls (objects that survive
-/// loads first, then the active scene, each in creation order); UI clicks; routines; the contact pass;
+/// A logic step runs, in this order: input; start of new behaviours; UI clicks; per-frame calls (objects that
+/// survive loads first, then the active scene, each in creation order); routines; the contact pass;
 /// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
 /// Drawing happens outside the step.
 /// </summary>
@@ -61,6 +61,12 @@ public sealed class Host : IDisposable
 
     public int ScreenHeight => Options.ScreenHeight;
 
+    /// <summary>True while a step walks the scenes' lists (from the start phase to the end of destruction).</summary>
+    internal bool IsStepping { get; private set; }
+
+    /// <summary>The app is in the background (after a pause notification and until it comes back).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
     /// <summary>Set by <see cref="AppServices.Quit"/>: the window closes after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -105,9 +111,15 @@ public sealed class Host : IDisposable
         var previous = _sceneUnderConstruction;
         _sceneUnderConstruction = scene;
         scene.IsUnderConstruction = true;
+        Exception? failure = null;
         try
         {
             build(scene);
+        }
+        catch (Exception e)
+        {
+            // What was built so far still becomes the scene, so the game has something to stand on; the caller hears of it.
+            failure = e;
         }
         finally
         {
@@ -132,12 +144,33 @@ public sealed class Host : IDisposable
         // Awake (then OnEnable) in creation order for every behaviour whose object is active in the hierarchy.
         // The list is walked by index: an Awake may add behaviours (they wake at once and are seen here as done)
         // or move its object to the objects that survive loads (its entry stays in place until the next compaction).
-        var pending = scene.PendingBehaviours;
+        WakePending(scene.PendingBehaviours);
+
+        // Objects the build itself marked to survive loads moved to the surviving objects' list before they woke.
+        WakePending(PersistentScene.PendingBehaviours);
+
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        try
+        {
+            SceneActivated?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "a scene-activated handler");
+        }
+    }
+
+    private static void WakePending(List<Behaviour> pending)
+    {
         for (var i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
             var obj = b.gameObject;
-            if (!obj.activeInHierarchy || obj.IsDestroyRequested)
+            if (b._awoken || !obj.activeInHierarchy || obj.IsDestroyRequested)
             {
                 continue;
             }
@@ -148,8 +181,6 @@ public sealed class Host : IDisposable
                 b.RunEnable();
             }
         }
-
-        SceneActivated?.Invoke(scene);
     }
 
     internal SceneLoad LoadSceneAsync(string name)
@@ -174,42 +205,49 @@ public sealed class Host : IDisposable
         // Input.
         Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
         CompactScenes();
-
-        // Start of new behaviours.
-        StartPending(PersistentScene);
-        if (ActiveScene != null)
+        IsStepping = true;
+        try
         {
-            StartPending(ActiveScene);
+            // Start of new behaviours.
+            StartPending(PersistentScene);
+            if (ActiveScene != null)
+            {
+                StartPending(ActiveScene);
+            }
+
+            // UI pointer handling: this frame's clicks run their listeners before the frame calls, so a
+            // button that pauses the play holds the ball in the very frame of the tap, and the tap that
+            // resumes it is the one the ball is told to ignore.
+            Ui.Process(this, ActiveScene, PersistentScene);
+
+            // Per-frame calls: objects that survive loads first, then the active scene.
+            UpdateAll(PersistentScene, frame);
+            if (ActiveScene != null)
+            {
+                UpdateAll(ActiveScene, frame);
+            }
+
+            // Routines.
+            RunRoutines(frame);
+
+            // Contacts.
+            Contacts.Run(ActiveScene, PersistentScene);
+
+            // Particles advance with the logic clock.
+            AdvanceParticles(PersistentScene);
+            if (ActiveScene != null)
+            {
+                AdvanceParticles(ActiveScene);
+            }
+
+            // Destruction.
+            FlushDestroyed();
+        }
+        finally
+        {
+            IsStepping = false;
         }
 
-        // Per-frame calls: objects that survive loads first, then the active scene.
-        UpdateAll(PersistentScene, frame);
-        if (ActiveScene != null)
-        {
-            UpdateAll(ActiveScene, frame);
-        }
-
-        // UI pointer handling: clicks run their listeners here, after the frame calls.
-        if (ActiveScene != null)
-        {
-            Ui.Process(this, ActiveScene);
-        }
-
-        // Routines.
-        RunRoutines(frame);
-
-        // Contacts.
-        Contacts.Run(ActiveScene, PersistentScene);
-
-        // Particles advance with the logic clock.
-        AdvanceParticles(PersistentScene);
-        if (ActiveScene != null)
-        {
-            AdvanceParticles(ActiveScene);
-        }
-
-        // Destruction.
-        FlushDestroyed();
         CompactScenes();
 
         // A finished load replaces the active scene.
@@ -218,8 +256,8 @@ public sealed class Host : IDisposable
 
     private void CompactScenes()
     {
-        PersistentScene.Compact();
-        ActiveScene?.Compact();
+        PersistentScene.Compact(true);
+        ActiveScene?.Compact(true);
     }
 
     private static void StartPending(Scene scene)
@@ -498,9 +536,18 @@ public sealed class Host : IDisposable
         }
     }
 
-    /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
+    /// <summary>
+    /// The window lost focus or was minimised (true), or came back (false). Behaviours hear only changes:
+    /// losing focus and then being minimised is one pause.
+    /// </summary>
     public void NotifyApplicationPause(bool pause)
     {
+        if (pause == IsApplicationPaused)
+        {
+            return;
+        }
+
+        IsApplicationPaused = pause;
         NotifyPause(PersistentScene, pause);
         if (ActiveScene != null)
         {

@@ -21,6 +21,9 @@ public sealed class Scene
     private bool _renderOrderDirty = true;
     private bool _needsCompaction;
 
+    // Made once: a method group passed to Sort would make a new delegate at every re-sort.
+    private static readonly Comparison<Renderable> s_drawOrder = Renderable.Compare;
+
     internal Scene(string name) => Name = name;
 
     public string Name { get; }
@@ -37,6 +40,7 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The object at an index in creation order. During a step the list may still hold objects that have just left (check <see cref="GameObject.scene"/>).</summary>
     public GameObject GetObject(int index) => Objects[index];
 
     /// <summary>Finds an active or inactive object by name, in creation order, or null.</summary>
@@ -141,10 +145,14 @@ public sealed class Scene
         _needsCompaction = true;
     }
 
-    /// <summary>Drops the entries of components and objects that have left the scene. Called between the phases of a step.</summary>
-    internal void Compact()
+    /// <summary>
+    /// Drops the entries of components and objects that have left the scene. The host forces it at the safe
+    /// points of a step; asked for from elsewhere (drawing, tools) it waits while a step walks the lists.
+    /// </summary>
+    internal void Compact(bool force = false)
     {
-        if (!_needsCompaction)
+        // While the build code runs, its objects still wait for their Awake through these lists.
+        if (!_needsCompaction || IsUnderConstruction || (!force && Host.Current is { IsStepping: true }))
         {
             return;
         }
@@ -214,7 +222,7 @@ public sealed class Scene
         Compact();
         if (_renderOrderDirty)
         {
-            Renderables.Sort(Renderable.Compare);
+            Renderables.Sort(s_drawOrder);
             _renderOrderDirty = false;
         }
 

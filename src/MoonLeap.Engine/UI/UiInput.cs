@@ -17,7 +17,7 @@ internal sealed class UiInput
 
     internal void NoteClicked(Button button) => LastClicked = button;
 
-    public void Process(Host host, Scene scene)
+    public void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;
         Vector2? screen = input.Pointer;
@@ -35,7 +35,7 @@ internal sealed class UiInput
             }
         }
 
-        var hit = screen is { } s ? HitTest(scene, ToCanvas(host, s)) : null;
+        var hit = screen is { } s ? HitTest(scene, persistent, ToCanvas(host, s)) : null;
         var button = hit as Button;
 
         if (_hovered != button)
@@ -105,16 +105,37 @@ internal sealed class UiInput
         screen.X * Canvas.ReferenceWidth / host.ScreenWidth,
         (host.ScreenHeight - screen.Y) * Canvas.ReferenceHeight / host.ScreenHeight);
 
-    /// <summary>The topmost shown raycast-target widget at a canvas point, or null.</summary>
-    public static Widget? HitTest(Scene scene, Vector2 p)
+    /// <summary>
+    /// The topmost shown raycast-target widget at a canvas point, or null, over the active scene's canvases and
+    /// those of the objects that survive loads. A higher sort order is on top; at equal order a later canvas is,
+    /// and the surviving objects' canvases come after the scene's.
+    /// </summary>
+    public static Widget? HitTest(Scene? scene, Scene? persistent, Vector2 p)
     {
         Widget? best = null;
         var bestOrder = int.MinValue;
+        if (scene != null)
+        {
+            HitCanvases(scene, p, ref best, ref bestOrder);
+        }
+
+        if (persistent != null)
+        {
+            HitCanvases(persistent, p, ref best, ref bestOrder);
+        }
+
+        return best;
+    }
+
+    public static Widget? HitTest(Scene scene, Vector2 p) => HitTest(scene, null, p);
+
+    private static void HitCanvases(Scene scene, Vector2 p, ref Widget? best, ref int bestOrder)
+    {
         var canvases = scene.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.gameObject.activeInHierarchy || canvas.sortOrder < bestOrder)
+            if (canvas._listedIn != scene || !canvas.gameObject.activeInHierarchy || canvas.sortOrder < bestOrder)
             {
                 continue;
             }
@@ -126,8 +147,6 @@ internal sealed class UiInput
                 bestOrder = canvas.sortOrder;
             }
         }
-
-        return best;
     }
 
     // Depth first; later siblings are drawn later, so the last hit wins.

@@ -36,22 +36,22 @@ internal sealed class PlayerDataCodec
     private static readonly byte[][] s_playerNames = Array.ConvertAll(Names, Utf8);
     private static readonly byte[][] s_listNames = { Utf8("_items"), Utf8("_size"), Utf8("_version") };
     private static readonly byte[][] s_characterNames = { Utf8("characterID"), Utf8("price"), Utf8("unlocked") };
-    private static readonly MemberSpec[] s_playerSpecs = Array.ConvertAll(Kinds, k => k switch
+    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Kinds, k => k switch
     {
-        FieldKind.Int => MemberSpec.Int32,
-        FieldKind.Bool => MemberSpec.Boolean,
-        FieldKind.String => MemberSpec.String,
-        _ => new MemberSpec(BinaryType.SystemClass, TypeName: s_listType),
+        FieldKind.Int => MemberLayout.Int32,
+        FieldKind.Bool => MemberLayout.Boolean,
+        FieldKind.String => MemberLayout.String,
+        _ => new MemberLayout(BinaryType.SystemClass, TypeName: s_listType),
     });
 
-    private static readonly MemberSpec[] s_listSpecs =
+    private static readonly MemberLayout[] s_listLayout =
     {
         new(BinaryType.Class, TypeName: s_characterArrayType, LibraryId: LibraryId),
-        MemberSpec.Int32,
-        MemberSpec.Int32,
+        MemberLayout.Int32,
+        MemberLayout.Int32,
     };
 
-    private static readonly MemberSpec[] s_characterSpecs = { MemberSpec.String, MemberSpec.Int32, MemberSpec.Boolean };
+    private static readonly MemberLayout[] s_characterLayout = { MemberLayout.String, MemberLayout.Int32, MemberLayout.Boolean };
 
     private readonly ObjectIds _ids = new();
     private readonly List<(characterData Item, int Id)> _pendingCharacters = new(16);
@@ -71,7 +71,7 @@ internal sealed class PlayerDataCodec
         SerializationHeaderRecord.Write(w, rootId);
         var libraryId = _ids.Next();
         BinaryLibrary.Write(w, libraryId, s_library);
-        ClassWithMembersAndTypes.Write(w, rootId, s_playerType, s_playerNames, s_playerSpecs, libraryId);
+        ClassWithMembersAndTypes.Write(w, rootId, s_playerType, s_playerNames, s_playerLayout, libraryId);
 
         List<characterData>? list = null;
         var listId = 0;
@@ -114,7 +114,7 @@ internal sealed class PlayerDataCodec
 
     private void WriteList(NrbfWriter w, List<characterData> list, int listId, int libraryId)
     {
-        SystemClassWithMembersAndTypes.Write(w, listId, s_listType, s_listNames, s_listSpecs);
+        SystemClassWithMembersAndTypes.Write(w, listId, s_listType, s_listNames, s_listLayout);
         var arrayId = _ids.Next();
         MemberReference.Write(w, arrayId);
         w.WriteInt32(list.Count);
@@ -151,7 +151,7 @@ internal sealed class PlayerDataCodec
             var (item, id) = _pendingCharacters[i];
             if (metadataId == 0)
             {
-                ClassWithMembersAndTypes.Write(w, id, s_characterType, s_characterNames, s_characterSpecs, libraryId);
+                ClassWithMembersAndTypes.Write(w, id, s_characterType, s_characterNames, s_characterLayout, libraryId);
                 metadataId = id;
             }
             else

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 using MoonLeap.Game.Nrbf;
 
 namespace MoonLeap.Game;
@@ -13,28 +14,44 @@ internal static class SaveFileStore
 
     public const string UnreadableSuffix = ".unreadable-";
 
+    /// <summary>
+    /// When set, every save also waits for the disk before the file is replaced. Off by default: the
+    /// write is unbuffered, so the temporary file is complete before the one-step replace, and a killed
+    /// game always leaves the old or the new record; waiting for the disk costs 0.5 to 1 ms per save on
+    /// an SSD (the game saves at every coin), far more on slow disks.
+    /// </summary>
+    public static bool SyncToDisk { get; set; }
+
     public static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
 
     /// <summary>
-    /// Writes the bytes to a temporary file in the same folder, flushes it to the disk and moves it over
-    /// the save in one step. On failure the old save is untouched and the temporary file is removed.
+    /// Writes the bytes to a temporary file in the same folder (unbuffered, so nothing is left to flush)
+    /// and moves it over the save in one step. On failure the old save is untouched and the temporary file is removed.
     /// </summary>
     public static bool TryReplace(string path, ReadOnlySpan<byte> bytes, out string problem)
     {
         var temp = path + TempSuffix;
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
+            SafeFileHandle handle;
+            try
             {
-                Directory.CreateDirectory(folder);
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            using (handle)
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                if (SyncToDisk)
+                {
+                    RandomAccess.FlushToDisk(handle);
+                }
             }
 
             File.Move(temp, path, overwrite: true);

@@ -14,7 +14,24 @@ public sealed partial class saveData
     // Set when an unreadable save could not be kept aside: saving over it would lose it.
     private bool _savingBlocked;
 
-    public static string SavePath => AppServices.persistentDataPath + "/" + FileName;
+    private static string? s_folder;
+    private static string s_path = "";
+
+    /// <summary>The data folder's path followed by "/playerData.data" (built again only when the folder changes).</summary>
+    public static string SavePath
+    {
+        get
+        {
+            var folder = AppServices.persistentDataPath;
+            if (!ReferenceEquals(folder, s_folder))
+            {
+                s_path = folder + "/" + FileName;
+                s_folder = folder;
+            }
+
+            return s_path;
+        }
+    }
 
     /// <summary>Writes the record to the save file: a new file replaces the old in one step, so a crash leaves one or the other whole.</summary>
     public void saveLocal()

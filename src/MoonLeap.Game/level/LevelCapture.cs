@@ -56,7 +56,7 @@ public static class LevelCapture
             }
 
             LevelFiles.Write(level, outFile);
-            output.WriteLine($"stage {stage}: {level.Moons.Count} moons, {level.Collectable_Cans.Count} cans, {level.Obstacles.Count} enemies, {level.Collectable_Coins.Count} coins (seed {seed}) written to {outFile}");
+            output.WriteLine($"stage {stage}: {Count(level.Moons.Count, "moon")}, {Count(level.Collectable_Cans.Count, "can")}, {Count(level.Obstacles.Count, "enemy", "enemies")}, {Count(level.Collectable_Coins.Count, "coin")} (seed {seed}) written to {outFile}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -75,9 +75,7 @@ public static class LevelCapture
     private static Level? Capture(int stage, int moons, int difficulty, int seed, Action<Host> registerScenes, out string problem)
     {
         // A fresh run: no singleton of an earlier host may claim to be the first instance.
-        saveData.Instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
+        ForgetSingletons();
         using var host = new Host(new HostOptions { Seed = seed });
         try
         {
@@ -141,11 +139,24 @@ public static class LevelCapture
         }
         finally
         {
-            saveData.Instance = null;
-            GameManager.instance = null;
-            LevelManager.instance = null;
+            ForgetSingletons();
         }
     }
+
+    private static void ForgetSingletons()
+    {
+        saveData.Instance = null;
+        GameManager.instance = null;
+        LevelManager.instance = null;
+        UIHandler.instance = null;
+        LevelSelector.Instance = null;
+        audioManager.Instance = null;
+        dataAnalysis.instance = null;
+        Ball.Instance = null;
+        Ball.Shileded = 0;
+    }
+
+    private static string Count(int n, string one, string? many = null) => n == 1 ? "1 " + one : n + " " + (many ?? one + "s");
 
     private static void TryDelete(string folder)
     {

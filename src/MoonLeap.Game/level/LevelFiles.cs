@@ -78,7 +78,15 @@ public static class LevelFiles
                 return false;
             }
 
-            level = Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // Editors on some systems start the file with a byte-order mark; it is not part of the JSON.
+            var json = bytes.AsSpan();
+            if (json.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+
+            level = Parse(json);
             reason = "";
             return true;
         }

@@ -6,4 +6,15 @@ namespace MoonLeap.Game;
 public sealed partial class PreLoader : Behaviour
 {
     public string mainMenuLevelName = "UI";
+
+    protected override void Start()
+    {
+        if (LevelSelector.Instance == null)
+        {
+            Log.Error("PreLoader: the first scene has no scene loader");
+            return;
+        }
+
+        LevelSelector.Instance.LoadLevel(mainMenuLevelName);
+    }
 }

@@ -80,8 +80,6 @@ public sealed partial class Ball : Behaviour
     private const float KeyWaveSeconds = 3f;
     private const float SwipeWaveSeconds = 2f;
 
-    private Sprite? _characterSprite;
-
     private static bool Paused => UIHandler.instance != null && UIHandler.instance.gameIsPaused;
 
     protected override void Awake()
@@ -112,9 +110,7 @@ public sealed partial class Ball : Behaviour
         var planet = GameManager.instance?.getSeclectedCharacter();
         if (sprite != null && planet?.Planet_Sprite != null)
         {
-            // The character picture is drawn one unit across at scale 1, like the collider.
-            _characterSprite = GameplayWorld.UnitSprite(planet.Planet_Sprite);
-            sprite.sprite = _characterSprite;
+            sprite.sprite = planet.Planet_Sprite;
         }
 
         rgd = GetComponent<RigidBody>();
@@ -156,9 +152,9 @@ public sealed partial class Ball : Behaviour
             }
         }
 
-        // Launch input.
+        // Launch input. A ball that has won stands still: taps on the end screen neither launch it nor play the jump.
         var spaceDown = Input.GetKeyDown(Key.Space);
-        if (spaceDown || Input.touchCount > 0)
+        if (!stop && (spaceDown || Input.touchCount > 0))
         {
             if (cont_after_pause)
             {

@@ -89,7 +89,12 @@ public sealed partial class Obstacle : Behaviour
         }
 
         Ball.HideRing(gameObject);
-        if (Ball.Instance != null && Ball.Instance.attached == gameObject)
+
+        // The moon the ball orbits carries no enemies. A moon the ball has just jumped off is still its
+        // "attached" moon until the next landing, but it is the very moon the level manager lifts to the
+        // top and dresses as an enemy moon: it gets its ring.
+        var ball = Ball.Instance;
+        if (ball != null && ball.attached == gameObject && !ball.Push)
         {
             return;
         }

@@ -61,6 +61,59 @@ internal sealed class ContactSheet
         PngWriter.Write(path, _width, height, px);
     }
 
+    /// <summary>Composes sprites at given centres and pixel sizes on an opaque frame (a mock play screen).</summary>
+    public static void Compose(string path, int width, int height, IEnumerable<(Sprite Sprite, float X, float Y, float Height, bool FlipX, float Width)> items)
+    {
+        var px = new byte[width * height * 4];
+        for (var i = 3; i < px.Length; i += 4)
+        {
+            px[i] = 255;
+        }
+
+        var sheet = new ContactSheet(width);
+        foreach (var (sprite, x, y, h, flip, across) in items)
+        {
+            var t = sprite.Texture;
+            var w = Math.Max(1, (int)MathF.Round(across > 0f ? across : t.Width * h / t.Height));
+            var hh = Math.Max(1, (int)MathF.Round(h));
+            sheet.BlitClipped(px, height, t, w, hh, (int)MathF.Round(x - w / 2f), (int)MathF.Round(y - hh / 2f), flip);
+        }
+
+        PngWriter.Write(path, width, height, px);
+    }
+
+    private void BlitClipped(byte[] dst, int dstHeight, Texture tex, int w, int h, int ox, int oy, bool flip)
+    {
+        var src = tex.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            var dy = oy + y;
+            if ((uint)dy >= (uint)dstHeight)
+            {
+                continue;
+            }
+
+            for (var x = 0; x < w; x++)
+            {
+                var dx = ox + x;
+                if ((uint)dx >= (uint)_width)
+                {
+                    continue;
+                }
+
+                var sx = Math.Min(tex.Width - 1, (flip ? w - 1 - x : x) * tex.Width / w);
+                var sy = Math.Min(tex.Height - 1, y * tex.Height / h);
+                var o = (sy * tex.Width + sx) * 4;
+                var a = src[o + 3] / 255f;
+                var d = (dy * _width + dx) * 4;
+                for (var c = 0; c < 3; c++)
+                {
+                    dst[d + c] = (byte)(src[o + c] * a + dst[d + c] * (1 - a));
+                }
+            }
+        }
+    }
+
     private void Blit(byte[] dst, (Texture Tex, int W, int H, (byte R, byte G, byte B)? Under) it, int ox, int oy)
     {
         var src = it.Tex.Pixels;

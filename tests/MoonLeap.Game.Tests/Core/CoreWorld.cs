@@ -34,15 +34,15 @@ internal sealed class CoreWorld : IDisposable
         Log.ClearRecent();
         AppServices.persistentDataPath = Folder;
         Host = new Host(new HostOptions { Seed = 1 });
-        // Made one by one in a live scene: the engine's scene build walks its object list while
-        // DontDestroyOnLoad moves objects out of it, which skips the Awake of the next object.
-        Host.CreateEmptyScene("Boot");
-        new GameObject("save").AddComponent<saveData>();
-        if (withManager)
+        Host.RegisterScene("Boot", _ =>
         {
-            new GameObject("manager").AddComponent<GameManager>();
-        }
-
+            new GameObject("save").AddComponent<saveData>();
+            if (withManager)
+            {
+                new GameObject("manager").AddComponent<GameManager>();
+            }
+        });
+        Host.LoadSceneNow("Boot");
         return Log.RecentLines();
     }
 

@@ -42,6 +42,8 @@ public sealed class HostileSaveTests
         { "root not a class", new StreamBuilder().Header(3).Str(3, "a").End().ToArray(), "not a class" },
         { "root without player members", RootWithObjectMember().Raw(6, 3, 0, 0, 0, 1, (byte)'x').End().ToArray(), "none of the player record" },
         { "list count beyond its array", ListWithSize(5), "count (5)" },
+        { "member named twice", Start().ClassWithMembersAndTypes(1, "R", 2, ("TotalCoins", Primitive, PInt32), ("TotalCoins", Primitive, PInt32)).Int32(1).Int32(2).End().ToArray(), "TotalCoins appears twice" },
+        { "class metadata of a string", Start().Str(3, "a").ClassWithId(1, 3).End().ToArray(), "metadata id 3" },
     };
 
     // A list of capacity 2 that claims 5 entries.

@@ -133,9 +133,13 @@ public sealed class SaveFileTests : IDisposable
         Assert.Null(d.lastVideoOfferItem);
     }
 
-    [Fact]
-    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_file(bool syncToDisk)
     {
+        SaveFileStore.SyncToDisk = syncToDisk;
+        using var restore = new Restore(() => SaveFileStore.SyncToDisk = false);
         _world.Start();
         _world.Record.lastVideoOfferItem = new string('x', 300);
         _world.Save.saveLocal();
@@ -233,6 +237,11 @@ public sealed class SaveFileTests : IDisposable
         _world.Save.loadCloudData(new byte[] { 0, 1, 2 });
         Assert.Equal(40, _world.Record.TotalCoins);
         Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     [Fact]

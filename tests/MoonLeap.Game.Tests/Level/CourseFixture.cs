@@ -28,7 +28,7 @@ internal sealed class CourseFixture : IDisposable
     public readonly GameObject RightWall;
     public readonly Sprite GoalSprite = new(new Texture(1, 1, "goal"), 1f);
 
-    public CourseFixture(int gameMode = 0, MoonLeap.Game.Level? current = null, int seed = 7)
+    public CourseFixture(int gameMode = 0, Level? current = null, int seed = 7)
     {
         ResetSingletons();
         Log.ClearRecent();

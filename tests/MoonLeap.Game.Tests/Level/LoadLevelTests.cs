@@ -22,7 +22,7 @@ public class LoadLevelTests
             moon.transform.GetChild(k).gameObject.SetActive(true);
         }
 
-        MoonLeap.Game.Level.ApplyMoonType(moon, type);
+        Level.ApplyMoonType(moon, type);
 
         for (var k = 0; k < 4; k++)
         {
@@ -35,7 +35,7 @@ public class LoadLevelTests
         }
     }
 
-    private static MoonLeap.Game.Level Asset() => new()
+    private static Level Asset() => new()
     {
         Stage_Number = 4,
         Diffculty = 3,
@@ -102,7 +102,7 @@ public class LoadLevelTests
     [Fact]
     public void A_trigger_entry_makes_a_trigger_whatever_the_template_has()
     {
-        var asset = new MoonLeap.Game.Level { Obstacles = { new(0, 1, 0), new(0, 2, 0) }, Obstacle_Type = { 1, 1 }, EnemyTrigger = { true, false } };
+        var asset = new Level { Obstacles = { new(0, 1, 0), new(0, 2, 0) }, Obstacle_Type = { 1, 1 }, EnemyTrigger = { true, false } };
         using var f = new CourseFixture(gameMode: 1, current: asset);
         f.EnemyTemplate.GetComponent<CircleCollider>()!.isTrigger = false;
         var builder = new LevelGenerator();
@@ -115,7 +115,7 @@ public class LoadLevelTests
     [Fact]
     public void An_empty_asset_or_no_asset_creates_nothing_and_leaves_the_goal_alone()
     {
-        foreach (var asset in new[] { new MoonLeap.Game.Level(), null })
+        foreach (var asset in new[] { new Level(), null })
         {
             using var f = new CourseFixture(gameMode: 1, current: asset);
             var objects = f.Scene.ObjectCount;
@@ -133,7 +133,7 @@ public class LoadLevelTests
     [Fact]
     public void In_endless_mode_the_last_moon_of_an_asset_is_not_the_goal()
     {
-        var asset = new MoonLeap.Game.Level { Moons = { new(0, 40, 0) }, Moon_Type = { 0 } };
+        var asset = new Level { Moons = { new(0, 40, 0) }, Moon_Type = { 0 } };
         using var f = new CourseFixture(gameMode: 0, current: asset);
 
         new LevelGenerator().Load_Level(f.CoinTemplate, f.CanTemplate, f.EnemyTemplate, f.FirstMoon);

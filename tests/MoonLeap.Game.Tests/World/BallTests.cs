@@ -123,8 +123,9 @@ public class BallTests
         f.Step();
         f.Input.TapKey(Key.Space);
         var frames = f.StepUntil(() => f.Ball.stop, 400);
-        // 1.6 of scale at 0.01 a frame, dying below 0.1.
-        Assert.InRange(frames, 150, 152);
+        // The full scale burns at 0.01 a frame, and the ball dies below 0.1.
+        var fuelFrames = (int)MathF.Round((f.Ball.DefaultSize.X - 0.1f) / 0.01f);
+        Assert.InRange(frames, fuelFrames, fuelFrames + 2);
         Assert.False(f.Ball.gameObject.activeSelf);
         Assert.Contains("IN SCALE", Log.RecentLines());
         Assert.Equal(f.Ball.DefaultSize, f.Ball.transform.localScale);

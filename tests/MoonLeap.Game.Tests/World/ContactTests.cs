@@ -66,6 +66,9 @@ public class ContactTests
         var level = new Level { Stage_Number = 1, Number_of_Balls = 1 };
         level.Moons.Add(new Vector3(0f, 60f, 0f));
         level.Moon_Type.Add(0);
+        var wins = 0;
+        void Count(string line) => wins += line.Contains("Winner Winner Chicken Dinner") ? 1 : 0;
+        Log.LineWritten += Count;
         using var f = new PlayFixture(gameMode: 1, level: level);
         var goal = f.Lm.LastObstacle!;
         // Set the goal beside the resting ball: the ball is still below the goal's height, so only the touch wins.
@@ -74,15 +77,13 @@ public class ContactTests
         Assert.True(f.Ball.win);
         Assert.True(f.Ball.stop);
         Assert.Same(goal, f.Ball.attached);
-        var wins = 0;
-        foreach (var line in Log.RecentLines())
-        {
-            if (line.Contains("Winner Winner Chicken Dinner"))
-            {
-                wins++;
-            }
-        }
 
+        // Taps on the end screen leave the won ball where it is.
+        var at = f.BallPos;
+        f.Tap(new Vector2(270f, 480f));
+        Assert.False(f.Ball.Push);
+        Assert.Equal(at, f.BallPos);
+        Log.LineWritten -= Count;
         Assert.Equal(1, wins);
     }
 
@@ -151,6 +152,7 @@ public class ContactTests
         f.Input.TapKey(Key.Space);
         f.Step();
         Assert.Equal(1, f.Ball.WaveHit);
+        f.Ball.attached = f.Lm.obst1;
         f.Ball.Push = false;
         f.Step(61);
         Assert.Equal(0, f.Ball.WaveHit);

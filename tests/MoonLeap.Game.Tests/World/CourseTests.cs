@@ -52,6 +52,12 @@ public class CourseTests
         Assert.Single(ActiveCoinsAt(f, lm.dx + 2f, lm.dy - 2f));
         Assert.Equal(lm.oldv.Y + 26.5f * 0.5f, lm.dy, 3);
 
+        // The moon just left is far above the top sky panel: it is armed with its one enemy, although the
+        // flying ball still names it as its attached moon.
+        Assert.Same(start, f.Ball.attached);
+        Assert.False(o.difchange);
+        Assert.True(start.transform.GetChild(0).gameObject.activeSelf);
+
         // The next two recycled moons: blue, then enemy again.
         var second = lm.obst1!;
         f.Ball.attached = second;

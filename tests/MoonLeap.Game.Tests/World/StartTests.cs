@@ -54,4 +54,17 @@ public class StartTests
         Assert.NotNull(f.Lm.Last);
         Assert.False(f.Lm.Endline!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(40, 2)]
+    [InlineData(41, 3)]
+    [InlineData(201, 4)]
+    public void Endless_difficulty_rises_with_the_score(int score, int level)
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        f.Save.currentScore = score;
+        f.Step(2);
+        Assert.Equal(level, f.Lm.diffculty);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
@@ -33,6 +34,7 @@ internal sealed class ArtCanvas
     public ref Vector4 At(int x, int y) => ref _px[y * Width + x];
 
     /// <summary>Straight colour with the alpha already applied to it (coverage × colour alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Over(int x, int y, Vector3 rgb, float a)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || a <= 0f)
@@ -46,6 +48,7 @@ internal sealed class ArtCanvas
     }
 
     /// <summary>Light added on top: brightens what is there and makes the pixel as opaque as the light.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int x, int y, Vector3 rgb, float a)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || a <= 0f)
@@ -60,15 +63,20 @@ internal sealed class ArtCanvas
     }
 
     /// <summary>Fills a shape with one straight colour, anti-aliased over <paramref name="feather"/> pixels.</summary>
-    public void Fill(Sdf shape, Vector4 color, float feather = 1f) => Fill(shape, (_, _) => color, feather);
+    public void Fill(Sdf shape, Vector4 color, float feather = 1f) => Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color, feather);
 
     public void Fill(Sdf shape, Vector4 color, float feather, int x0, int y0, int x1, int y1) =>
-        Fill(shape, (_, _) => color, feather, x0, y0, x1, y1);
+        Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => color, feather, x0, y0, x1, y1);
+
+    /// <summary>Fills a shape that lies within <paramref name="reach"/> pixels of (cx, cy): only that square is visited.</summary>
+    public void FillNear(Sdf shape, Vector4 color, float cx, float cy, float reach, float feather = 1f) =>
+        Fill(shape, (_, _) => color, feather, (int)MathF.Floor(cx - reach), (int)MathF.Floor(cy - reach), (int)MathF.Ceiling(cx + reach) + 1, (int)MathF.Ceiling(cy + reach) + 1);
 
     /// <summary>Fills a shape with a colour chosen per pixel (straight RGBA).</summary>
     public void Fill(Sdf shape, Func<float, float, Vector4> paint, float feather = 1f) =>
         Fill(shape, paint, feather, 0, 0, Width, Height);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Sdf shape, Func<float, float, Vector4> paint, float feather, int x0, int y0, int x1, int y1)
     {
         x0 = Math.Max(0, x0);
@@ -94,6 +102,7 @@ internal sealed class ArtCanvas
     }
 
     /// <summary>A soft round light: full at the centre, fading to nothing at the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(float cx, float cy, float radius, Vector4 color, float falloff = 2f, bool additive = false)
     {
         var x0 = (int)MathF.Floor(cx - radius);
@@ -126,15 +135,7 @@ internal sealed class ArtCanvas
         }
     }
 
-    /// <summary>Scales the alpha of every pixel (premultiplied, so colour with it).</summary>
-    public void Fade(float factor)
-    {
-        for (var i = 0; i < _px.Length; i++)
-        {
-            _px[i] *= factor;
-        }
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)
     {
         var tex = new Texture(Width, Height, name);
@@ -165,57 +166,63 @@ internal sealed class ArtCanvas
 
     /// <summary>
     /// Gives fully transparent pixels the colour of their visible neighbours, so smooth scaling never
-    /// pulls a dark fringe in from the empty border.
+    /// pulls a dark fringe in from the empty border. Only pixels that stay transparent are written, so
+    /// one pass in place reads nothing it has changed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BleedEdges(byte[] px, int w, int h)
     {
-        for (var pass = 0; pass < 2; pass++)
+        for (var y = 0; y < h; y++)
         {
-            var src = (byte[])px.Clone();
-            for (var y = 0; y < h; y++)
+            var row = y * w;
+            for (var x = 0; x < w; x++)
             {
-                for (var x = 0; x < w; x++)
+                var o = (row + x) * 4;
+                if (px[o + 3] != 0)
                 {
-                    var o = (y * w + x) * 4;
-                    if (src[o + 3] != 0 || (src[o] | src[o + 1] | src[o + 2]) != 0)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (var dy = -1; dy <= 1; dy++)
-                    {
-                        var yy = y + dy;
-                        if ((uint)yy >= (uint)h)
-                        {
-                            continue;
-                        }
+                int r = 0, g = 0, b = 0, n = 0;
+                if (x > 0 && px[o - 1] != 0)
+                {
+                    r += px[o - 4];
+                    g += px[o - 3];
+                    b += px[o - 2];
+                    n++;
+                }
 
-                        for (var dx = -1; dx <= 1; dx++)
-                        {
-                            var xx = x + dx;
-                            if ((uint)xx >= (uint)w)
-                            {
-                                continue;
-                            }
+                if (x < w - 1 && px[o + 7] != 0)
+                {
+                    r += px[o + 4];
+                    g += px[o + 5];
+                    b += px[o + 6];
+                    n++;
+                }
 
-                            var q = (yy * w + xx) * 4;
-                            if (src[q + 3] != 0 || (src[q] | src[q + 1] | src[q + 2]) != 0)
-                            {
-                                r += src[q];
-                                g += src[q + 1];
-                                b += src[q + 2];
-                                n++;
-                            }
-                        }
-                    }
+                if (y > 0 && px[o - w * 4 + 3] != 0)
+                {
+                    var q = o - w * 4;
+                    r += px[q];
+                    g += px[q + 1];
+                    b += px[q + 2];
+                    n++;
+                }
 
-                    if (n > 0)
-                    {
-                        px[o] = (byte)(r / n);
-                        px[o + 1] = (byte)(g / n);
-                        px[o + 2] = (byte)(b / n);
-                    }
+                if (y < h - 1 && px[o + w * 4 + 3] != 0)
+                {
+                    var q = o + w * 4;
+                    r += px[q];
+                    g += px[q + 1];
+                    b += px[q + 2];
+                    n++;
+                }
+
+                if (n > 0)
+                {
+                    px[o] = (byte)(r / n);
+                    px[o + 1] = (byte)(g / n);
+                    px[o + 2] = (byte)(b / n);
                 }
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -18,9 +19,9 @@ internal static class BadgePainter
         var orbit = Rotate(Ellipse(112f, 148f, 104f, 30f), 112f, 148f, -0.32f);
         var back = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, -200f, 600f, 148f), 112f, 148f, -0.32f));
         var front = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, 148f, 600f, 600f), 112f, 148f, -0.32f));
-        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f));
+        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f), 1f, 0, 90, size, 210);
         SpherePainter.Paint(canvas, 112f, 148f, 70f, PlanetLooks.Character(0));
-        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f));
+        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f), 1f, 0, 90, size, 210);
 
         // The leap: dots that grow towards the moon.
         for (var i = 0; i < 7; i++)
@@ -28,7 +29,7 @@ internal static class BadgePainter
             var t = i / 6f;
             var x = 150f + 62f * t;
             var y = 70f - 40f * MathF.Sin(t * MathF.PI) + 4f * t;
-            canvas.Fill(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t));
+            canvas.FillNear(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t), x, y, 5f);
         }
 
         SpherePainter.Paint(canvas, 214f, 62f, 26f, PlanetLooks.Goal());
@@ -38,7 +39,10 @@ internal static class BadgePainter
         return canvas;
     }
 
-    public const int LevelIconSize = 96;
+    public const int LevelIconSize = 128;
+
+    /// <summary>The badge was laid out on a 96-pixel square; everything scales from that.</summary>
+    private const float K = LevelIconSize / 96f;
 
     /// <summary>
     /// The badge of a level button: a disc in its page's colour (stages 1 to 9 blue, 10 to 18 violet,
@@ -58,39 +62,73 @@ internal static class BadgePainter
 
         const float c = LevelIconSize / 2f;
         var canvas = new ArtCanvas(LevelIconSize, LevelIconSize);
-        canvas.Fill(Circle(c, c, 45f), (x, y) =>
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c + 10f) * (y - c + 10f)) / 55f;
-            return new Vector4(Vector3.Lerp(inner, outer, Math.Clamp(d, 0f, 1f)), 1f);
-        });
+        PaintBadgeDisc(canvas, c, inner, outer);
 
         var rng = new ArtRandom((uint)(stage * 7919 + 17));
         for (var i = 0; i < 10; i++)
         {
             var a = rng.Range(0f, MathF.Tau);
-            var r = rng.Range(10f, 40f);
+            var r = rng.Range(10f, 40f) * K;
             canvas.Add((int)(c + MathF.Cos(a) * r), (int)(c + MathF.Sin(a) * r), Vector3.One, rng.Range(0.3f, 0.8f));
         }
 
-        canvas.Fill(Ring(c, c, 44f, 3.5f), new Vector4(rim, 1f));
-        canvas.Fill(Ring(c, c, 40.5f, 1.2f), new Vector4(rim, 0.35f));
+        PaintBadgeRims(canvas, c, rim);
 
         // Hue steps across the page so neighbouring buttons differ.
         var hueShift = slot / 9f;
         var body = HueTurn(page switch { 0 => Hex(0x58c8ff), 1 => Hex(0xc080ff), _ => Hex(0xffb040) }, (hueShift - 0.4f) * 0.9f);
         var second = HueTurn(body, 0.35f);
-        SpherePainter.Paint(canvas, c, c, 22f, BadgeWorld(slot, body, second, (uint)stage));
+        SpherePainter.Paint(canvas, c, c, 22f * K, BadgeWorld(slot, body, second, (uint)stage));
         if (slot == 3)
         {
-            SpherePainter.Paint(canvas, c + 26f, c - 22f, 7f, PlanetLooks.MoonBlue());
+            SpherePainter.Paint(canvas, c + 26f * K, c - 22f * K, 7f * K, PlanetLooks.MoonBlue());
         }
 
         if (slot == 8)
         {
-            canvas.Fill(Star(c + 24f, c - 24f, 11f, 4.6f, 5), new Vector4(Hex(0xffe070), 1f));
+            canvas.FillNear(Star(c + 24f * K, c - 24f * K, 11f * K, 4.6f * K, 5), new Vector4(Hex(0xffe070), 1f), c + 24f * K, c - 24f * K, 12f * K);
         }
 
         return canvas;
+    }
+
+    /// <summary>The badge's disc: a gradient lit from a little above its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeDisc(ArtCanvas canvas, float c, Vector3 inner, Vector3 outer)
+    {
+        const float radius = 45f * K;
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var cov = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (cov > 0f)
+                {
+                    var t = MathF.Sqrt(dx * dx + (dy + 10f * K) * (dy + 10f * K)) / (55f * K);
+                    canvas.Over(x, y, Vector3.Lerp(inner, outer, Math.Clamp(t, 0f, 1f)), cov);
+                }
+            }
+        }
+    }
+
+    /// <summary>The badge's bright rim and the faint inner line beside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintBadgeRims(ArtCanvas canvas, float c, Vector3 rim)
+    {
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                var dx = x + 0.5f - c;
+                var dy = y + 0.5f - c;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var outerLine = Math.Clamp(1.75f * K + 0.5f - MathF.Abs(d - 44f * K), 0f, 1f);
+                var innerLine = Math.Clamp(0.6f * K + 0.5f - MathF.Abs(d - 40.5f * K), 0f, 1f) * 0.35f;
+                canvas.Over(x, y, rim, MathF.Max(outerLine, innerLine));
+            }
+        }
     }
 
     private static SphereLook BadgeWorld(int slot, Vector3 a, Vector3 b, uint seed)
@@ -98,25 +136,25 @@ internal static class BadgePainter
         var craters = new CraterField(seed * 13u + 5u, 8, 0.1f, 0.28f);
         Surface surface = slot switch
         {
-            0 => p =>
+            0 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint { Albedo = Vector3.Lerp(a * 0.7f, a, Noise.Fbm(p * 3f, 3, seed)) };
                 craters.Apply(p, ref s);
                 return s;
             },
-            2 or 6 => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
-            4 => p => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
-            5 => p =>
+            2 or 6 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
+            4 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
+            5 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var spot = 1f - SpherePainter.Smooth(0.2f, 0.3f, Vector3.Distance(p, Vector3.Normalize(new Vector3(0.3f, -0.2f, 0.9f))));
                 return new SurfacePoint { Albedo = Vector3.Lerp(Vector3.Lerp(a, b * 0.8f, 0.5f + 0.5f * MathF.Sin(p.Y * 6f)), b, spot) };
             },
-            7 => p => new SurfacePoint
+            7 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint
             {
                 Albedo = a * 0.6f,
                 Emission = b * SpherePainter.Smooth(0.9f, 0.97f, Noise.Ridge(p * 2.5f, 2, seed)),
             },
-            _ => p => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
+            _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
         };
 
         return new SphereLook
@@ -132,7 +170,7 @@ internal static class BadgePainter
                     Outer = slot == 6 ? 1.7f : 1.5f,
                     Squash = 0.3f,
                     Angle = -0.35f,
-                    Color = t => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
+                    Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
                 }
                 : null,
         };
@@ -148,7 +186,7 @@ internal static class BadgePainter
         return Vector3.Clamp(r, Vector3.Zero, Vector3.One);
     }
 
-    public const int LoadingSize = 256;
+    public const int LoadingSize = 192;
 
     /// <summary>The moon growing from a thin crescent (0) to full (3), on a few stars.</summary>
     public static ArtCanvas LoadingPicture(int phase)
@@ -159,24 +197,25 @@ internal static class BadgePainter
         for (var i = 0; i < 22; i++)
         {
             var a = rng.Range(0f, MathF.Tau);
-            var r = rng.Range(96f, 124f);
+            var r = rng.Range(72f, 93f);
             var b = rng.Range(0.3f, 1f);
             canvas.Glow(c + MathF.Cos(a) * r, c + MathF.Sin(a) * r, 2.5f, new Vector4(1f, 1f, 1f, b), 1.5f, additive: true);
         }
 
-        var angle = (1f - Math.Clamp(phase, 0, 3) / 3f) * 2.25f;
+        // Angle between the light and the view: a crescent, near half, gibbous, full.
+        var angle = Math.Clamp(phase, 0, 3) switch { 0 => 1.8f, 1 => 1.3f, 2 => 0.7f, _ => 0f };
         var craters = new CraterField(402, 14, 0.06f, 0.22f, 0.8f);
-        SpherePainter.Paint(canvas, c, c, 84f, new SphereLook
+        SpherePainter.Paint(canvas, c, c, 63f, new SphereLook
         {
             Light = new Vector3(MathF.Sin(angle), 0.12f, MathF.Cos(angle)),
-            Ambient = 0.06f,
-            Wrap = 0.05f,
+            Ambient = 0.1f,
+            Wrap = 0.2f,
             Atmosphere = Hex(0xfff1c8),
             Rim = 0.2f,
             Halo = 0.14f,
             HaloStrength = 0.2f + 0.12f * phase,
             Tilt = 0f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint { Albedo = Vector3.Lerp(Hex(0xb8ad98), Hex(0xfff6e0), Noise.Fbm(p * 2.5f, 4, 403)) };
                 var maria = SpherePainter.Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f, 3, 404));

@@ -58,47 +58,117 @@ public static partial class GameArt
     /// <summary>Milliseconds the last <see cref="Load"/> spent drawing (0 when all was drawn already).</summary>
     public static double LoadMilliseconds { get; private set; }
 
-    /// <summary>Draws every picture now, so that no scene pays for drawing on its first frame.</summary>
+    /// <summary>
+    /// Draws every picture now, and makes the sounds of <see cref="GameSounds"/> too, so that no
+    /// scene pays for them on its first frame. They are all independent, so they are made side by
+    /// side on a few threads; each lands in its own slot.
+    /// </summary>
     public static void Load()
     {
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < s_characters.Length; i++)
+        var icons = new Sprite?[IconPainter.Names.Length];
+        var jobs = new List<Action>
         {
-            _ = Character(i);
-        }
-
-        _ = MoonEnemy;
-        _ = MoonBlue;
-        _ = Goal;
-        _ = Enemy;
-        _ = Coin;
-        _ = FuelCan;
-        _ = SkyPanel;
-        _ = Backdrop;
-        _ = Glow;
-        _ = Spark;
-        _ = Shield;
-        _ = Wave;
-        _ = FinishLine;
-        _ = Wall;
-        _ = Logo;
-        for (var i = 1; i <= LevelIconCount; i++)
-        {
-            _ = LevelIcon(i);
-        }
-
+            // The largest first, so the small ones fill in around them.
+            () => _ = GameSounds.Music,
+            () => _ = SkyPanel,
+            () => _ = Backdrop,
+            () => _ = Logo,
+            () => _ = MoonEnemy,
+            () => _ = Goal,
+            () => _ = MoonBlue,
+        };
         for (var i = 0; i < LoadingPictureCount; i++)
         {
-            _ = LoadingPicture(i);
+            var k = i;
+            jobs.Add(() => _ = LoadingPicture(k));
         }
 
-        foreach (var name in IconPainter.Names)
+        for (var i = 0; i < s_characters.Length; i++)
         {
-            _ = Icon(name);
+            var k = i;
+            jobs.Add(() => _ = Character(k));
+        }
+
+        jobs.Add(GameSounds.LoadEffects);
+        jobs.Add(() => _ = Enemy);
+        jobs.Add(() => _ = Coin);
+        jobs.Add(() => _ = FuelCan);
+        jobs.Add(() => _ = Glow);
+        jobs.Add(() => _ = Spark);
+        jobs.Add(() => _ = Shield);
+        jobs.Add(() => _ = Wave);
+        jobs.Add(() => _ = FinishLine);
+        jobs.Add(() => _ = Wall);
+        for (var i = 1; i <= LevelIconCount; i++)
+        {
+            var k = i;
+            jobs.Add(() => _ = LevelIcon(k));
+        }
+
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var k = i;
+            jobs.Add(() => icons[k] = s_icons.ContainsKey(IconPainter.Names[k]) ? null : DrawIcon(IconPainter.Names[k]));
+        }
+
+        RunSideBySide(jobs);
+        for (var i = 0; i < icons.Length; i++)
+        {
+            if (icons[i] is { } icon)
+            {
+                s_icons[IconPainter.Names[i]] = icon;
+            }
         }
 
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>
+    /// Runs the jobs on a few plain threads that each take the next job in turn (the caller works
+    /// too). Plain threads start at once, where the task pool's first use costs tens of milliseconds.
+    /// </summary>
+    private static void RunSideBySide(List<Action> jobs)
+    {
+        var next = -1;
+        Exception? failure = null;
+        void Work()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
+            {
+                try
+                {
+                    jobs[i]();
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, e, null);
+                }
+            }
+        }
+
+        var helpers = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 0, MaxDrawingThreads - 1)];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new Thread(Work) { IsBackground = true, Name = "art" };
+            helpers[i].Start();
+        }
+
+        Work();
+        foreach (var t in helpers)
+        {
+            t.Join();
+        }
+
+        if (failure != null)
+        {
+            throw new InvalidOperationException("Drawing the game's art failed.", failure);
+        }
+    }
+
+    /// <summary>More threads than this gain little: the largest picture alone takes a good part of the time.</summary>
+    private const int MaxDrawingThreads = 8;
 
     /// <summary>A 1×1 white sprite, for plain tinted shapes: 1 unit square.</summary>
     public static Sprite Blank => s_blank ??= MakeBlank();
@@ -200,10 +270,12 @@ public static partial class GameArt
             return sprite;
         }
 
-        sprite = IconPainter.Paint(name).ToSprite("icon-" + name, IconPainter.Size);
+        sprite = DrawIcon(name);
         s_icons[name] = sprite;
         return sprite;
     }
+
+    private static Sprite DrawIcon(string name) => IconPainter.Paint(name).ToSprite("icon-" + name, IconPainter.Size);
 
     private static Sprite Planet(string name, SphereLook look, int texture, int body)
     {

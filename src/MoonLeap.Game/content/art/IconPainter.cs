@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -73,9 +74,12 @@ internal static class IconPainter
         "next" => Polyline(8f, 24f, 12f, 44f, 32f, 24f, 52f),
         "prev" => Polyline(8f, 40f, 12f, 20f, 32f, 40f, 52f),
         "touch" => Union(
-            Circle(32f, 40f, 7f),
-            Arc(32f, 40f, 15f, 4f, MathF.PI * 1.15f, MathF.PI * 1.85f),
-            Arc(32f, 40f, 24f, 4f, MathF.PI * 1.2f, MathF.PI * 1.8f)),
+            Line(27f, 17f, 27f, 40f, 10f),
+            RoundRect(35f, 48f, 13f, 11f, 7f),
+            Line(36.5f, 33f, 36.5f, 42f, 8.5f),
+            Line(44.5f, 36f, 44.5f, 44f, 7.5f),
+            Line(23f, 49f, 14f, 40f, 8f),
+            Arc(27f, 16f, 13f, 3f, MathF.PI * 1.12f, MathF.PI * 1.88f)),
         "tilt" => Union(
             Rotate(Subtract(RoundRect(32f, 32f, 11f, 19f, 4f), RoundRect(32f, 30f, 7f, 13f, 1.5f)), 32f, 32f, 0.35f),
             Arc(32f, 32f, 27f, 4f, MathF.PI * 0.8f, MathF.PI * 1.05f),
@@ -84,7 +88,7 @@ internal static class IconPainter
             Polygon(58f, 24f, 50f, 20f, 60f, 14f)),
         "levels" => Union(Grid()),
         "close" => Union(Line(16f, 16f, 48f, 48f, 8f), Line(48f, 16f, 16f, 48f, 8f)),
-        "heart" => Rounded(Union(Circle(22.5f, 25f, 12f), Circle(41.5f, 25f, 12f), Polygon(11.5f, 30f, 52.5f, 30f, 32f, 53f)), 0f),
+        "heart" => Union(Circle(22.5f, 25f, 12f), Circle(41.5f, 25f, 12f), Polygon(11.5f, 30f, 52.5f, 30f, 32f, 53f)),
         "trophy" => Union(
             Union(Rect(17f, 9f, 47f, 14f), Intersect(Circle(32f, 14f, 15f), Rect(17f, 14f, 47f, 32f))),
             Arc(16f, 20f, 6.5f, 3.5f, MathF.PI * 0.5f, MathF.PI * 1.5f),
@@ -107,5 +111,5 @@ internal static class IconPainter
     }
 
     /// <summary>Softens a shape's corners by r (the shape grows by r, so draw it r smaller).</summary>
-    private static Sdf Rounded(Sdf shape, float r) => (x, y) => shape(x, y) - r;
+    private static Sdf Rounded(Sdf shape, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => shape(x, y) - r;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -30,7 +31,7 @@ internal static class ItemPainter
             var b2 = new Vector2(c, c) + dir * 18f - side * 8f;
             var light = 0.5f + 0.5f * Vector2.Dot(side, Vector2.Normalize(new Vector2(-1f, -1f)));
             var spike = Polygon(tip.X, tip.Y, b1.X, b1.Y, b2.X, b2.Y);
-            canvas.Fill(spike, (x, y) =>
+            canvas.Fill(spike, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
             {
                 var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / 45f;
                 var across = Vector2.Dot(new Vector2(x - c, y - c), side);
@@ -38,7 +39,8 @@ internal static class ItemPainter
                 var col = Vector3.Lerp(Hex(0x5a1820), Hex(0xc8a0a8), lit * 0.7f);
                 col = Vector3.Lerp(col, Hex(0xff5a5a), SpherePainter.Smooth(0.8f, 1f, along) * 0.9f);
                 return new Vector4(col, 1f);
-            });
+            }, 1f, (int)MathF.Min(tip.X, MathF.Min(b1.X, b2.X)) - 1, (int)MathF.Min(tip.Y, MathF.Min(b1.Y, b2.Y)) - 1,
+                (int)MathF.Max(tip.X, MathF.Max(b1.X, b2.X)) + 2, (int)MathF.Max(tip.Y, MathF.Max(b1.Y, b2.Y)) + 2);
         }
 
         SpherePainter.Paint(canvas, c, c, 24f, new SphereLook
@@ -48,7 +50,7 @@ internal static class ItemPainter
             Rim = 0.35f,
             Halo = 0f,
             Ambient = 0.3f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint { Albedo = Hex(0x5e1620), Gloss = 0.6f };
                 var lon = MathF.Atan2(p.X, p.Z);
@@ -89,11 +91,11 @@ internal static class ItemPainter
         }
 
         canvas.Fill(Circle(c, c + 1.2f, 29.5f), Hex(0x6a3a06, 0.9f));
-        canvas.Fill(Circle(c, c, 29f), (x, y) => Diagonal(x, y, light, dark));
-        canvas.Fill(Circle(c, c, 23.5f), (x, y) => Diagonal(x, y, dark, gold));
+        canvas.Fill(Circle(c, c, 29f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Diagonal(x, y, light, dark));
+        canvas.Fill(Circle(c, c, 23.5f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Diagonal(x, y, dark, gold));
         canvas.Fill(Ring(c, c, 21.5f, 1.4f), Hex(0xffe27a, 0.8f));
         canvas.Fill(Star(c + 0.8f, c + 1.2f, 14f, 6f, 5), Hex(0x8a4c06, 0.8f));
-        canvas.Fill(Star(c, c, 14f, 6f, 5), (x, y) => Diagonal(x, y, light, gold));
+        canvas.Fill(Star(c, c, 14f, 6f, 5), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Diagonal(x, y, light, gold));
 
         // A diagonal shine band across the face.
         canvas.Fill(Intersect(Circle(c, c, 28.5f), Line(8f, 36f, 36f, 8f, 7f)), Hex(0xffffff, 0.38f), 2f);
@@ -105,9 +107,9 @@ internal static class ItemPainter
     /// <summary>A four-pointed twinkle, used on shiny things.</summary>
     public static void Sparkle(ArtCanvas canvas, float x, float y, float r, float strength)
     {
-        canvas.Fill(Union(
+        canvas.FillNear(Union(
             Polygon(x, y - r, x + r * 0.16f, y, x, y + r, x - r * 0.16f, y),
-            Polygon(x - r, y, x, y - r * 0.16f, x + r, y, x, y + r * 0.16f)), new Vector4(1f, 1f, 1f, 0.9f * strength));
+            Polygon(x - r, y, x, y - r * 0.16f, x + r, y, x, y + r * 0.16f)), new Vector4(1f, 1f, 1f, 0.9f * strength), x, y, r + 1f);
         canvas.Glow(x, y, r * 0.6f, new Vector4(1f, 1f, 1f, 0.8f * strength), 1.5f, additive: true);
     }
 
@@ -130,10 +132,10 @@ internal static class ItemPainter
         canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.25f), 2f);
 
         // Handle and spout first; the body covers their feet.
-        canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
+        canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
         canvas.Fill(Rotate(RoundRect(47f, 13f, 5f, 8f, 2f), 47f, 13f, 0.55f), Hex(0xffce3a, 1f));
         canvas.Fill(Rotate(RoundRect(46f, 14f, 2.5f, 6f, 1f), 46f, 14f, 0.55f), Hex(0xc88a10, 1f));
-        canvas.Fill(RoundRect(32f, 48f, 22f, 27f, 7f), (x, y) => Side(x, y));
+        canvas.Fill(RoundRect(32f, 48f, 22f, 27f, 7f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y));
 
         // Pressed "X" ribs and a rim, as on a real can.
         var inset = RoundRect(32f, 50f, 16f, 20f, 4f);
@@ -151,6 +153,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A soft white dot for trails and glows (tinted by the effect).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Glow()
     {
         const int size = 64;
@@ -185,6 +188,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A see-through bubble: faint in the middle, bright at the rim, a highlight at the top left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Shield()
     {
         const int size = 128;
@@ -212,7 +216,7 @@ internal static class ItemPainter
                 var hx = dx * 6f;
                 var hy = dy * 6f + (MathF.Floor(hx) % 2 == 0 ? 0f : 0.5f);
                 var cell = MathF.Min(MathF.Abs(hx - MathF.Round(hx)), MathF.Abs(hy - MathF.Round(hy)));
-                var comb = (1f - SpherePainter.Smooth(0.02f, 0.08f, cell)) * (0.05f + 0.25f * fres);
+                var comb = (1f - SpherePainter.Smooth(0.02f, 0.07f, cell)) * (0.02f + 0.12f * fres);
                 var a = 0.1f + 0.75f * fres + comb;
                 canvas.Over(x, y, Vector3.Lerp(tint, Vector3.One, fres), a * cov);
             }
@@ -224,6 +228,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A shock-wave ring: a bright crest with a soft wake inside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Wave()
     {
         const int size = 256;
@@ -267,6 +272,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A checkered finish band with glowing gold edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas FinishLine()
     {
         const int w = 288;
@@ -305,6 +311,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A side boundary: a glowing edge on the right that fades out to the left; flip it for the right wall.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Wall()
     {
         const int w = 32;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MoonLeap.Game;
 
 /// <summary>Seeded gradient noise for the drawn art: the same seed draws the same picture on every run.</summary>
 internal static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Hash(int x, int y, int z, uint seed)
     {
         var h = seed * 0x9E3779B1u;
@@ -24,90 +26,128 @@ internal static class Noise
     /// <summary>A number in [0, 1) from an integer and a seed.</summary>
     public static float Hash01(int i, uint seed) => (Hash(i, 0, 0, seed) & 0xFFFFFF) / (float)0x1000000;
 
-    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+    /// <summary>The classic doubled permutation table, shuffled once from a fixed seed.</summary>
+    private static readonly byte[] Perm = MakePerm();
 
-    private static float Grad(uint h, float x, float y, float z)
+    private static byte[] MakePerm()
     {
-        // The twelve edge directions of a cube.
-        switch (h % 12)
+        var p = new byte[512];
+        for (var i = 0; i < 256; i++)
         {
-            case 0: return x + y;
-            case 1: return -x + y;
-            case 2: return x - y;
-            case 3: return -x - y;
-            case 4: return x + z;
-            case 5: return -x + z;
-            case 6: return x - z;
-            case 7: return -x - z;
-            case 8: return y + z;
-            case 9: return -y + z;
-            case 10: return y - z;
-            default: return -y - z;
+            p[i] = (byte)i;
         }
+
+        var rng = new ArtRandom(0xC0FFEEu);
+        for (var i = 255; i > 0; i--)
+        {
+            var j = (int)(rng.Next() * (i + 1));
+            (p[i], p[j]) = (p[j], p[i]);
+        }
+
+        for (var i = 0; i < 256; i++)
+        {
+            p[256 + i] = p[i];
+        }
+
+        return p;
     }
 
-    /// <summary>Gradient noise in about [-1, 1].</summary>
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    /// <summary>
+    /// The twelve cube-edge directions (four repeated to make sixteen) as x, y, z triples, looked up
+    /// instead of branched on.
+    /// </summary>
+    private static readonly float[] Gradients =
+    {
+        1, 1, 0, -1, 1, 0, 1, -1, 0, -1, -1, 0,
+        1, 0, 1, -1, 0, 1, 1, 0, -1, -1, 0, -1,
+        0, 1, 1, 0, -1, 1, 0, 1, -1, 0, -1, -1,
+        1, 1, 0, 0, -1, 1, -1, 1, 0, 0, -1, -1,
+    };
+
+    // The tables come in as locals: a static read inside an early-optimised loop costs a check each time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Grad(float[] g, int h, float x, float y, float z)
+    {
+        var i = (h & 15) * 3;
+        return g[i] * x + g[i + 1] * y + g[i + 2] * z;
+    }
+
+    /// <summary>Gradient noise in about [-1, 1]; each seed looks at its own far-away part of the field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Perlin(float x, float y, float z, uint seed)
     {
-        var xi = (int)MathF.Floor(x);
-        var yi = (int)MathF.Floor(y);
-        var zi = (int)MathF.Floor(z);
-        var xf = x - xi;
-        var yf = y - yi;
-        var zf = z - zi;
+        var fx = MathF.Floor(x);
+        var fy = MathF.Floor(y);
+        var fz = MathF.Floor(z);
+        var xi = ((int)fx + (int)(seed * 151u)) & 255;
+        var yi = ((int)fy + (int)(seed * 89u >> 3)) & 255;
+        var zi = ((int)fz + (int)(seed * 233u >> 5)) & 255;
+        var xf = x - fx;
+        var yf = y - fy;
+        var zf = z - fz;
         var u = Fade(xf);
         var v = Fade(yf);
         var w = Fade(zf);
+        var p = Perm;
+        var g = Gradients;
+        var a = p[xi] + yi;
+        var aa = p[a] + zi;
+        var ab = p[a + 1] + zi;
+        var b = p[xi + 1] + yi;
+        var ba = p[b] + zi;
+        var bb = p[b + 1] + zi;
 
-        var n000 = Grad(Hash(xi, yi, zi, seed), xf, yf, zf);
-        var n100 = Grad(Hash(xi + 1, yi, zi, seed), xf - 1, yf, zf);
-        var n010 = Grad(Hash(xi, yi + 1, zi, seed), xf, yf - 1, zf);
-        var n110 = Grad(Hash(xi + 1, yi + 1, zi, seed), xf - 1, yf - 1, zf);
-        var n001 = Grad(Hash(xi, yi, zi + 1, seed), xf, yf, zf - 1);
-        var n101 = Grad(Hash(xi + 1, yi, zi + 1, seed), xf - 1, yf, zf - 1);
-        var n011 = Grad(Hash(xi, yi + 1, zi + 1, seed), xf, yf - 1, zf - 1);
-        var n111 = Grad(Hash(xi + 1, yi + 1, zi + 1, seed), xf - 1, yf - 1, zf - 1);
-
-        var x00 = n000 + (n100 - n000) * u;
-        var x10 = n010 + (n110 - n010) * u;
-        var x01 = n001 + (n101 - n001) * u;
-        var x11 = n011 + (n111 - n011) * u;
-        var y0 = x00 + (x10 - x00) * v;
-        var y1 = x01 + (x11 - x01) * v;
-        return y0 + (y1 - y0) * w;
+        var x00 = Lerp(Grad(g, p[aa], xf, yf, zf), Grad(g, p[ba], xf - 1, yf, zf), u);
+        var x10 = Lerp(Grad(g, p[ab], xf, yf - 1, zf), Grad(g, p[bb], xf - 1, yf - 1, zf), u);
+        var x01 = Lerp(Grad(g, p[aa + 1], xf, yf, zf - 1), Grad(g, p[ba + 1], xf - 1, yf, zf - 1), u);
+        var x11 = Lerp(Grad(g, p[ab + 1], xf, yf - 1, zf - 1), Grad(g, p[bb + 1], xf - 1, yf - 1, zf - 1), u);
+        return Lerp(Lerp(x00, x10, v), Lerp(x01, x11, v), w);
     }
 
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Perlin(Vector3 p, uint seed) => Perlin(p.X, p.Y, p.Z, seed);
 
     /// <summary>Fractal noise mapped to about [0, 1]: octaves at double frequency and half weight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(Vector3 p, int octaves, uint seed)
     {
         var sum = 0f;
         var amp = 0.5f;
         var norm = 0f;
+        float x = p.X, y = p.Y, z = p.Z;
         for (var i = 0; i < octaves; i++)
         {
-            sum += Perlin(p, seed + (uint)i * 7919u) * amp;
+            sum += Perlin(x, y, z, seed + (uint)i * 7919u) * amp;
             norm += amp;
             amp *= 0.5f;
-            p *= 2.03f;
+            x *= 2.03f;
+            y *= 2.03f;
+            z *= 2.03f;
         }
 
         return Math.Clamp(0.5f + 0.75f * sum / norm, 0f, 1f);
     }
 
     /// <summary>Sharp ridges where the noise crosses zero: cracks, veins, canyons. 1 on a ridge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridge(Vector3 p, int octaves, uint seed)
     {
         var sum = 0f;
         var amp = 0.5f;
         var norm = 0f;
+        float x = p.X, y = p.Y, z = p.Z;
         for (var i = 0; i < octaves; i++)
         {
-            sum += (1f - MathF.Abs(Perlin(p, seed + (uint)i * 104729u))) * amp;
+            sum += (1f - MathF.Abs(Perlin(x, y, z, seed + (uint)i * 104729u))) * amp;
             norm += amp;
             amp *= 0.5f;
-            p *= 2.1f;
+            x *= 2.1f;
+            y *= 2.1f;
+            z *= 2.1f;
         }
 
         return sum / norm;

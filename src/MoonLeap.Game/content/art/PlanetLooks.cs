@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MoonLeap.Game;
 
@@ -63,10 +64,10 @@ internal static class PlanetLooks
             Rim = 0.65f,
             Halo = 0.09f,
             HaloStrength = 0.5f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 1.7f, 5, 11);
+                var h = Noise.Fbm(p * 1.7f, 4, 11);
                 if (h < 0.52f)
                 {
                     s.Albedo = Mix(deep, shallow, MathF.Pow(h / 0.52f, 3f));
@@ -102,7 +103,7 @@ internal static class PlanetLooks
             Halo = 0.12f,
             HaloStrength = 0.55f,
             Ambient = 0.4f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Mix(crustDark, crust, Noise.Fbm(p * 2.6f, 4, 21));
@@ -130,7 +131,7 @@ internal static class PlanetLooks
             Halo = 0.09f,
             HaloStrength = 0.5f,
             Tilt = 0.2f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var bands = 0.5f + 0.5f * MathF.Sin(p.Y * 7f + Noise.Perlin(p * 2.5f, 31) * 2.5f);
@@ -162,7 +163,7 @@ internal static class PlanetLooks
             Rays = 12,
             Ambient = 0.8f,
             Wrap = 1f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var g = Noise.Fbm(p * 5f, 4, 41);
@@ -186,7 +187,7 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xffc6f2),
             Rim = 0.5f,
             Tilt = -0.25f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var t = p.Y * 3.2f + Noise.Fbm(p * 2f, 4, 51) * 1.6f;
@@ -200,7 +201,7 @@ internal static class PlanetLooks
                 Outer = 1.32f,
                 Squash = 0.28f,
                 Angle = 0.25f,
-                Color = t =>
+                Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) =>
                 {
                     var sparkle = Noise.Hash01((int)(t * 40f), 52) > 0.8f ? 0.35f : 0f;
                     var a = 0.35f + 0.4f * (0.5f + 0.5f * MathF.Sin(t * 18f)) + sparkle;
@@ -225,7 +226,7 @@ internal static class PlanetLooks
             Halo = 0.09f,
             HaloStrength = 0.5f,
             Ambient = 0.42f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Mix(navy, blue, Noise.Fbm(p * 2.2f, 4, 62));
@@ -258,7 +259,7 @@ internal static class PlanetLooks
             Rim = 0.5f,
             Halo = 0.09f,
             HaloStrength = 0.5f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 float best = 9f, second = 9f;
@@ -301,7 +302,7 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xd6fff0),
             Rim = 0.55f,
             Tilt = 0.45f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var t = 0.5f + 0.5f * MathF.Sin(p.Y * 6f + Noise.Fbm(p * 1.8f, 3, 81) * 3f);
@@ -315,7 +316,7 @@ internal static class PlanetLooks
                 Outer = 1.32f,
                 Squash = 0.24f,
                 Angle = -0.45f,
-                Color = t =>
+                Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) =>
                 {
                     var bands = 0.5f + 0.5f * MathF.Sin(t * 28f);
                     return new Vector4(Mix(Hex(0xc8902e), Hex(0xffe49a), bands), 0.55f + 0.4f * bands);
@@ -338,10 +339,10 @@ internal static class PlanetLooks
             Halo = 0.1f,
             HaloStrength = 0.5f,
             Tilt = 0.1f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 3f, 5, 91);
+                var h = Noise.Fbm(p * 3f, 4, 91);
                 s.Albedo = h < 0.36f ? lake : Mix(forest, moss, (h - 0.36f) * 2.5f);
                 s.Gloss = h < 0.36f ? 0.4f : 0f;
                 var fogBand = 0.5f + 0.5f * MathF.Sin(p.Y * 10f + Noise.Perlin(p * 3f, 92) * 3f);
@@ -364,7 +365,7 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xa6ff7e),
             Rim = 0.45f,
             Tilt = -0.5f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var w = new Vector3(Noise.Perlin(p * 1.4f, 101), Noise.Perlin(p * 1.4f + new Vector3(7, 0, 0), 102), 0f);
@@ -392,10 +393,10 @@ internal static class PlanetLooks
             Halo = 0.07f,
             HaloStrength = 0.4f,
             Tilt = 0.4f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                var h = Noise.Fbm(p * 2.5f, 5, 112);
+                var h = Noise.Fbm(p * 2.5f, 4, 112);
                 s.Albedo = Mix(rust, sand, h * 1.3f - 0.1f);
                 var maria = Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f + new Vector3(2, 5, 1), 3, 113));
                 s.Albedo = Mix(s.Albedo, dark, maria * 0.7f);
@@ -417,7 +418,7 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xffe6c0),
             Rim = 0.35f,
             Tilt = 0.15f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var d = Vector3.Distance(p, spot);
@@ -447,7 +448,7 @@ internal static class PlanetLooks
             Halo = 0.08f,
             HaloStrength = 0.45f,
             Tilt = -0.2f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Mix(leaf, lime, Noise.Fbm(p * 3f, 4, 131) * 1.4f - 0.2f);
@@ -472,7 +473,7 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xcfe6ff),
             Rim = 0.5f,
             Tilt = -0.4f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var t = p.Y * 2.4f + Noise.Fbm(p * new Vector3(2f, 8f, 2f), 3, 141) * 0.5f;
@@ -486,7 +487,7 @@ internal static class PlanetLooks
                 Outer = 1.33f,
                 Squash = 0.34f,
                 Angle = -0.4f,
-                Color = t =>
+                Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) =>
                 {
                     var gap = Smooth(0.05f, 0.0f, MathF.Abs(t - 0.62f));
                     var fine = 0.5f + 0.5f * MathF.Sin(t * 40f);
@@ -511,7 +512,7 @@ internal static class PlanetLooks
             HaloStrength = 0.35f,
             Ambient = 0.26f,
             Tilt = 0.2f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.3f - 0.15f);
@@ -530,7 +531,7 @@ internal static class PlanetLooks
     {
         var deep = Hex(0x2f64b8);
         var pale = Hex(0x9ed2f6);
-        var craters = new CraterField(211, 7, 0.08f, 0.22f, 0.5f);
+        var craters = new CraterField(211, 14, 0.06f, 0.2f, 0.8f);
         return new SphereLook
         {
             Atmosphere = Hex(0xa6e4ff),
@@ -539,12 +540,13 @@ internal static class PlanetLooks
             HaloStrength = 0.5f,
             Ambient = 0.36f,
             Tilt = -0.3f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 var t = Noise.Fbm(p * 2.2f, 4, 212);
                 var streak = 0.5f + 0.5f * MathF.Sin(p.Y * 5f + t * 4f);
                 s.Albedo = Mix(deep, pale, t * 0.8f + streak * 0.35f);
+                s.Albedo = Mix(s.Albedo, Hex(0xe4f6ff), Smooth(0.7f, 0.95f, MathF.Abs(p.Y)) * 0.6f);
                 craters.Apply(p, ref s);
                 s.Gloss = 0.15f;
                 return s;
@@ -564,10 +566,9 @@ internal static class PlanetLooks
             Atmosphere = Hex(0xffd966),
             Rim = 0.45f,
             Halo = 0.2f,
-            HaloStrength = 0.75f,
-            Rays = 16,
+            HaloStrength = 0.8f,
             Ambient = 0.45f,
-            Surface = p =>
+            Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Ramp(Noise.Fbm(p * 2.8f, 4, 222), bronze, gold, light);

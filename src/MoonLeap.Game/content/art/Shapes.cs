@@ -1,16 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MoonLeap.Game;
 
 /// <summary>Distance functions of the shapes the art is made of, and ways to combine them (pixels, y down).</summary>
 internal static class Shapes
 {
-    public static Sdf Circle(float cx, float cy, float r) => (x, y) => Len(x - cx, y - cy) - r;
+    public static Sdf Circle(float cx, float cy, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Len(x - cx, y - cy) - r;
 
     public static Sdf Ring(float cx, float cy, float r, float thickness) =>
-        (x, y) => MathF.Abs(Len(x - cx, y - cy) - r) - thickness * 0.5f;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Abs(Len(x - cx, y - cy) - r) - thickness * 0.5f;
 
-    public static Sdf Ellipse(float cx, float cy, float rx, float ry) => (x, y) =>
+    public static Sdf Ellipse(float cx, float cy, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         // Scaled-circle distance: exact enough for the gently squashed ellipses we draw.
         var dx = (x - cx) / rx;
@@ -20,7 +21,7 @@ internal static class Shapes
     };
 
     /// <summary>A box of half sizes hw, hh centred at cx, cy with corners rounded by r.</summary>
-    public static Sdf RoundRect(float cx, float cy, float hw, float hh, float r) => (x, y) =>
+    public static Sdf RoundRect(float cx, float cy, float hw, float hh, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var qx = MathF.Abs(x - cx) - hw + r;
         var qy = MathF.Abs(y - cy) - hh + r;
@@ -31,7 +32,7 @@ internal static class Shapes
         RoundRect((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, (x1 - x0) * 0.5f, (y1 - y0) * 0.5f, 0f);
 
     /// <summary>A line from a to b with round caps, <paramref name="width"/> across.</summary>
-    public static Sdf Line(float ax, float ay, float bx, float by, float width) => (x, y) =>
+    public static Sdf Line(float ax, float ay, float bx, float by, float width) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var pax = x - ax;
         var pay = y - ay;
@@ -63,7 +64,7 @@ internal static class Shapes
             pts[i] = new Vector2(xy[i * 2], xy[i * 2 + 1]);
         }
 
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var p = new Vector2(x, y);
             var d = Vector2.DistanceSquared(p, pts[0]);
@@ -103,7 +104,7 @@ internal static class Shapes
     }
 
     /// <summary>An arc of a ring from angle a0 to a1 (radians, 0 = right, clockwise on screen), round caps.</summary>
-    public static Sdf Arc(float cx, float cy, float r, float width, float a0, float a1) => (x, y) =>
+    public static Sdf Arc(float cx, float cy, float r, float width, float a0, float a1) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var a = MathF.Atan2(y - cy, x - cx);
         var mid = (a0 + a1) * 0.5f;
@@ -120,7 +121,7 @@ internal static class Shapes
         return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - width * 0.5f;
     };
 
-    public static Sdf Union(params Sdf[] parts) => (x, y) =>
+    public static Sdf Union(params Sdf[] parts) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var d = float.MaxValue;
         foreach (var s in parts)
@@ -131,7 +132,7 @@ internal static class Shapes
         return d;
     };
 
-    public static Sdf Subtract(Sdf a, params Sdf[] cut) => (x, y) =>
+    public static Sdf Subtract(Sdf a, params Sdf[] cut) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         var d = a(x, y);
         foreach (var s in cut)
@@ -142,17 +143,17 @@ internal static class Shapes
         return d;
     };
 
-    public static Sdf Intersect(Sdf a, Sdf b) => (x, y) => MathF.Max(a(x, y), b(x, y));
+    public static Sdf Intersect(Sdf a, Sdf b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), b(x, y));
 
     /// <summary>The shape's outline only, <paramref name="width"/> across.</summary>
-    public static Sdf Outline(Sdf a, float width) => (x, y) => MathF.Abs(a(x, y)) - width * 0.5f;
+    public static Sdf Outline(Sdf a, float width) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Abs(a(x, y)) - width * 0.5f;
 
     /// <summary>The shape turned by <paramref name="angle"/> radians about (cx, cy).</summary>
     public static Sdf Rotate(Sdf a, float cx, float cy, float angle)
     {
         var c = MathF.Cos(-angle);
         var s = MathF.Sin(-angle);
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var dx = x - cx;
             var dy = y - cy;

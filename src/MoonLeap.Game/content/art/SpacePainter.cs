@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MoonLeap.Game;
 
@@ -63,6 +64,7 @@ internal static class SpacePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Dot(ArtCanvas c, float x, float y, float r, Vector3 tint, float b)
     {
         var x0 = (int)MathF.Floor(x - r - 2);
@@ -79,6 +81,7 @@ internal static class SpacePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Twinkle(ArtCanvas c, float x, float y, float size, Vector3 tint)
     {
         c.Glow(x, y, size, new Vector4(tint, 0.35f), 2.5f, additive: true);
@@ -99,6 +102,7 @@ internal static class SpacePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintWisps(ArtCanvas canvas)
     {
         var gw = SkyWidth / WispCell + 1;
@@ -138,7 +142,9 @@ internal static class SpacePainter
                 var top = Vector4.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
                 var bottom = Vector4.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
                 var v = Vector4.Lerp(top, bottom, ty);
-                canvas.Over(x, y, new Vector3(v.X, v.Y, v.Z), v.W);
+
+                // The panel is still empty here: store the premultiplied wisp directly.
+                canvas.At(x, y) = new Vector4(v.X * v.W, v.Y * v.W, v.Z * v.W, v.W);
             }
         }
     }
@@ -147,6 +153,7 @@ internal static class SpacePainter
     public const int BackdropHeight = 360;
 
     /// <summary>Deep space: a night gradient, dim nebula clouds and far dust. Opaque.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Backdrop()
     {
         var canvas = new ArtCanvas(BackdropWidth, BackdropHeight);
@@ -167,7 +174,7 @@ internal static class SpacePainter
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.45f, 0.85f, n);
                 var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                var col = Vector3.Lerp(baseCol, tint, cloud * 0.45f);
+                var col = Vector3.Lerp(baseCol, tint, cloud * 0.36f);
                 canvas.At(x, y) = new Vector4(col, 1f);
             }
         }

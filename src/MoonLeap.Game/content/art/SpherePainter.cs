@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MoonLeap.Game;
 
@@ -81,6 +82,7 @@ internal static class SpherePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintHalo(ArtCanvas c, float cx, float cy, float radius, SphereLook look)
     {
         var outer = radius * (1f + look.Halo);
@@ -114,6 +116,7 @@ internal static class SpherePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintBody(ArtCanvas c, float cx, float cy, float radius, SphereLook look)
     {
         var m = Matrix4x4.CreateRotationZ(look.Tilt) * Matrix4x4.CreateRotationY(look.Spin);
@@ -167,6 +170,7 @@ internal static class SpherePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintRing(ArtCanvas c, float cx, float cy, float radius, RingLook ring, bool front)
     {
         var cos = MathF.Cos(-ring.Angle);
@@ -213,6 +217,7 @@ internal static class SpherePainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth(float e0, float e1, float x)
     {
         var t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
@@ -244,6 +249,7 @@ internal sealed class CraterField
     }
 
     /// <summary>Darkens crater floors, lightens rims and tilts the normal into the bowls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(Vector3 p, ref SurfacePoint s)
     {
         for (var i = 0; i < _centres.Length; i++)

@@ -2,10 +2,27 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The first scene: the persistent singletons and the preloader that asks for the main menu.</summary>
+/// <summary>
+/// The first scene: the persistent singletons, the scene loader and the preloader that asks for the
+/// main menu. <c>saveData</c> comes first, so the player record is loaded before anything reads it.
+/// </summary>
 public static class BootScene
 {
+    public const string MainMenuName = GameScenes.MainMenu;
+
     public static void Build(Scene scene)
     {
+        // Every picture and sound is drawn side by side up front, rather than one by one on first use.
+        GameArt.Load();
+
+        new GameObject("saveData").AddComponent<saveData>();
+
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.characters = Characters.CreateDefault();
+        manager.Levels = LevelFiles.LoadShipped();
+
+        LoaderOverlay.Build(scene);
+
+        new GameObject("PreLoader").AddComponent<PreLoader>().mainMenuLevelName = MainMenuName;
     }
 }

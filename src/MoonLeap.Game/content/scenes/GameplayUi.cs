@@ -30,7 +30,7 @@ public static class GameplayUi
             UiStyle.ScreenHeight - UiStyle.Margin - ShieldButtonSize - 20f, ShieldButtonSize, ShieldButtonSize, UiStyle.Secondary.WithAlpha(0.92f), "shield");
         ui.shieldButton.cornerRadius = ShieldButtonSize / 2f;
 
-        ui.coinsIcon = GameArt.Icon("coin");
+        ui.coinsIcon = GameArt.Coin;
         ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
         ui.OrangeButton = UiFactory.Face("OptionOff", UiStyle.OptionOff);
 
@@ -47,7 +47,7 @@ public static class GameplayUi
 
     private static void BuildPause(GameObject canvas, UIHandler ui, out Button restart, out Button menu)
     {
-        var screen = UiFactory.Dialog(canvas, "PauseMenu", "Paused", 560f, out var card);
+        var screen = UiFactory.Dialog(canvas, "PauseMenu", "Paused", 500f, out var card);
         ui.ResumeButton = UiFactory.CardButton(card, "ResumeButton", "Resume", 100f, UiStyle.Primary, "play");
         restart = UiFactory.CardButton(card, "RestartButton", "Restart", 100f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Secondary, "restart");
         menu = UiFactory.CardButton(card, "MenuButton", "Main Menu", 100f + 2f * (UiStyle.ButtonHeight + UiStyle.Gap), UiStyle.Quiet, "home");
@@ -62,35 +62,43 @@ public static class GameplayUi
 
     private static void BuildEnd(GameObject canvas, UIHandler ui, out Button restart)
     {
-        var screen = UiFactory.Dialog(canvas, "EndScreen", "", 600f, out var card);
+        const float cardHeight = 560f;
+        var screen = UiFactory.Dialog(canvas, "EndScreen", "", cardHeight, out var card);
         var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 24f, 72f, 72f);
         trophy.raycastTarget = false;
-        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 110f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
-        ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 210f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
+        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 100f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 200f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
 
-        var top = 272f;
+        var top = 260f;
+        var row = UiStyle.ButtonHeight + UiStyle.Gap;
         ui.NextLevel = UiFactory.CardButton(card, "NextLevelButton", "Next Level", top, UiStyle.Primary, "next");
-        restart = UiFactory.CardButton(card, "RestartButton", "Restart", top + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Secondary, "restart");
+        restart = UiFactory.CardButton(card, "RestartButton", "Restart", top + row, UiStyle.Secondary, "restart");
         var half = (UiStyle.CardWidth - 2f * UiStyle.CardPadding - UiStyle.Gap) / 2f;
-        var rowY = top + 2f * (UiStyle.ButtonHeight + UiStyle.Gap);
-        ui.LevelSelectionButton = UiFactory.MakeButton(card, "LevelsButton", "Levels", UiStyle.CardPadding, rowY, half, UiStyle.ButtonHeight, UiStyle.Quiet, "levels");
-        var home = UiFactory.MakeButton(card, "MenuButton", "Menu", UiStyle.CardPadding + half + UiStyle.Gap, rowY, half, UiStyle.ButtonHeight, UiStyle.Quiet, "home");
+        ui.LevelSelectionButton = UiFactory.MakeButton(card, "LevelsButton", "Levels", UiStyle.CardPadding, top + 2f * row, half, UiStyle.ButtonHeight, UiStyle.Quiet, "levels");
+        var home = UiFactory.MakeButton(card, "MenuButton", "Menu", UiStyle.CardPadding + half + UiStyle.Gap, top + 2f * row, half, UiStyle.ButtonHeight, UiStyle.Quiet, "home");
 
         // The end screen's home button leaves for the main menu from either mode.
         home.onClick.AddListener(ui.openMainMenu);
         home.onClick.AddListener(ui.uiButtonClicked);
+
+        var layout = screen.AddComponent<EndScreenLayout>();
+        layout.card = card.GetComponent<Widget>();
+        layout.next = ui.NextLevel;
+        layout.below = new Widget[] { restart, ui.LevelSelectionButton, home };
+        layout.fullHeight = cardHeight;
+        layout.rowStep = row;
         ui.endScreen = screen;
     }
 
     private static void BuildRevives(GameObject canvas, UIHandler ui)
     {
-        var video = UiFactory.Dialog(canvas, "ReviveVideoScreen", "Continue?", 400f, out var card);
+        var video = UiFactory.Dialog(canvas, "ReviveVideoScreen", "Revive", 400f, out var card);
         UiFactory.Label(card, "Message", "Watch a video to fly on\nwith a shield.", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.BodySize, UiStyle.TextMain);
         ui.confirmReviveButton = UiFactory.CardButton(card, "WatchButton", "Watch Video", 200f, UiStyle.Reward, "video");
         ui.cancelReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.ReviveScreen = video;
 
-        var coins = UiFactory.Dialog(canvas, "ReviveCoinsScreen", "Continue?", 400f, out card);
+        var coins = UiFactory.Dialog(canvas, "ReviveCoinsScreen", "Revive", 400f, out card);
         ui.coinsReviveText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
         ui.confirmCoinsReviveButton = UiFactory.CardButton(card, "ContinueButton", "Continue", 200f, UiStyle.Reward, "coin");
         ui.cancelCoinsReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
@@ -106,7 +114,7 @@ public static class GameplayUi
         ui.noEnoughShieldsScreen = shields;
 
         var money = UiFactory.Dialog(canvas, "NoEnoughMoneyScreen", "Not Enough Coins", 320f, out card);
-        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Icon("coin"), (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
+        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Coin, (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
         coin.raycastTarget = false;
         UiFactory.Label(card, "Message", "Collect more coins and try again.", UiStyle.CardPadding, 152f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 60f, UiStyle.BodySize - 4f, UiStyle.TextMain);
         ui.closeNoEnoughCoinsButton = UiFactory.CardButton(card, "OkButton", "OK", 222f, UiStyle.Primary);

@@ -10,31 +10,34 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class GameplayWorld
 {
-    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 2) is in view.
+    // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 1.8) is in view.
     public const float CameraHalfHeight = 44f;
     // Wall lines at ±19: 38 apart, more than the 31 every placement pattern needs, and inside the view.
     public const float WallX = 19f;
-    // Moon scale: a moon's collider of radius 0.5 becomes 2 units, clear of the ball's orbit at 3.
-    public const float MoonScale = 4f;
-    // The start moon's collider reaches 2.4 units, so the resting ball touches it and the start registers.
+    // Moon scale: a moon's collider of radius 0.5 becomes 1.8 units, so the orbiting ball (3 from the centre) stays clear of it.
+    public const float MoonScale = 3.6f;
+    // The start moon's collider reaches 2.16 units, so the resting ball touches it and the start registers.
     public const float StartMoonColliderRadius = 0.6f;
-    // The ball's full size: radius 0.8 (orbit clear of the moon) and 150 flight frames of fuel, about 35 units.
-    public const float BallScale = 1.6f;
+    // The ball's full size: radius 1.1 (orbit 3 − 1.1 clears the moon's 1.8) and 210 flight frames of fuel,
+    // about 48 units: a leap to the next moon takes about 100, the longest gap of a course (53) about 165.
+    public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
-    public const float ShieldScale = 1.6f;
-    // Enemies are 1.2 units across.
-    public const float EnemyScale = 1.2f;
-    // Circling enemies ride 3.6 from the moon's centre: outside the moon and readable as a ring.
+    public const float ShieldScale = 1.5f;
+    // Enemies are 1.8 units across, big enough to read at this zoom.
+    public const float EnemyScale = 1.8f;
+    // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
+    public const float EnemyColliderRadius = 0.4f;
+    // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
     public const int MoonTemplateDifficulty = 2;
-    // Coins 1.2 across fit their 2-unit square with gaps; cans stand out at 1.8.
+    // Coins 1.2 across fit their 2-unit square with gaps; cans stand out at 1.6 wide.
     public const float CoinScale = 1.2f;
-    public const float CanScale = 1.8f;
+    public const float CanScale = 1.6f;
     // The shock wave: a disc of radius 3.5 four units ahead of the ball.
     public const float WaveScale = 7f;
     // Wall drawing width.
-    public const float WallWidth = 0.6f;
+    public const float WallWidth = 1.2f;
     // Walls, edges and the backdrop ride with the camera and reach past the view.
     public const float CameraRigHeight = CameraHalfHeight * 2f + 24f;
     // Beyond the walls, past this x, the ball is lost.
@@ -77,7 +80,7 @@ public static class GameplayWorld
 
         var sky = new GameObject("Sky");
         sky.transform.SetParent(camObj.transform);
-        sky.transform.localPosition = new Vector3(0f, 0f, 11f);
+        sky.transform.position = new Vector3(-0.5668107f, -21.63419f, 1f);
         Stretch(sky, AddRenderer(sky, GameArt.Backdrop, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
 
         var left = MakeWall(camObj, "Left", -WallX);
@@ -96,19 +99,22 @@ public static class GameplayWorld
         // The ball first exists so the moons' enemies can refer to it.
         var ballObj = new GameObject("Ball", "Player");
 
-        var moonEnemy = UnitSprite(GameArt.MoonEnemy);
-        var moonBlue = UnitSprite(GameArt.MoonBlue);
-        var enemySprite = UnitSprite(GameArt.Enemy);
+        var moonEnemy = GameArt.MoonEnemy;
+        var moonBlue = GameArt.MoonBlue;
+        var enemySprite = GameArt.Enemy;
 
         var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
         sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
+        // Where the level manager puts them at the start, so the first drawn frame already shows them there.
+        sTarget.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, left, right, colider, ballObj);
+        obst1.transform.position = new Vector3(-4.8f, 18.4f, 0f);
         var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, left, right, colider, ballObj);
         obst2.SetActive(false);
 
         // Templates.
-        var coin = MakeCollectable("Collectable", "coin", UnitSprite(GameArt.Coin), CoinScale, colider);
-        var can = MakeCollectable("GasCan", "can", UnitSprite(GameArt.FuelCan), CanScale, colider);
+        var coin = MakeCollectable("Collectable", "coin", GameArt.Coin, CoinScale, colider);
+        var can = MakeCollectable("GasCan", "can", GameArt.FuelCan, CanScale, colider);
         var enemy = MakeEnemy("enemies", enemySprite, left, right, ballObj, null);
         enemy.transform.position = TemplatePark;
         enemy.transform.localScale = new Vector3(EnemyScale, EnemyScale, 1f);
@@ -116,15 +122,15 @@ public static class GameplayWorld
         enemy.SetActive(false);
 
         // Effects.
-        var glow = UnitSprite(GameArt.Glow);
-        var spark = UnitSprite(GameArt.Spark);
+        var glow = GameArt.Glow;
+        var spark = GameArt.Spark;
         var trail = MakeEffect("Trail", glow, e =>
         {
             e.emissionRate = 50f;
             e.lifetime = 0.45f;
             e.startSpeed = 0.4f;
-            e.startSize = 1.3f;
-            e.endSize = 0.15f;
+            e.startSize = 1.8f;
+            e.endSize = 0.2f;
             e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
             e.endColor = Color.FromHex(0x4060FF, 0f);
             e.maxParticles = 40;
@@ -159,14 +165,18 @@ public static class GameplayWorld
             e.maxParticles = 24;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
+        // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
         var mp = MakeEffect("mp", glow, e =>
         {
-            e.emissionRate = 6f;
-            e.lifetime = 1.6f;
-            e.startSpeed = 1.2f;
+            e.emissionRate = 0f;
+            e.burstCount = 16;
+            e.loop = false;
+            e.duration = 1f;
+            e.lifetime = 1.2f;
+            e.startSpeed = 3f;
             e.startSize = 1.6f;
             e.endSize = 0.3f;
-            e.startColor = Color.FromHex(0x8FB8FF, 0.5f);
+            e.startColor = Color.FromHex(0x8FB8FF, 0.6f);
             e.endColor = Color.FromHex(0x8FB8FF, 0f);
             e.maxParticles = 16;
         });
@@ -201,18 +211,18 @@ public static class GameplayWorld
         ballObj.transform.localScale = new Vector3(BallScale, BallScale, 1f);
         ballObj.AddComponent<CircleCollider>().radius = 0.5f;
         ballObj.AddComponent<RigidBody>();
-        var ballRenderer = AddRenderer(ballObj, UnitSprite(GameArt.Character(0)), OrderBall);
+        var ballRenderer = AddRenderer(ballObj, GameArt.Character(0), OrderBall);
         var shield = new GameObject("Shield");
         shield.transform.SetParent(ballObj.transform);
         shield.transform.localPosition = Vector3.Zero;
         shield.transform.localScale = new Vector3(ShieldScale, ShieldScale, 1f);
-        AddRenderer(shield, UnitSprite(GameArt.Shield), OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
+        AddRenderer(shield, GameArt.Shield, OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
         shield.SetActive(false);
 
         // The shock wave.
         var waveObj = new GameObject("Wave", "wave");
         waveObj.transform.localScale = new Vector3(WaveScale, WaveScale, 1f);
-        AddRenderer(waveObj, UnitSprite(GameArt.Wave), OrderWave);
+        AddRenderer(waveObj, GameArt.Wave, OrderWave);
         var waveCol = waveObj.AddComponent<CircleCollider>();
         waveCol.radius = 0.5f;
         waveCol.isTrigger = true;
@@ -252,20 +262,13 @@ public static class GameplayWorld
         lm.part = part;
         lm.Moon_Particle = moonParticle;
         lm.Ball_Particle = ballParticle;
-        lm.spr = UnitSprite(GameArt.Goal);
+        lm.spr = GameArt.Goal;
         lm.Moon1 = moonEnemy;
         lm.Moon2 = moonBlue;
         lm.whichsky = 1;
 
         // The scene's loader comes with its screens (GameplayUi), drawn over everything.
         return lm;
-    }
-
-    /// <summary>The same picture drawn one unit across (its larger side) at scale 1, whatever its pixel size.</summary>
-    public static Sprite UnitSprite(Sprite source)
-    {
-        var px = Math.Max(source.Texture.Width, source.Texture.Height);
-        return new Sprite(source.Texture, Math.Max(1, px), source.Name);
     }
 
     /// <summary>Scales an object so that its sprite is drawn w × h units.</summary>
@@ -288,8 +291,9 @@ public static class GameplayWorld
         var wall = new GameObject(name);
         wall.transform.SetParent(cam.transform);
         wall.transform.position = new Vector3(x, cam.transform.position.Y, 0f);
-        var sprite = UnitSprite(GameArt.Wall);
-        AddRenderer(wall, sprite, OrderWall).color = Color.FromHex(0x7FA8FF, 0.8f);
+        var sprite = GameArt.Wall;
+        // The wall picture glows on its right side: the right wall is mirrored so both glow inward.
+        AddRenderer(wall, sprite, OrderWall).flipX = x > 0f;
         Stretch(wall, sprite, WallWidth, CameraRigHeight);
         wall.AddComponent<BoxCollider>().size = sprite.WorldSize;
         return wall;
@@ -342,7 +346,7 @@ public static class GameplayWorld
     {
         var e = new GameObject(name, "Target");
         AddRenderer(e, sprite, OrderEnemy);
-        e.AddComponent<CircleCollider>().radius = 0.5f;
+        e.AddComponent<CircleCollider>().radius = EnemyColliderRadius;
         e.AddComponent<RigidBody>();
         var r = e.AddComponent<RotateObstacle>();
         r.Enemy_Type = 0;

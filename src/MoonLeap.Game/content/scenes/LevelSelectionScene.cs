@@ -21,7 +21,7 @@ public static class LevelSelectionScene
     {
         Color.FromHex(0x3E7BFA),
         Color.FromHex(0x8A4FE0),
-        Color.FromHex(0xE0564F),
+        Color.FromHex(0x13998C),
     };
 
     public static void Build(Scene scene)
@@ -124,6 +124,12 @@ public static class LevelSelectionScene
             var icon = UiFactory.MakeImage(button.gameObject, "Icon", GameArt.LevelIcon(stage), 25f, 14f, Cell - 50f, Cell - 60f);
             icon.raycastTarget = false;
             config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+
+            // A lock badge on the corner of a level not reached yet; the number turns red as well.
+            var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
+            var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), Cell - 44f, 10f, 32f, 32f);
+            badge.raycastTarget = false;
+            badge.gameObject.SetActive(reached < stage);
         }
         else
         {

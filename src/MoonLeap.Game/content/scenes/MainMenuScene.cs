@@ -7,8 +7,10 @@ public static class MainMenuScene
 {
     private const float TopBarY = 28f;
     private const float PillHeight = 60f;
-    private const float TitleY = 150f;
-    private const float PlayY = 430f;
+    private const float LogoY = 100f;
+    private const float LogoSize = 180f;
+    private const float TitleY = 282f;
+    private const float PlayY = 440f;
     private const float PlayHeight = 96f;
     private const float RowWidth = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
 
@@ -26,10 +28,10 @@ public static class MainMenuScene
         controller.highScoreText = best;
 
         // Title.
-        var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, 120f, TitleY - 40f, 300f, 150f);
+        var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
         logo.raycastTarget = false;
-        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY + 120f, UiStyle.ScreenWidth, 90f, 76f, UiStyle.TextMain);
-        UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 205f, UiStyle.ScreenWidth, 40f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
+        UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 82f, UiStyle.ScreenWidth, 36f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
 
         // The two ways to play.
         var x = UiStyle.Margin + 36f;
@@ -46,8 +48,8 @@ public static class MainMenuScene
 
         // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
         var videoY = rowY + 80f + 22f;
-        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", "", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video");
-        controller.coinsRewardValueText = UiFactory.Label(video.gameObject, "Label", "", 70f, 4f, w - 90f, UiStyle.ButtonHeight - 8f, UiStyle.SmallSize, UiStyle.TextMain);
+        var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", " ", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video", UiStyle.SmallSize);
+        controller.coinsRewardValueText = video.gameObject.FindChild("Label")!.GetComponent<Text>();
         controller.adsButtons = video;
         video.interactable = RewardedVideo.Current != null;
 
@@ -85,24 +87,31 @@ public static class MainMenuScene
         LoaderOverlay.Build(scene);
     }
 
-    /// <summary>The scene's sound player; its clips come with the game's sounds.</summary>
+    /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>
+    private const float MusicVolume = 0.45f;
+
+    private const float EffectVolume = 0.9f;
+
+    /// <summary>The scene's sound player with the game's music and effects.</summary>
     internal static audioManager AddAudio(Scene scene)
     {
         var obj = new GameObject("AudioManager");
         var audio = obj.AddComponent<audioManager>();
-        audio.backGroundMusicAudio = AddSource(obj, "Music", loop: true);
-        audio.coinSoundAudio = AddSource(obj, "Coin", loop: false);
-        audio.jumpSoundAudio = AddSource(obj, "Jump", loop: false);
-        audio.buttonSoundAudio = AddSource(obj, "Button", loop: false);
+        audio.backGroundMusicAudio = AddSource(obj, "Music", GameSounds.Music, loop: true, MusicVolume);
+        audio.coinSoundAudio = AddSource(obj, "Coin", GameSounds.Coin, loop: false, EffectVolume);
+        audio.jumpSoundAudio = AddSource(obj, "Jump", GameSounds.Jump, loop: false, EffectVolume);
+        audio.buttonSoundAudio = AddSource(obj, "Button", GameSounds.Button, loop: false, EffectVolume);
         return audio;
     }
 
-    private static AudioSource AddSource(GameObject parent, string name, bool loop)
+    private static AudioSource AddSource(GameObject parent, string name, AudioClip clip, bool loop, float volume)
     {
         var obj = new GameObject(name);
         obj.transform.SetParent(parent.transform);
         var source = obj.AddComponent<AudioSource>();
+        source.clip = clip;
         source.loop = loop;
+        source.volume = volume;
         return source;
     }
 

@@ -105,7 +105,7 @@ public static class UiFactory
         var pill = Panel(parent, name, x, y, w, h, UiStyle.Pill, h / 2f);
         pill.raycastTarget = false;
         var size = h - 16f;
-        var img = MakeImage(pill.gameObject, "Icon", GameArt.Icon(icon), 10f, 8f, size, size);
+        var img = MakeImage(pill.gameObject, "Icon", icon == "coin" ? GameArt.Coin : GameArt.Icon(icon), 10f, 8f, size, size);
         img.raycastTarget = false;
         var text = Label(pill.gameObject, "Value", "0", 14f + size, 0f, w - size - 26f, h, UiStyle.HudSize, UiStyle.TextMain, TextAlign.Left);
         return text;

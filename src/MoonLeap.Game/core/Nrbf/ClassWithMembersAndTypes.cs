@@ -13,7 +13,7 @@ internal static class ClassWithMembersAndTypes
     }
 
     /// <summary>Writes the record up to its member values, which the caller writes next in member order.</summary>
-    public static void Write(NrbfWriter w, int objectId, ReadOnlySpan<byte> name, byte[][] memberNames, MemberSpec[] members, int libraryId)
+    public static void Write(NrbfWriter w, int objectId, ReadOnlySpan<byte> name, byte[][] memberNames, MemberLayout[] members, int libraryId)
     {
         w.WriteRecordType(RecordType.ClassWithMembersAndTypes);
         ClassInfo.Write(w, objectId, name, memberNames);

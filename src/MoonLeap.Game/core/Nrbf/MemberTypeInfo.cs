@@ -1,11 +1,11 @@
 namespace MoonLeap.Game.Nrbf;
 
 /// <summary>How one member's type is written: a BinaryTypeEnumeration and its additional information.</summary>
-internal readonly record struct MemberSpec(BinaryType Type, PrimitiveType Primitive = 0, byte[]? TypeName = null, int LibraryId = 0)
+internal readonly record struct MemberLayout(BinaryType Type, PrimitiveType Primitive = 0, byte[]? TypeName = null, int LibraryId = 0)
 {
-    public static readonly MemberSpec Int32 = new(BinaryType.Primitive, PrimitiveType.Int32);
-    public static readonly MemberSpec Boolean = new(BinaryType.Primitive, PrimitiveType.Boolean);
-    public static readonly MemberSpec String = new(BinaryType.String);
+    public static readonly MemberLayout Int32 = new(BinaryType.Primitive, PrimitiveType.Int32);
+    public static readonly MemberLayout Boolean = new(BinaryType.Primitive, PrimitiveType.Boolean);
+    public static readonly MemberLayout String = new(BinaryType.String);
 }
 
 /// <summary>MemberTypeInfo, [MS-NRBF] 2.3.1.2: the type of every member, then the extra information some types need.</summary>
@@ -46,7 +46,7 @@ internal static class MemberTypeInfo
         }
     }
 
-    public static void Write(NrbfWriter w, MemberSpec[] members)
+    public static void Write(NrbfWriter w, MemberLayout[] members)
     {
         for (var i = 0; i < members.Length; i++)
         {

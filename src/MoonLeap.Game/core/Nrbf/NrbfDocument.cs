@@ -151,9 +151,6 @@ internal sealed class NrbfDocument
         Root = root;
     }
 
-    /// <summary>The object a resolved value points to, or -1 for null and primitives.</summary>
-    public int Target(in NrbfValue v) => v.Kind == NrbfValueKind.Object ? v.Target : -1;
-
     private void Reset()
     {
         _ids.Clear();
@@ -274,7 +271,6 @@ internal sealed class NrbfDocument
             MembersStart = MemberCount,
             MemberCount = memberCount,
             HasTypes = hasTypes,
-            Mapping = -1,
         };
         MemberCount += memberCount;
         return ClassCount++;

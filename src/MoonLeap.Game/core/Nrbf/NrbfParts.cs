@@ -87,7 +87,4 @@ internal struct NrbfClass
     public int MembersStart;
     public int MemberCount;
     public bool HasTypes;
-
-    /// <summary>Free for the mapper: where its member-to-field table starts, or -1.</summary>
-    public int Mapping;
 }

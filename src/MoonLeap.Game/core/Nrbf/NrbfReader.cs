@@ -21,8 +21,6 @@ internal ref struct NrbfReader
 
     public readonly int Remaining => _data.Length - _pos;
 
-    public readonly ReadOnlySpan<byte> Data => _data;
-
     public byte ReadByte()
     {
         if (_pos >= _data.Length)

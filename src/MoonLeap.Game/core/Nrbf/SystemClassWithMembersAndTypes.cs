@@ -10,7 +10,7 @@ internal static class SystemClassWithMembersAndTypes
         return doc.AddClassObject(ref r, id, c, at);
     }
 
-    public static void Write(NrbfWriter w, int objectId, ReadOnlySpan<byte> name, byte[][] memberNames, MemberSpec[] members)
+    public static void Write(NrbfWriter w, int objectId, ReadOnlySpan<byte> name, byte[][] memberNames, MemberLayout[] members)
     {
         w.WriteRecordType(RecordType.SystemClassWithMembersAndTypes);
         ClassInfo.Write(w, objectId, name, memberNames);

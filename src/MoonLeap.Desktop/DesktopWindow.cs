@@ -1,0 +1,427 @@
+using System.Diagnostics;
+using System.Numerics;
+using MoonLeap.Engine;
+using Raylib_cs;
+
+namespace MoonLeap.Desktop;
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>A screenshot to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>
+public readonly record struct WindowScreenshot(long Frame, string File);
+
+/// <summary>
+/// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
+/// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
+/// (fixed 1/60 s, see <see cref="FrameClock"/>), then draws the world and the canvases, then shows it.
+/// F11 toggles full screen; losing focus or minimising tells the game it went to the background.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int VirtualWidth = 540;
+    public const int VirtualHeight = 960;
+
+    /// <summary>A full-screen window on a 4K monitor needs at most three times the picture's own pixels to stay sharp.</summary>
+    public const int MaxRenderScale = 3;
+
+    /// <summary>The window is kept within this share of the monitor's height, title bar and task bar included.</summary>
+    private const float MonitorFill = 0.9f;
+
+    /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
+    private const int TextureSweepFrames = 600;
+
+    private static readonly Raylib_cs.Color BarColor = new(4, 5, 12, 255);
+
+    // Straight alpha for colour, but alpha itself adds up, so the picture stays opaque where see-through things overlap.
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly RaylibInput _input = new();
+    private readonly GpuTextures _textures = new();
+    private readonly IAudioBackend _audio;
+    private readonly GameFont _font;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private RenderTexture2D _target;
+    private int _renderScale;
+    private bool _hadFocus;
+    private bool _away;
+    private bool _handCursor;
+    private bool _disposed;
+
+    private DesktopWindow(string fontPath)
+    {
+        _audio = RaylibAudio.Open();
+        _font = GameFont.Load(fontPath);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_textures, _font);
+    }
+
+    public IInputSource Input => _input;
+
+    public IAudioBackend Audio => _audio;
+
+    /// <summary>Figures of the last <see cref="Run"/>, for the log and the closing report.</summary>
+    public WindowRunStats Stats { get; private set; }
+
+    /// <summary>Opens the window (540×960, smaller on a short monitor), the sound device and the font.</summary>
+    public static DesktopWindow Open(string title, string fontPath)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(VirtualWidth, VirtualHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            throw new WindowUnavailableException(string.IsNullOrEmpty(display)
+                ? "no display to open the window on (DISPLAY is not set)"
+                : $"the window could not be opened on display {display}");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
+        FitToMonitor();
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : FrameClockStepsPerSecond);
+        return new DesktopWindow(fontPath);
+    }
+
+    private const int FrameClockStepsPerSecond = 60;
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        if (monitorHeight <= 0 || monitorHeight * MonitorFill >= VirtualHeight)
+        {
+            return;
+        }
+
+        var height = (int)(monitorHeight * MonitorFill);
+        var width = height * VirtualWidth / VirtualHeight;
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    /// <summary>
+    /// Runs the game until the window is closed, the game quits or <paramref name="frameLimit"/> logic frames
+    /// have run. Returns false when a screenshot could not be written.
+    /// </summary>
+    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots)
+    {
+        var shots = new List<WindowScreenshot>(screenshots);
+        shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        var nextShot = 0;
+        var allWritten = true;
+
+        var clock = new FrameClock();
+        var owedSteps = 1; // the first frame runs the first step at once: something to draw straight away
+        var stats = new StatsCounter();
+        var done = false;
+
+        while (!done)
+        {
+            if (Raylib.WindowShouldClose() || host.QuitRequested)
+            {
+                break;
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            NotifyFocus(host);
+            var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
+            _input.Sample(letterbox, VirtualWidth, VirtualHeight);
+
+            var steps = owedSteps + clock.Advance(Raylib.GetFrameTime());
+            owedSteps = 0;
+            string? shotFile = null;
+            for (var s = 0; s < steps; s++)
+            {
+                host.Step();
+                stats.Steps++;
+                if (host.QuitRequested || (frameLimit is { } limit && host.Clock.Frame >= limit))
+                {
+                    done = true;
+                }
+
+                while (nextShot < shots.Count && shots[nextShot].Frame < host.Clock.Frame)
+                {
+                    Log.Warning($"screenshot of frame {shots[nextShot].Frame} skipped: that frame has passed");
+                    nextShot++;
+                    allWritten = false;
+                }
+
+                if (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
+                {
+                    // Draw this very frame for the picture; the steps left over run next frame.
+                    shotFile = shots[nextShot++].File;
+                    owedSteps = steps - s - 1;
+                    break;
+                }
+
+                if (done)
+                {
+                    break;
+                }
+            }
+
+            var scene = host.ActiveScene;
+            DrawPicture(scene, letterbox.Scale);
+            if (shotFile != null)
+            {
+                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame);
+                // More screenshots may be due in the same frame.
+                while (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
+                {
+                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame);
+                }
+            }
+
+            Present(letterbox);
+            stats.FrameDrawn();
+            if (stats.Drawn % TextureSweepFrames == 0)
+            {
+                _textures.ReleaseUnused();
+            }
+
+            if (scene != null)
+            {
+                _audio.Update(scene.AudioSources);
+            }
+
+            UpdateCursor();
+        }
+
+        for (; nextShot < shots.Count; nextShot++)
+        {
+            Log.Warning($"screenshot of frame {shots[nextShot].Frame} not written: the run ended at frame {host.Clock.Frame}");
+            allWritten = false;
+        }
+
+        Stats = stats.Finish();
+        Log.Write(Stats.ToString());
+        return allWritten;
+    }
+
+    /// <summary>The window going to the background (minimised, or focus lost after it once had it) pauses; coming back resumes.</summary>
+    private void NotifyFocus(Host host)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused)
+        {
+            // A window that never had focus (started behind others, a virtual screen with no window manager) is not "away".
+            _hadFocus = true;
+        }
+
+        var away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
+        if (away != _away)
+        {
+            _away = away;
+            host.NotifyApplicationPause(away);
+        }
+    }
+
+    private void DrawPicture(Scene? scene, float windowScale)
+    {
+        EnsureTarget(windowScale);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, _renderScale));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (scene != null)
+        {
+            _world.Draw(scene, VirtualWidth, VirtualHeight);
+            _ui.Draw(scene, VirtualWidth);
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The picture is drawn at the window's scale (rounded up), so a large or full-screen window stays sharp.</summary>
+    private void EnsureTarget(float windowScale)
+    {
+        var scale = Math.Clamp((int)MathF.Ceiling(windowScale - 0.05f), 1, MaxRenderScale);
+        if (scale == _renderScale && _target.Id != 0)
+        {
+            return;
+        }
+
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _renderScale = scale;
+        _target = Raylib.LoadRenderTexture(VirtualWidth * scale, VirtualHeight * scale);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void Present(Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var texture = _target.Texture;
+        // Render textures are stored upside down: a negative source height turns them the right way up.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var dest = new Rectangle(letterbox.Left, letterbox.Top, letterbox.Width, letterbox.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private bool WriteScreenshot(string file, long frame)
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (_renderScale != 1)
+            {
+                Raylib.ImageResize(ref image, VirtualWidth, VirtualHeight);
+            }
+
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var full = Path.GetFullPath(file);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error($"screenshot of frame {frame} could not be written to {full}");
+                return false;
+            }
+
+            Log.Write($"screenshot of frame {frame} written to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot of frame {frame} could not be written to {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void UpdateCursor()
+    {
+        if (_ui.HoveringButton == _handCursor)
+        {
+            return;
+        }
+
+        _handCursor = _ui.HoveringButton;
+        Raylib.SetMouseCursor(_handCursor ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _textures.Dispose();
+        _font.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Counts drawn frames and logic steps, and the slowest second of drawing.</summary>
+    private sealed class StatsCounter
+    {
+        private readonly long _start = Stopwatch.GetTimestamp();
+        private long _secondStart = Stopwatch.GetTimestamp();
+        private int _inSecond;
+        private int _slowestSecond = int.MaxValue;
+        private double _firstFrameMs = -1;
+        private readonly List<int> _perSecond = new(64);
+
+        public long Drawn;
+        public long Steps;
+
+        public void FrameDrawn()
+        {
+            Drawn++;
+            var now = Stopwatch.GetTimestamp();
+            if (_firstFrameMs < 0)
+            {
+                _firstFrameMs = SinceProcessStart();
+                Log.Write($"window: first frame drawn {_firstFrameMs:0} ms after start");
+            }
+
+            _inSecond++;
+            if (Stopwatch.GetElapsedTime(_secondStart, now).TotalSeconds >= 1.0)
+            {
+                if (_perSecond.Count < _perSecond.Capacity)
+                {
+                    _perSecond.Add(_inSecond);
+                }
+
+                // The first second holds the start-up; it does not count as a slow second.
+                if (Stopwatch.GetElapsedTime(_start, now).TotalSeconds > 2.0)
+                {
+                    _slowestSecond = Math.Min(_slowestSecond, _inSecond);
+                }
+
+                _inSecond = 0;
+                _secondStart = now;
+            }
+        }
+
+        public WindowRunStats Finish()
+        {
+            var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
+            if (_perSecond.Count > 0)
+            {
+                Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
+            }
+
+            return new WindowRunStats(Drawn, Steps, seconds, _firstFrameMs, _slowestSecond == int.MaxValue ? -1 : _slowestSecond);
+        }
+
+        private static double SinceProcessStart()
+        {
+            try
+            {
+                using var self = Process.GetCurrentProcess();
+                return (DateTime.Now - self.StartTime).TotalMilliseconds;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                return 0;
+            }
+        }
+    }
+}
+
+/// <summary>What a windowed run drew: frames, logic steps, time, start-up to the first frame, and the slowest whole second.</summary>
+public readonly record struct WindowRunStats(long FramesDrawn, long Steps, double Seconds, double FirstFrameMs, int SlowestSecondFrames)
+{
+    public double FramesPerSecond => Seconds > 0 ? FramesDrawn / Seconds : 0;
+
+    public double StepsPerSecond => Seconds > 0 ? Steps / Seconds : 0;
+
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"window: {FramesDrawn} frames drawn in {Seconds:0.00} s ({FramesPerSecond:0.0} fps, slowest second {SlowestSecondFrames}), {Steps} logic steps ({StepsPerSecond:0.0} a second), first frame {FirstFrameMs:0} ms after start");
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using MoonLeap.Engine;
+using Raylib_cs;
+
+namespace MoonLeap.Desktop;
+
+/// <summary>
+/// The shipped font, rasterised once at a large size and drawn scaled with mipmaps, so that small labels
+/// and big titles both stay crisp. Draws letter by letter from the atlas: nothing is allocated a frame.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable
+{
+    /// <summary>Rasterised at 72 px: the largest titles draw near this size, smaller ones come from the mipmaps.</summary>
+    public const int BaseSize = 72;
+
+    /// <summary>Line spacing as a share of the font size: DejaVu's own line gap.</summary>
+    public const float LineSpacing = 1.17f;
+
+    private const int FirstLatin1 = 160;
+    private const int LastLatin1 = 255;
+
+    /// <summary>Beyond Latin-1, the few signs a game text is likely to use.</summary>
+    private static readonly int[] ExtraCodepoints = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D };
+
+    private readonly Font _font;
+    private readonly bool _owned;
+    private readonly Dictionary<int, int> _extraGlyphs = new();
+    private readonly int[] _latinGlyphs = new int[LastLatin1 + 1];
+    private readonly int _fallbackGlyph;
+
+    private GameFont(Font font, bool owned)
+    {
+        _font = font;
+        _owned = owned;
+        for (var c = 0; c <= LastLatin1; c++)
+        {
+            _latinGlyphs[c] = Raylib.GetGlyphIndex(font, c);
+        }
+
+        foreach (var c in ExtraCodepoints)
+        {
+            _extraGlyphs[c] = Raylib.GetGlyphIndex(font, c);
+        }
+
+        _fallbackGlyph = Raylib.GetGlyphIndex(font, '?');
+        Advance = AdvanceAtUnitSize;
+    }
+
+    /// <summary>Width of a letter at font size 1, for <see cref="TextLayout"/>.</summary>
+    public Func<char, float> Advance { get; }
+
+    public static GameFont Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"font not found: {path}; texts use Raylib's built-in font");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+
+        var codepoints = new int[(126 - 32 + 1) + (LastLatin1 - FirstLatin1 + 1) + ExtraCodepoints.Length];
+        var n = 0;
+        for (var c = 32; c <= 126; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        for (var c = FirstLatin1; c <= LastLatin1; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        foreach (var c in ExtraCodepoints)
+        {
+            codepoints[n++] = c;
+        }
+
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"font could not be read: {path}; texts use Raylib's built-in font");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GameFont(font, owned: true);
+    }
+
+    private int GlyphOf(char c)
+    {
+        if (c <= LastLatin1)
+        {
+            return _latinGlyphs[c];
+        }
+
+        return _extraGlyphs.TryGetValue(c, out var g) ? g : _fallbackGlyph;
+    }
+
+    private float AdvanceAtUnitSize(char c)
+    {
+        var g = GlyphOf(c);
+        var advance = _font.Glyphs[g].AdvanceX;
+        return (advance == 0 ? _font.Recs[g].Width : advance) / (float)_font.BaseSize;
+    }
+
+    /// <summary>Draws one laid-out line with its top left at <paramref name="position"/>.</summary>
+    public void DrawLine(string text, TextLine line, Vector2 position, float fontSize, Raylib_cs.Color tint)
+    {
+        var scale = fontSize / _font.BaseSize;
+        var padding = _font.GlyphPadding;
+        var x = position.X;
+        var end = line.Start + line.Length;
+        for (var i = line.Start; i < end; i++)
+        {
+            var c = text[i];
+            if (c == '\r')
+            {
+                continue;
+            }
+
+            var g = GlyphOf(c);
+            var rec = _font.Recs[g];
+            var glyph = _font.Glyphs[g];
+            if (c != ' ' && c != '\t')
+            {
+                var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
+                var dest = new Rectangle(
+                    x + (glyph.OffsetX - padding) * scale,
+                    position.Y + (glyph.OffsetY - padding) * scale,
+                    (rec.Width + 2 * padding) * scale,
+                    (rec.Height + 2 * padding) * scale);
+                Raylib.DrawTexturePro(_font.Texture, source, dest, Vector2.Zero, 0f, tint);
+            }
+
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+}

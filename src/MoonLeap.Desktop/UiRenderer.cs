@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
+using Raylib_cs;
+using EColor = MoonLeap.Engine.Color;
+using EImage = MoonLeap.Engine.Image;
+
+namespace MoonLeap.Desktop;
+
+/// <summary>
+/// Draws every canvas of the active scene, lowest sort order first; within a canvas the widgets depth
+/// first, later children over earlier ones: images (a sprite, or a rounded rectangle with an outline),
+/// buttons (their face tinted by hover, press and disabled state), texts and raw images.
+/// </summary>
+internal sealed class UiRenderer
+{
+    /// <summary>Shadows drop by this share of the font size: visible on big titles, a hairline on small labels.</summary>
+    private const float ShadowOffset = 0.05f;
+
+    private static readonly EColor ShadowColor = new(0f, 0f, 0f, 0.45f);
+
+    private readonly GpuTextures _textures;
+    private readonly GameFont _font;
+    private readonly List<Canvas> _order = new(8);
+    private readonly ConditionalWeakTable<Text, TextCache> _layouts = new();
+    private float _scale = 1f;
+
+    public UiRenderer(GpuTextures textures, GameFont font)
+    {
+        _textures = textures;
+        _font = font;
+    }
+
+    /// <summary>True when the pointer is over a button that takes clicks (the window shows a hand).</summary>
+    public bool HoveringButton { get; private set; }
+
+    private sealed class TextCache
+    {
+        public string? Text;
+        public float FontSize = -1f;
+        public float Width = -1f;
+        public readonly List<TextLine> Lines = new(2);
+    }
+
+    public void Draw(Scene scene, float screenWidth)
+    {
+        HoveringButton = false;
+        _scale = screenWidth / Canvas.ReferenceWidth;
+
+        // Stable order by sort order; scenes have a handful of canvases, so an insertion sort into a kept list.
+        _order.Clear();
+        var canvases = scene.CanvasList;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var at = _order.Count;
+            while (at > 0 && _order[at - 1].sortOrder > c.sortOrder)
+            {
+                at--;
+            }
+
+            _order.Insert(at, c);
+        }
+
+        for (var i = 0; i < _order.Count; i++)
+        {
+            DrawTree(_order[i].gameObject, 0f, 0f, EColor.White);
+        }
+    }
+
+    private void DrawTree(GameObject obj, float left, float top, EColor inherited)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+
+        var widget = obj.GetComponent<Widget>();
+        if (widget != null)
+        {
+            left += widget.x;
+            top += widget.y;
+            if (widget.enabled)
+            {
+                inherited = DrawWidget(widget, left, top, inherited);
+            }
+        }
+
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            DrawTree(t.GetChild(i).gameObject, left, top, inherited);
+        }
+    }
+
+    /// <summary>Draws one widget; returns the tint its children inherit (a disabled button dims its label too).</summary>
+    private EColor DrawWidget(Widget widget, float left, float top, EColor inherited)
+    {
+        var rect = new Rectangle(left * _scale, top * _scale, widget.width * _scale, widget.height * _scale);
+        switch (widget)
+        {
+            case Button button:
+            {
+                var tint = button.CurrentTint;
+                DrawFace(button.sprite, rect, button.cornerRadius, button.outline, button.outlineColor, widget.color.Multiply(inherited), tint, preserveAspect: false);
+                if (button.interactable && button.IsHovered)
+                {
+                    HoveringButton = true;
+                }
+
+                return button.interactable ? inherited : inherited.Multiply(new EColor(1f, 1f, 1f, tint.a));
+            }
+
+            case EImage image:
+                DrawFace(image.sprite, rect, image.cornerRadius, image.outline, image.outlineColor, widget.color.Multiply(inherited), EColor.White, image.preserveAspect);
+                break;
+            case RawImage raw when raw.texture != null:
+                var texture = _textures.Get(raw.texture);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, Colors.ToRaylib(widget.color.Multiply(inherited)));
+                break;
+            case Text text:
+                DrawText(text, rect, inherited);
+                break;
+        }
+
+        return inherited;
+    }
+
+    private void DrawFace(Sprite? sprite, Rectangle rect, float cornerRadius, float outline, EColor outlineColor, EColor color, EColor tint, bool preserveAspect)
+    {
+        if (sprite != null)
+        {
+            var texture = _textures.Get(sprite.Texture);
+            var dest = preserveAspect ? Fit(rect, texture.Width, texture.Height) : rect;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, Colors.ToRaylib(color, tint));
+        }
+        else if (color.a > 0f)
+        {
+            DrawRounded(rect, cornerRadius * _scale, Colors.ToRaylib(color, tint));
+        }
+
+        if (outline > 0f && outlineColor.a > 0f)
+        {
+            var roundness = Roundness(rect, cornerRadius * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, outline * _scale, Colors.ToRaylib(outlineColor, tint));
+        }
+    }
+
+    private static void DrawRounded(Rectangle rect, float radius, Raylib_cs.Color color)
+    {
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 0, color);
+        }
+    }
+
+    /// <summary>Raylib's roundness: the corner radius as a share of half the shorter side.</summary>
+    private static float Roundness(Rectangle rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0 ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private static Rectangle Fit(Rectangle rect, int width, int height)
+    {
+        var s = MathF.Min(rect.Width / width, rect.Height / height);
+        var w = width * s;
+        var h = height * s;
+        return new Rectangle(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+    }
+
+    private void DrawText(Text text, Rectangle rect, EColor inherited)
+    {
+        var value = text.text;
+        if (string.IsNullOrEmpty(value) || text.fontSize <= 0f)
+        {
+            return;
+        }
+
+        var size = text.fontSize * _scale;
+        var cache = _layouts.GetValue(text, static _ => new TextCache());
+        if (!ReferenceEquals(cache.Text, value) || cache.FontSize != size || cache.Width != rect.Width)
+        {
+            cache.Text = value;
+            cache.FontSize = size;
+            cache.Width = rect.Width;
+            TextLayout.Wrap(value, rect.Width / size, _font.Advance, cache.Lines);
+        }
+
+        var lines = cache.Lines;
+        var lineHeight = size * GameFont.LineSpacing;
+        var blockHeight = (lines.Count - 1) * lineHeight + size;
+        var y = text.middle ? rect.Y + (rect.Height - blockHeight) * 0.5f : rect.Y;
+        var color = text.color.Multiply(inherited);
+        var tint = Colors.ToRaylib(color);
+        var shadow = Colors.ToRaylib(ShadowColor.WithAlpha(ShadowColor.a * color.a));
+        var drop = MathF.Max(1f, size * ShadowOffset);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var width = line.Width * size;
+            var x = text.alignment switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) * 0.5f,
+            };
+            var at = new Vector2(x, y + i * lineHeight);
+            if (text.shadow)
+            {
+                _font.DrawLine(value, line, at + new Vector2(drop, drop), size, shadow);
+            }
+
+            _font.DrawLine(value, line, at, size, tint);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap;
+
+/// <summary>
+/// The game put together: data folder and log, the engine host with its input, the game's scenes, and
+/// the first scene loaded (with the start of a play when the command line asks for one).
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(Host host, Autopilot? bot, string dataFolder)
+    {
+        Host = host;
+        Bot = bot;
+        DataFolder = dataFolder;
+    }
+
+    public Host Host { get; }
+
+    public Autopilot? Bot { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>
+    /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);
+    /// with <see cref="LaunchOptions.Bot"/> the autopilot's scripted input is used instead.
+    /// </summary>
+    public static GameSession Start(LaunchOptions options, IInputSource? deviceInput, IAudioBackend? audio)
+    {
+        var folder = Engine.DataFolder.Resolve(options.DataDir);
+        Log.OpenFile(folder);
+        AppServices.persistentDataPath = folder;
+        AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+
+        ArtWarmUp.DrawAll();
+        var seed = options.Seed ?? Environment.TickCount;
+        Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
+
+        Autopilot? bot = null;
+        IInputSource input;
+        if (options.Bot)
+        {
+            bot = new Autopilot(seed);
+            input = new ScriptedInput { OnPoll = bot.Drive };
+        }
+        else
+        {
+            input = deviceInput ?? new ScriptedInput();
+        }
+
+        var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
+        var session = new GameSession(host, bot, folder);
+        try
+        {
+            // A line per scene change: what scripts driving the window wait for.
+            host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
+            GameScenes.RegisterAll(host);
+            host.LoadSceneNow(GameScenes.Boot);
+            session.AimFirstLoad(options.Play);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+
+        return session;
+    }
+
+    /// <summary>
+    /// A play straight from the command line: once the first scene's singletons exist, the mode and level
+    /// are set and the preloader is sent to the gameplay scene instead of the menu.
+    /// </summary>
+    private void AimFirstLoad(PlayTarget play)
+    {
+        if (play.Kind == PlayTargetKind.Menu)
+        {
+            return;
+        }
+
+        var manager = GameManager.instance
+            ?? Host.PersistentScene.FindBehaviour<GameManager>()
+            ?? Host.ActiveScene?.FindBehaviour<GameManager>()
+            ?? throw new InvalidOperationException("The first scene made no game manager.");
+        if (play.Kind == PlayTargetKind.Endless)
+        {
+            manager.GameMode = 0;
+            manager.CurrentLevel = null;
+        }
+        else
+        {
+            manager.GameMode = 1;
+            manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level));
+        }
+
+        var preloader = Host.ActiveScene?.FindBehaviour<PreLoader>() ?? throw new InvalidOperationException("The first scene has no preloader.");
+        preloader.mainMenuLevelName = GameScenes.Gameplay;
+    }
+
+    private static Level? FindLevel(List<Level> levels, int stage)
+    {
+        foreach (var level in levels)
+        {
+            if (level.Stage_Number == stage)
+            {
+                return level;
+            }
+        }
+
+        return null;
+    }
+
+    private static string NoSuchLevel(List<Level> levels, int stage)
+    {
+        if (levels.Count == 0)
+        {
+            return $"--play level:{stage}: no level files were found under {Path.Combine(AppServices.ContentPath, "levels")}";
+        }
+
+        int low = int.MaxValue, high = int.MinValue;
+        foreach (var level in levels)
+        {
+            low = Math.Min(low, level.Stage_Number);
+            high = Math.Max(high, level.Stage_Number);
+        }
+
+        return $"--play level:{stage}: there is no level {stage} (the shipped levels are {low} to {high})";
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.CloseFile();
+    }
+}

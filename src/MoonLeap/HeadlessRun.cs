@@ -1,0 +1,26 @@
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap;
+
+/// <summary>
+/// A run with no window: the logic frames run as fast as the machine allows, and one JSON line is
+/// printed at exit. The debug log stays off standard output so the line can be read by a program.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        Log.ConsoleIsStdErr = true;
+        using var session = GameSession.Start(options, deviceInput: null, audio: null);
+        var host = session.Host;
+        var limit = options.Frames ?? long.MaxValue;
+        while (host.Clock.Frame < limit && !host.QuitRequested)
+        {
+            host.Step();
+        }
+
+        output.WriteLine(RunReport.Build(host));
+        return App.ExitOk;
+    }
+}

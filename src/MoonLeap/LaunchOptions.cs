@@ -1,0 +1,46 @@
+namespace MoonLeap;
+
+/// <summary>Where a play starts: the menu (through the first scene), an endless play or a level.</summary>
+public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0)
+{
+    public static readonly PlayTarget Menu = new(PlayTargetKind.Menu);
+    public static readonly PlayTarget Endless = new(PlayTargetKind.Endless);
+
+    public override string ToString() => Kind switch
+    {
+        PlayTargetKind.Endless => "endless",
+        PlayTargetKind.Level => "level:" + Level,
+        _ => "menu",
+    };
+}
+
+public enum PlayTargetKind
+{
+    Menu,
+    Endless,
+    Level,
+}
+
+/// <summary>A picture to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>
+public readonly record struct ScreenshotRequest(long Frame, string File);
+
+/// <summary>What the game is started with.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many logic frames; null runs until the player quits.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Seed of the game's random draws; null picks one (and logs it, so a play can be replayed).</summary>
+    public int? Seed { get; init; }
+
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
+
+    public PlayTarget Play { get; init; } = PlayTarget.Menu;
+
+    /// <summary>The autopilot plays through the input path instead of the mouse and keyboard.</summary>
+    public bool Bot { get; init; }
+}

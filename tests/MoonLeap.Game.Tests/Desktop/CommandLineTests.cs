@@ -1,0 +1,104 @@
+using MoonLeap;
+
+namespace MoonLeap.Game.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Run_options_are_read_with_spaces_or_equals_and_screenshots_repeat()
+    {
+        var command = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--frames=120", "--seed", "-7", "--screenshot", "100:a.png",
+            "--screenshot=120:shots/b.PNG", "--play", "level:3", "--bot",
+        });
+
+        var options = Assert.IsType<RunCommand>(command).Options;
+        Assert.Equal("/tmp/x", options.DataDir);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(new[] { new ScreenshotRequest(100, "a.png"), new ScreenshotRequest(120, "shots/b.PNG") }, options.Screenshots);
+        Assert.Equal(new PlayTarget(PlayTargetKind.Level, 3), options.Play);
+        Assert.True(options.Bot);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void No_arguments_play_from_the_menu_in_the_window()
+    {
+        var options = Assert.IsType<RunCommand>(CommandLine.Parse(Array.Empty<string>())).Options;
+        Assert.Equal(PlayTarget.Menu, options.Play);
+        Assert.Null(options.Frames);
+        Assert.False(options.Headless);
+    }
+
+    [Theory]
+    [InlineData("menu", PlayTargetKind.Menu, 0)]
+    [InlineData("endless", PlayTargetKind.Endless, 0)]
+    [InlineData("level:27", PlayTargetKind.Level, 27)]
+    public void Play_targets(string value, PlayTargetKind kind, int level)
+    {
+        Assert.Equal(new PlayTarget(kind, level), CommandLine.ParsePlay(value));
+    }
+
+    [Fact]
+    public void Subcommands_are_read_with_their_own_options()
+    {
+        Assert.Equal(new SaveShowCommand("playerData.data"), CommandLine.Parse(new[] { "save", "show", "playerData.data" }));
+        Assert.Equal(
+            new LevelsCaptureCommand(4, 9, CommandLine.DefaultCaptureDifficulty, 11, "l.json"),
+            CommandLine.Parse(new[] { "levels", "capture", "--stage", "4", "--moons", "9", "--seed", "11", "--out", "l.json" }));
+        Assert.Equal(
+            new LevelsCaptureCommand(4, 9, 3, 11, "l.json"),
+            CommandLine.Parse(new[] { "levels", "capture", "--out=l.json", "--difficulty", "3", "--seed=11", "--moons", "9", "--stage", "4" }));
+        Assert.Equal(new LevelsCheckCommand(CommandLine.DefaultCheckSeed, null), CommandLine.Parse(new[] { "levels", "check" }));
+        Assert.IsType<HelpCommand>(CommandLine.Parse(new[] { "--headless", "--help" }));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("option --frames needs a value", "--frames")]
+    [InlineData("option --frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--seed needs a whole number, not '9999999999'", "--seed", "9999999999")]
+    [InlineData("option --seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("option --headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot takes FRAME:FILE", "--screenshot", "shot.png")]
+    [InlineData("--screenshot needs a whole number of at least 1, not 'x'", "--screenshot", "x:shot.png")]
+    [InlineData("the file name must end in .png", "--screenshot", "10:shot.jpg")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "10:a.png")]
+    [InlineData("comes after the last frame (50)", "--frames", "50", "--screenshot", "60:a.png")]
+    [InlineData("--play takes menu, endless or level:N, not 'hard'", "--play", "hard")]
+    [InlineData("--play level:N needs a whole number of at least 1, not '0'", "--play", "level:0")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("save needs a subcommand", "save")]
+    [InlineData("save show needs the save file", "save", "show")]
+    [InlineData("unexpected argument 'b'", "save", "show", "a", "b")]
+    [InlineData("unknown levels subcommand 'run'", "levels", "run")]
+    [InlineData("levels capture needs --seed S", "levels", "capture", "--stage", "1", "--moons", "5", "--out", "a.json")]
+    [InlineData("unknown option '--frames'", "levels", "check", "--frames", "3")]
+    public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = App.Run(args, output, error);
+
+        Assert.Equal(App.ExitUsage, code);
+        Assert.Contains(message, error.ToString());
+        Assert.Contains("moonleap --help", error.ToString());
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_with_0()
+    {
+        var output = new StringWriter();
+        Assert.Equal(App.ExitOk, App.Run(new[] { "-h" }, output, new StringWriter()));
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--play", "--bot", "save show", "levels capture", "levels check" })
+        {
+            Assert.Contains(option, output.ToString());
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Desktop;
+
+public sealed class RunReportTests
+{
+    [Theory]
+    [InlineData(false, false, "playing")]
+    [InlineData(true, true, "won")]
+    [InlineData(false, true, "dead")]
+    public void In_a_play_the_line_tells_the_ball_state(bool win, bool stop, string state)
+    {
+        using var host = new Host(new HostOptions { Seed = 1 });
+        host.CreateEmptyScene("Gameplay");
+        var ball = new GameObject("Ball", "Player").AddComponent<Ball>();
+        Ball.Instance = ball;
+        ball.win = win;
+        ball.stop = stop;
+
+        using var json = JsonDocument.Parse(RunReport.Build(host));
+
+        Assert.Equal(state, json.RootElement.GetProperty("state").GetString());
+        Assert.Equal("Gameplay", json.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void Outside_a_play_there_is_no_play_state_and_a_ball_of_an_old_host_does_not_count()
+    {
+        using (var old = new Host(new HostOptions { Seed = 1 }))
+        {
+            old.CreateEmptyScene("Gameplay");
+            Ball.Instance = new GameObject("Ball").AddComponent<Ball>();
+        }
+
+        using var host = new Host(new HostOptions { Seed = 1 });
+        host.CreateEmptyScene("MainMenu");
+        using var menu = JsonDocument.Parse(RunReport.Build(host));
+        Assert.False(menu.RootElement.TryGetProperty("state", out _));
+        Assert.Equal(JsonValueKind.Null, menu.RootElement.GetProperty("screen").ValueKind);
+
+        host.CreateEmptyScene("Gameplay");
+        using var play = JsonDocument.Parse(RunReport.Build(host));
+        Assert.False(play.RootElement.TryGetProperty("state", out _));
+    }
+}

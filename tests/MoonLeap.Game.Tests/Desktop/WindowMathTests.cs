@@ -1,0 +1,94 @@
+using System.Numerics;
+using MoonLeap.Desktop;
+
+namespace MoonLeap.Game.Tests.Desktop;
+
+public sealed class WindowMathTests
+{
+    private const double Step = FrameClock.StepSeconds;
+
+    [Theory]
+    // Vsync at 60 Hz with a little jitter runs exactly one step a frame.
+    [InlineData(new[] { 0.01668, 0.01665, 0.01667, 0.01668, 0.01666 }, new[] { 1, 1, 1, 1, 1 })]
+    // 120 Hz: a step every other frame.
+    [InlineData(new[] { 1 / 120.0, 1 / 120.0, 1 / 120.0, 1 / 120.0 }, new[] { 0, 1, 0, 1 })]
+    // 30 Hz: two steps a frame.
+    [InlineData(new[] { 1 / 30.0, 1 / 30.0 }, new[] { 2, 2 })]
+    // A one-second stall catches up at most five steps, and the backlog is not carried on.
+    [InlineData(new[] { 1.0, 1 / 60.0, 1 / 60.0 }, new[] { 5, 1, 1 })]
+    [InlineData(new[] { 0.0, -1.0 }, new[] { 0, 0 })]
+    public void The_frame_clock_turns_real_time_into_fixed_steps(double[] frameTimes, int[] expected)
+    {
+        var clock = new FrameClock();
+        var steps = new int[frameTimes.Length];
+        for (var i = 0; i < frameTimes.Length; i++)
+        {
+            steps[i] = clock.Advance(frameTimes[i]);
+        }
+
+        Assert.Equal(expected, steps);
+    }
+
+    [Fact]
+    public void Over_many_uneven_frames_the_steps_follow_real_time()
+    {
+        var clock = new FrameClock();
+        var total = 0;
+        var time = 0.0;
+        for (var i = 0; i < 1000; i++)
+        {
+            var dt = i % 3 == 0 ? 0.021 : 0.0105;
+            time += dt;
+            total += clock.Advance(dt);
+        }
+
+        Assert.InRange(total, (int)(time / Step) - 1, (int)(time / Step));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f, 0f, 0f)]
+    [InlineData(1080, 1920, 2f, 0f, 0f)]
+    // A landscape monitor: bars left and right.
+    [InlineData(1920, 1080, 1.125f, 656f, 0f)]
+    // A wide, short window: bars left and right; a tall, narrow one: bars top and bottom.
+    [InlineData(800, 960, 1f, 130f, 0f)]
+    [InlineData(270, 960, 0.5f, 0f, 240f)]
+    public void The_picture_fits_the_window_centred_with_bars(int width, int height, float scale, float left, float top)
+    {
+        var box = Letterbox.Fit(width, height, 540, 960);
+
+        Assert.Equal(scale, box.Scale, 3);
+        Assert.Equal(left, box.Left);
+        Assert.Equal(top, box.Top);
+        Assert.Equal(540 * scale, box.Width, 2);
+        Assert.Equal(960 * scale, box.Height, 2);
+    }
+
+    [Fact]
+    public void Window_points_become_virtual_screen_points_with_y_up()
+    {
+        var box = Letterbox.Fit(1920, 1080, 540, 960);
+
+        Assert.Equal(new Vector2(0f, 960f), box.ToVirtual(new Vector2(656f, 0f), 540, 960));
+        Assert.Equal(new Vector2(270f, 480f), box.ToVirtual(new Vector2(656f + 270f * 1.125f, 540f), 540, 960));
+        // On a bar there is no pointer; a held finger is kept at the picture's edge.
+        Assert.Null(box.ToVirtual(new Vector2(100f, 540f), 540, 960));
+        Assert.Equal(new Vector2(0f, 480f), box.ToVirtualClamped(new Vector2(100f, 540f), 540, 960));
+    }
+
+    [Theory]
+    [InlineData("Score: 12", 100f, new[] { "Score: 12" })]
+    [InlineData(" You Win \n", 100f, new[] { " You Win ", "" })]
+    [InlineData(" Game Over\n Your Score is : 40", 100f, new[] { " Game Over", " Your Score is : 40" })]
+    [InlineData("Continue for 60 Coins?", 12f, new[] { "Continue for", "60 Coins?" })]
+    [InlineData("aaaaaaaaaa bb", 4f, new[] { "aaaa", "aaaa", "aa", "bb" })]
+    [InlineData("a\n\nb", 10f, new[] { "a", "", "b" })]
+    public void Texts_wrap_at_spaces_and_break_at_new_lines(string text, float width, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Wrap(text, width, static _ => 1f, lines);
+
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)).ToArray());
+        Assert.All(lines, l => Assert.True(l.Width <= width || l.Length == 1));
+    }
+}

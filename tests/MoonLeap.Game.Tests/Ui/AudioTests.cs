@@ -1,0 +1,34 @@
+using MoonLeap.Engine;
+using MoonLeap.Game;
+
+namespace MoonLeap.Game.Tests.Ui;
+
+public sealed class AudioTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Effects_follow_the_sound_setting_and_music_its_own(bool sound, bool music)
+    {
+        using var game = new UiGame();
+        game.Record.sound = sound;
+        game.Record.music = music;
+        game.Host.LoadSceneNow("MainMenu");
+        game.Step();
+        var audio = audioManager.Instance!;
+        Assert.Equal(music ? AudioSource.PlayState.Playing : AudioSource.PlayState.Paused, audio.backGroundMusicAudio!.State);
+
+        audio.playButtonSound();
+        audio.playCoinSound();
+        audio.playJumpSound();
+        var expected = sound ? AudioSource.PlayState.Playing : AudioSource.PlayState.Stopped;
+        Assert.Equal(expected, audio.buttonSoundAudio!.State);
+        Assert.Equal(expected, audio.coinSoundAudio!.State);
+        Assert.Equal(expected, audio.jumpSoundAudio!.State);
+
+        // Music toggled back on restarts it; toggled off pauses it.
+        audio.UpdateMusicSetting();
+        Assert.Equal(!music, game.Record.music);
+        Assert.Equal(!music ? AudioSource.PlayState.Playing : AudioSource.PlayState.Paused, audio.backGroundMusicAudio.State);
+    }
+}

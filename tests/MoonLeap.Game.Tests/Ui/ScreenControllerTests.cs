@@ -174,4 +174,22 @@ public sealed class ScreenControllerTests
         Assert.False(play.Shown(play.Ui.noEnoughMoneyScreen));
         Assert.False(play.Ui.gameIsPaused);
     }
+
+    [Theory]
+    [InlineData(true, true, 0, true)]
+    [InlineData(true, false, 0, false)]
+    [InlineData(false, false, 30, true)]
+    [InlineData(false, false, 0, false)]
+    public void The_end_screen_trophy_is_gold_only_for_a_win_or_a_new_high_score(bool levelMode, bool won, int score, bool gold)
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game, levelMode);
+        game.Record.highScore = 20;
+        game.Save.currentScore = score;
+        play.Ball.win = won;
+        play.Ui.endLevel();
+
+        var badge = play.Ui.endScreen!.GetComponent<EndScreenLayout>()!.badge!;
+        Assert.Equal(gold, badge.color == UiStyle.Gold);
+    }
 }

@@ -87,6 +87,7 @@ public static class GameplayUi
         layout.below = new Widget[] { restart, ui.LevelSelectionButton, home };
         layout.fullHeight = cardHeight;
         layout.rowStep = row;
+        layout.badge = trophy;
         ui.endScreen = screen;
     }
 

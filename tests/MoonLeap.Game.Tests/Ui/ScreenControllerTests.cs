@@ -99,14 +99,16 @@ public sealed class ScreenControllerTests
     }
 
     [Theory]
-    [InlineData(0, "MainMenu")]
-    [InlineData(1, "LevelSelection")]
-    public void Leaving_a_play_clears_the_pause_and_returns_by_mode(int mode, string scene)
+    [InlineData(0, "MainMenu", "Main Menu")]
+    [InlineData(1, "LevelSelection", "Levels")]
+    public void Leaving_a_play_clears_the_pause_and_returns_by_mode(int mode, string scene, string label)
     {
         using var game = new UiGame();
         var play = new PlayFixture(game, levelMode: mode == 1);
         play.Ui.PauseGame();
-        play.Ui.backToMainMenu();
+        var leave = play.Ui.mainMenuButtons![0]!;
+        Assert.Equal(label, leave.GetComponentInChildren<Text>()!.text);
+        game.Click(leave);
         Assert.False(play.Ui.gameIsPaused);
         game.StepUntilScene(scene);
     }

@@ -31,6 +31,7 @@ public sealed partial class Autopilot
         c.BallRadius = collider != null && scale > 0f ? collider.WorldRadius / scale : 0.5f;
         c.DefaultScale = MathF.Min(ball.DefaultSize.X, ball.DefaultSize.Y);
         c.Slowness = ball.Slowness;
+        c.RotateSpeed = ball.RotateSpeed;
         c.Sink = lm.motion ? 0.1f * lm.downfall : 0f;
         c.LevelMode = GameManager.instance?.GameMode == 1 && GameManager.instance.CurrentLevel != null;
         c.CameraY = Camera.main?.transform.position.Y ?? ballPos.Y;

@@ -44,11 +44,11 @@ public sealed partial class Autopilot
         /// <summary>A target far below reach for longer than this many units is taken as passed.</summary>
         public const float PassedBy = 1.5f;
 
-        public Body[] Moons = new Body[32];
+        public Body[] Moons = new Body[64];
         public int MoonCount;
-        public Body[] Cans = new Body[32];
+        public Body[] Cans = new Body[64];
         public int CanCount;
-        public Foe[] Foes = new Foe[64];
+        public Foe[] Foes = new Foe[256];
         public int FoeCount;
         public Box[] Edges = new Box[8];
         public int EdgeCount;
@@ -74,8 +74,8 @@ public sealed partial class Autopilot
         public float CameraY;
         public bool Tilt;
 
-        private Foe[] _work = new Foe[64];
-        private bool[] _canTaken = new bool[32];
+        private Foe[] _work = new Foe[256];
+        private bool[] _canTaken = new bool[64];
 
         public void Clear()
         {

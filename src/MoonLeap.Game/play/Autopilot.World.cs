@@ -11,8 +11,8 @@ public sealed partial class Autopilot
     /// <summary>A flight with cans on the way reaches at most this far above the ball within the prediction (420 frames at up to half a unit a frame).</summary>
     private const float BandAbove = 210f;
 
-    private GameObject?[] _moonObjects = new GameObject?[32];
-    private GameObject?[] _canObjects = new GameObject?[32];
+    private GameObject?[] _moonObjects = new GameObject?[64];
+    private GameObject?[] _canObjects = new GameObject?[64];
 
     /// <summary>Reads the course around the ball into <see cref="_course"/>: moons, cans, enemies, deadly edges.</summary>
     private void Capture(Ball ball, LevelManager lm)

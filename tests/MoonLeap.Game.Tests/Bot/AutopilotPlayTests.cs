@@ -98,6 +98,20 @@ public sealed class AutopilotPlayTests
         Assert.True(landings >= 20, $"only {landings} landings");
     }
 
+    [Fact]
+    public void From_the_main_menu_the_bot_clicks_the_endless_start_and_plays()
+    {
+        using var session = new Autopilot.Session(3, null, GameScenes.MainMenu);
+        for (var i = 0; i < 600 && session.Bot.Launches < 2; i++)
+        {
+            session.Step();
+        }
+
+        Assert.Equal(GameScenes.Gameplay, SceneManager.ActiveSceneName);
+        Assert.Equal(0, GameManager.instance!.GameMode);
+        Assert.True(session.Bot.Launches >= 2);
+    }
+
     private static (Vector2?, Vector2?, bool, Vector3) Held(InputState input)
     {
         Vector2? f0 = null, f1 = null;

@@ -112,6 +112,39 @@ public sealed class AutopilotPlayTests
         Assert.True(session.Bot.Launches >= 2);
     }
 
+    [Fact]
+    public void Without_waves_a_row_of_enemies_with_no_way_through_is_crossed_under_a_shield_the_player_owns()
+    {
+        // Standing enemies from wall to wall, too close for the ball to pass between them.
+        var level = new Level
+        {
+            Stage_Number = 4,
+            Number_of_Balls = 1,
+            Moons = { new Vector3(0f, 44.9f, 0f) },
+            Moon_Type = { 0 },
+        };
+        for (var x = -19f; x <= 19f; x += 1.6f)
+        {
+            level.Obstacles.Add(new Vector3(x, 32f, 0f));
+            level.Obstacle_Type.Add(1);
+            level.EnemyTrigger.Add(false);
+        }
+
+        using var session = new Autopilot.Session(2, level);
+        session.Bot.UseWaves = false;
+        saveData.Instance!.mData.totalShields = 1;
+        var used = false;
+        for (var i = 0; i < 3000 && !session.Won && !session.Dead; i++)
+        {
+            session.Step();
+            used |= Ball.Shileded == 1;
+        }
+
+        Assert.True(used);
+        Assert.True(session.Won);
+        Assert.Equal(0, saveData.Instance.mData.totalShields);
+    }
+
     private static (Vector2?, Vector2?, bool, Vector3) Held(InputState input)
     {
         Vector2? f0 = null, f1 = null;

@@ -22,15 +22,32 @@ public sealed class AutopilotPlayTests
     };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_bot_wins_a_short_fixed_course(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, 1)] // tilt control: the bot steers by the device's acceleration
+    public void The_bot_wins_a_short_fixed_course(int seed, int controlType)
     {
-        var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
-        Assert.Equal(LevelEnd.Won, result.End);
-        Assert.Equal(0, result.Exceptions);
-        Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
+        if (controlType == 0)
+        {
+            var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
+            Assert.Equal(LevelEnd.Won, result.End);
+            Assert.Equal(0, result.Exceptions);
+            Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
+            return;
+        }
+
+        using var session = new Autopilot.Session(seed, ShortCourse());
+        saveData.Instance!.mData.controlType = controlType;
+        var tilted = false;
+        for (var i = 0; i < 4000 && !session.Won && !session.Dead; i++)
+        {
+            session.Step();
+            tilted |= session.Host.Input.acceleration.X != 0f;
+        }
+
+        Assert.True(session.Won);
+        Assert.True(tilted);
     }
 
     [Fact]

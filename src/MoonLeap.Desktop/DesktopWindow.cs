@@ -48,8 +48,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private RenderTexture2D _target;
     private int _renderScale;
-    private bool _hadFocus;
-    private bool _away;
+    private readonly FocusTracker _focus = new();
     private bool _handCursor;
     private bool _disposed;
 
@@ -240,21 +239,12 @@ public sealed class DesktopWindow : IDisposable
         return allWritten;
     }
 
-    /// <summary>The window going to the background (minimised, or focus lost after it once had it) pauses; coming back resumes.</summary>
+    /// <summary>The window going to the background pauses the game; coming back tells it so.</summary>
     private void NotifyFocus(Host host)
     {
-        var focused = Raylib.IsWindowFocused();
-        if (focused)
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            // A window that never had focus (started behind others, a virtual screen with no window manager) is not "away".
-            _hadFocus = true;
-        }
-
-        var away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        if (away != _away)
-        {
-            _away = away;
-            host.NotifyApplicationPause(away);
+            host.NotifyApplicationPause(_focus.Away);
         }
     }
 

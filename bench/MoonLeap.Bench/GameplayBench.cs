@@ -7,7 +7,8 @@ namespace MoonLeap.Bench;
 /// <summary>
 /// A play's frame cost, headless, with the autopilot playing: an endless play and the largest shipped level.
 /// Steady state only (after the first 600 frames of a play); frames in which a coin was picked up are left out,
-/// since a coin saves the record to disk. The bot's own time and allocations are taken out of the frame and
+/// since a coin saves the record to disk. Frames that copy objects (coins of a recycled moon, a wave's routine)
+/// and frames in which the score display's number changes are counted apart. The bot's own time and allocations are taken out of the frame and
 /// printed apart: the player's game does not run it.
 /// </summary>
 internal static class GameplayBench
@@ -15,6 +16,9 @@ internal static class GameplayBench
     private const int WarmupFrames = 600;
     private const int MeasuredFrames = 6000;
     private const int Seed = 1;
+
+    /// <summary>Frames after the end of a play in which the bot's restart must have begun a new one.</summary>
+    private const int IdleLimit = 600;
 
     private sealed class Figures
     {
@@ -24,6 +28,8 @@ internal static class GameplayBench
         public int PlainFrames;
         public long CopyBytes;
         public int CopyFrames;
+        public long TextBytes;
+        public int TextFrames;
         public long BotBytes;
         public int CoinFrames;
         public int Plays;
@@ -103,9 +109,11 @@ internal static class GameplayBench
                 session.Step();
             }
 
-            while (f.FrameUs.Count < MeasuredFrames && !(level != null && (session.Won || session.Dead)))
+            var idle = 0;
+            while (f.FrameUs.Count < MeasuredFrames && !(level != null && (session.Won || session.Dead)) && idle < IdleLimit)
             {
                 var coins = saveData.Instance?.currentCoins ?? 0;
+                var score = saveData.Instance?.currentScore ?? 0;
                 var objects = SceneManager.ActiveScene?.ObjectCount ?? 0;
                 var waveOut = Ball.Instance?.WaveHit ?? 0;
                 var playing = Ball.Instance is { stop: false };
@@ -124,9 +132,13 @@ internal static class GameplayBench
 
                 if (!playing)
                 {
-                    // Dialogs and the restart between endless plays are not play frames.
+                    // Dialogs and the restart between endless plays are not play frames; a play that does not
+                    // start again soon is followed by a fresh one.
+                    idle++;
                     continue;
                 }
+
+                idle = 0;
 
                 f.FrameUs.Add(ticks * 1e6 / Stopwatch.Frequency);
                 f.BotUs.Add(botTicks * 1e6 / Stopwatch.Frequency);
@@ -138,6 +150,12 @@ internal static class GameplayBench
                 {
                     f.CopyBytes += bytes;
                     f.CopyFrames++;
+                }
+                else if ((saveData.Instance?.currentScore ?? 0) != score)
+                {
+                    // The score display is rebuilt when the shown number changes (every tenth flight frame).
+                    f.TextBytes += bytes;
+                    f.TextFrames++;
                 }
                 else
                 {
@@ -176,6 +194,8 @@ internal static class GameplayBench
         output.WriteLine($"gameplay.{name}_plain_alloc_bytes {Per(f.PlainBytes, f.PlainFrames):F1} bytes");
         output.WriteLine($"gameplay.{name}_copy_frames {f.CopyFrames} frames");
         output.WriteLine($"gameplay.{name}_copy_alloc_bytes {Per(f.CopyBytes, f.CopyFrames):F1} bytes");
+        output.WriteLine($"gameplay.{name}_score_text_frames {f.TextFrames} frames");
+        output.WriteLine($"gameplay.{name}_score_text_alloc_bytes {Per(f.TextBytes, f.TextFrames):F1} bytes");
         output.WriteLine($"gameplay.{name}_coin_frames {f.CoinFrames} frames");
         output.WriteLine($"gameplay.{name}_bot_us {Median(f.BotUs):F1} us");
         output.WriteLine($"gameplay.{name}_bot_alloc_bytes {Per(f.BotBytes, f.FrameUs.Count):F1} bytes");

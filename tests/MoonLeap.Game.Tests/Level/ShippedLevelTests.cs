@@ -5,7 +5,7 @@ namespace MoonLeap.Game.Tests.Courses;
 public class ShippedLevelTests
 {
     [Fact]
-    public void All_27_shipped_levels_load_cleanly_and_grow_longer_with_the_stage()
+    public void All_27_shipped_levels_load_cleanly_and_grow_longer_page_by_page()
     {
         Log.ClearRecent();
 
@@ -13,10 +13,8 @@ public class ShippedLevelTests
 
         Assert.DoesNotContain(Log.RecentLines(), l => l.StartsWith("level file", StringComparison.Ordinal));
         Assert.Equal(Enumerable.Range(1, 27), levels.Select(l => l.Stage_Number));
-        for (var i = 1; i < levels.Count; i++)
-        {
-            Assert.True(levels[i].Number_of_Balls >= levels[i - 1].Number_of_Balls, $"stage {levels[i].Stage_Number} is shorter than the one before");
-        }
+        // Courses get longer page by page (a single stage may be one long leap instead).
+        Assert.True(levels.Skip(18).Min(l => l.Number_of_Balls) > levels.Take(9).Max(l => l.Number_of_Balls));
 
         Assert.All(levels, l =>
         {

@@ -29,6 +29,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window is kept within this share of the monitor's height, title bar and task bar included.</summary>
     private const float MonitorFill = 0.9f;
 
+    /// <summary>Drawing more often than the logic's 60 steps would only draw the same picture again.</summary>
+    private const int FallbackFrameRate = 60;
+
     /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
     private const int TextureSweepFrames = 600;
 
@@ -85,11 +88,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : FrameClockStepsPerSecond);
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
         return new DesktopWindow(fontPath);
     }
-
-    private const int FrameClockStepsPerSecond = 60;
 
     private static void FitToMonitor()
     {

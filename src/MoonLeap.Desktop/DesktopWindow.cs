@@ -15,7 +15,8 @@ public readonly record struct WindowScreenshot(long Frame, string File);
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
 /// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
 /// (fixed 1/60 s, see <see cref="FrameClock"/>), then draws the world and the canvases, then shows it.
-/// F11 toggles full screen; losing focus or minimising tells the game it went to the background.
+/// F11 toggles full screen; F12 saves a screenshot in the screenshot folder; losing focus or minimising
+/// tells the game it went to the background.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -27,6 +28,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The window is kept within this share of the monitor's height, title bar and task bar included.</summary>
     private const float MonitorFill = 0.9f;
+
+    /// <summary>Drawing more often than the logic's 60 steps would only draw the same picture again.</summary>
+    private const int FallbackFrameRate = 60;
 
     /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
     private const int TextureSweepFrames = 600;
@@ -47,8 +51,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private RenderTexture2D _target;
     private int _renderScale;
-    private bool _hadFocus;
-    private bool _away;
+    private readonly FocusTracker _focus = new();
     private bool _handCursor;
     private bool _disposed;
 
@@ -85,11 +88,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : FrameClockStepsPerSecond);
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
         return new DesktopWindow(fontPath);
     }
-
-    private const int FrameClockStepsPerSecond = 60;
 
     private static void FitToMonitor()
     {
@@ -107,11 +108,29 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
+    /// <summary>Shows a picture as the window's icon (in the task bar and the window switcher).</summary>
+    public unsafe void SetIcon(Engine.Texture picture)
+    {
+        fixed (byte* pixels = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
     /// <summary>
     /// Runs the game until the window is closed, the game quits or <paramref name="frameLimit"/> logic frames
     /// have run. Returns false when a screenshot could not be written.
     /// </summary>
-    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots)
+    /// <param name="screenshotFolder">Where F12 saves its screenshots; none, no F12 screenshots.</param>
+    /// <param name="screenshotTaken">Told after each F12 screenshot (the game logs its state beside the picture).</param>
+    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots, string? screenshotFolder = null, Action? screenshotTaken = null)
     {
         var shots = new List<WindowScreenshot>(screenshots);
         shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
@@ -134,6 +153,8 @@ public sealed class DesktopWindow : IDisposable
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+
+            var keyShot = screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12);
 
             NotifyFocus(host);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
@@ -174,6 +195,15 @@ public sealed class DesktopWindow : IDisposable
 
             var scene = host.ActiveScene;
             DrawPicture(scene, letterbox.Scale);
+            if (keyShot)
+            {
+                var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame))
+                {
+                    screenshotTaken?.Invoke();
+                }
+            }
+
             if (shotFile != null)
             {
                 allWritten &= WriteScreenshot(shotFile, host.Clock.Frame);
@@ -210,21 +240,12 @@ public sealed class DesktopWindow : IDisposable
         return allWritten;
     }
 
-    /// <summary>The window going to the background (minimised, or focus lost after it once had it) pauses; coming back resumes.</summary>
+    /// <summary>The window going to the background pauses the game; coming back tells it so.</summary>
     private void NotifyFocus(Host host)
     {
-        var focused = Raylib.IsWindowFocused();
-        if (focused)
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            // A window that never had focus (started behind others, a virtual screen with no window manager) is not "away".
-            _hadFocus = true;
-        }
-
-        var away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        if (away != _away)
-        {
-            _away = away;
-            host.NotifyApplicationPause(away);
+            host.NotifyApplicationPause(_focus.Away);
         }
     }
 

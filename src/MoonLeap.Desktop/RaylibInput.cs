@@ -10,6 +10,8 @@ namespace MoonLeap.Desktop;
 /// stick tilt the "phone" (acceleration x).
 /// Raylib polls the devices once per drawn frame, and a drawn frame may run no logic step or several:
 /// presses are latched until the next step, so a quick click or tap is never lost between steps.
+/// A key stroke so quick that it went down and up within one drawn frame leaves no "down" state;
+/// Raylib's queue of pressed keys still tells of it.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -58,8 +60,27 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            LatchKey((KeyboardKey)pressed);
+        }
+
+        var right = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        _rightLatched |= right;
         _leftLatched |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        _rightLatched |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+    }
+
+    private void LatchKey(KeyboardKey key)
+    {
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (Array.IndexOf(KeyMap[i].Keys, key) >= 0)
+            {
+                _keyLatched[i] = true;
+                return;
+            }
+        }
     }
 
     public void Poll(InputFrame frame, long frameNumber)

@@ -28,8 +28,8 @@ public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand
 /// </summary>
 public static class CommandLine
 {
-    /// <summary>The level manager's own starting difficulty, for captures that name none.</summary>
-    public const int DefaultCaptureDifficulty = 2;
+    /// <summary>A new level asset's difficulty, for captures that name none (enemies and coins are placed).</summary>
+    public const int DefaultCaptureDifficulty = 0;
 
     /// <summary>Level checks replay the same plays unless told otherwise.</summary>
     public const int DefaultCheckSeed = 1;

@@ -12,7 +12,7 @@ public static class WindowedGame
     public static int Run(LaunchOptions options, TextWriter error)
     {
         // The pictures are drawn while the window opens.
-        var art = Task.Run(ArtWarmUp.DrawAll);
+        var art = Task.Run(GameArt.Load);
         DesktopWindow window;
         try
         {
@@ -29,6 +29,7 @@ public static class WindowedGame
         using (window)
         {
             art.Wait();
+            window.SetIcon(GameArt.Logo.Texture);
             using var session = GameSession.Start(options, window.Input, window.Audio);
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
             foreach (var s in options.Screenshots)
@@ -36,9 +37,10 @@ public static class WindowedGame
                 shots.Add(new WindowScreenshot(s.Frame, s.File));
             }
 
-            var written = window.Run(session.Host, options.Frames, shots);
-            // One machine-readable line at the end of the log: what scripted checks of the window read back.
-            Log.Write("run report: " + RunReport.Build(session.Host));
+            var host = session.Host;
+            // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
+            var written = window.Run(host, options.Frames, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            Log.Write("run report: " + RunReport.Build(host));
             return written ? App.ExitOk : App.ExitFailure;
         }
     }

@@ -34,6 +34,13 @@ public sealed partial class LevelSelector : Behaviour
     /// <summary>Starts the change to the scene of that name.</summary>
     public void LoadLevel(string levelName)
     {
+        if (Host.Current is { } host && !host.HasScene(levelName))
+        {
+            // Such a load would never finish: the overlay would cover the game for good.
+            Log.Error($"LoadLevel: there is no scene named \"{levelName}\"");
+            return;
+        }
+
         if (Canvas != null && Canvas.transform.childCount > 0)
         {
             Canvas.transform.GetChild(0).gameObject.SetActive(true);

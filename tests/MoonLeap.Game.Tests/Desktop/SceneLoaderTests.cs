@@ -79,6 +79,22 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_does_not_exist_is_refused_without_covering_the_game()
+    {
+        Save.CurrentScreen = "PauseMenu";
+
+        Loader.LoadLevel("Nowhere");
+        for (var i = 0; i < 10; i++)
+        {
+            _host.Step();
+        }
+
+        Assert.False(Loader.Canvas!.transform.GetChild(0).gameObject.activeSelf);
+        Assert.Equal("PauseMenu", Save.CurrentScreen);
+        Assert.Equal("Start", _host.ActiveScene!.Name);
+    }
+
+    [Fact]
     public void A_load_lights_pictures_frame_by_frame_then_the_new_scene_replaces_the_old()
     {
         Loader.LoadLevel("Gameplay");

@@ -92,6 +92,25 @@ public class CaptureTests
         }
     }
 
+    [Fact]
+    public void A_capture_in_the_real_gameplay_scene_climbs_from_the_first_moon_in_whole_steps()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "moonleap-capture-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            Assert.Equal(0, LevelCapture.Run(2, 3, 0, 5, file, TextWriter.Null, TextWriter.Null));
+
+            Assert.True(LevelFiles.TryRead(file, out var level, out var reason), reason);
+            // The first moon of a play stands at (−4.8, 18.4); the course climbs 26.5 a moon from there.
+            Assert.Equal(new[] { 44.9f, 71.4f, 97.9f }, level.Moons.Select(m => MathF.Round(m.Y, 3)));
+            Assert.Equal(12, level.Collectable_Coins.Count);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData(0, 4, "--stage")]
     [InlineData(3, 0, "--moons")]

@@ -16,18 +16,7 @@ public sealed partial class Autopilot
 
         public Session(int seed, Level? level, string scene = GameScenes.Gameplay)
         {
-            // A new host starts a new app run: the singletons of an earlier one must not answer for it.
-            UIHandler.instance = null;
-            LevelManager.instance = null;
-            Ball.Instance = null;
-            Ball.Shileded = 0;
-            RotateObstacle.RotateSpeed = 3f;
-            LevelSelector.Instance = null;
-            Selection_UI.Instance = null;
-            audioManager.Instance = null;
-            dataAnalysis.instance = null;
-            saveData.Instance = null;
-            GameManager.instance = null;
+            AppRun.ForgetEarlierRun();
 
             _previousDataFolder = AppServices.persistentDataPath;
             _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-bot-" + Guid.NewGuid().ToString("N"));

@@ -94,7 +94,7 @@ public class ArtSheetTool
         var scene = new List<(Sprite, float, float, float, bool, float)>
         {
             (GameArt.Backdrop, 270f, 480f, 72f * u, false, 0f),
-            (GameArt.SkyPanel, 270f, 480f, 58f * u, false, 0f),
+            (GameArt.SkyPanel, 270f, 480f, 98f * u, false, 0f),
             (GameArt.Wall, 0.5f * u, 480f, 58f * u, false, u),
             (GameArt.Wall, 540f - 0.5f * u, 480f, 58f * u, true, u),
             (GameArt.MoonBlue, 150f, 800f, 6f * 1.2f * u, false, 0f),

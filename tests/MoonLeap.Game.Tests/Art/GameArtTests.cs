@@ -15,8 +15,9 @@ public class GameArtTests
         { "enemy", 1f, 1f },
         { "coin", 1f, 1f },
         { "fuel can", 1f, 1.25f },
-        { "sky panel", 40f, 58f },
+        { "sky panel", 52f, 98f },
         { "backdrop", 40f, 72f },
+        { "deep space", 40f, 72f },
         { "glow", 1f, 1f },
         { "spark", 1f, 1f },
         { "shield", 128f / 120f, 128f / 120f },
@@ -42,6 +43,7 @@ public class GameArtTests
         "fuel can" => GameArt.FuelCan,
         "sky panel" => GameArt.SkyPanel,
         "backdrop" => GameArt.Backdrop,
+        "deep space" => GameArt.DeepSpace,
         "glow" => GameArt.Glow,
         "spark" => GameArt.Spark,
         "shield" => GameArt.Shield,
@@ -117,11 +119,28 @@ public class GameArtTests
     }
 
     [Fact]
-    public void SkyPanelJoinsItsBottomRowToItsTopRow()
+    public void SkyPanelRepeatsEvery58UnitsWithoutASeam()
     {
         var t = GameArt.SkyPanel.Texture;
+        var period = (int)(GameArt.SkyPeriod * GameArt.SkyPanel.PixelsPerUnit);
+        Assert.Equal(58f, GameArt.SkyPeriod);
+
+        // Opaque, so a panel drawn over the other where they overlap shows exactly what was there.
+        for (var i = 3; i < t.Pixels.Length; i += 4)
+        {
+            Assert.Equal(255, t.Pixels[i]);
+        }
+
+        // Every row beyond the period repeats the row a period away: the overlapping parts of two panels are the same.
+        for (var y = period; y < t.Height; y += 7)
+        {
+            Assert.Equal(0f, RowDifference(t, y - period, y));
+        }
+
+        // Within the period, the last row runs on into the first like any two neighbouring rows.
+        var overhang = (t.Height - period) / 2;
         var inner = new List<float>();
-        for (var y = 1; y < t.Height; y++)
+        for (var y = overhang + 1; y < overhang + period; y++)
         {
             inner.Add(RowDifference(t, y - 1, y));
         }
@@ -129,11 +148,8 @@ public class GameArtTests
         inner.Sort();
         var typical = inner[inner.Count / 2];
         var rough = inner[(int)(inner.Count * 0.95f)];
-        var seam = RowDifference(t, t.Height - 1, 0);
+        var seam = RowDifference(t, overhang + period - 1, overhang + period);
         Assert.True(seam <= MathF.Max(rough, typical * 3f), $"seam {seam:F4}, typical neighbour rows {typical:F4}");
-
-        // Something does cross the seam: the wisps are not simply faded out at both edges.
-        Assert.True(RowAlpha(t, 0) > 0.2f * RowAlpha(t, t.Height / 2) || RowAlpha(t, t.Height / 2) < 1e-3f);
     }
 
     [Fact]
@@ -160,7 +176,7 @@ public class GameArtTests
     [Fact]
     public void DrawingIsTheSameEveryTime()
     {
-        Assert.Equal(SpacePainter.SkyPanel().ToTexture("a").Pixels, GameArt.SkyPanel.Texture.Pixels);
+        Assert.Equal(SpacePainter.SkyPanel().Pixels, GameArt.SkyPanel.Texture.Pixels);
         Assert.Equal(ItemPainter.Enemy().ToTexture("a").Pixels, GameArt.Enemy.Texture.Pixels);
         var canvas = new ArtCanvas(128, 128);
         SpherePainter.Paint(canvas, 64f, 64f, 48f, PlanetLooks.Character(5));

@@ -20,9 +20,6 @@ public static partial class GameArt
 
     private const int MoonTexture = 192;
 
-    /// <summary>The sky panel's pixels per unit: 16, close to the window's own scale, keeps stars crisp.</summary>
-    private const float SkyPixelsPerUnit = 16f;
-
     /// <summary>The backdrop is all soft gradient and cloud: 5 pixels a unit is plenty.</summary>
     private const float BackdropPixelsPerUnit = 5f;
 
@@ -36,6 +33,7 @@ public static partial class GameArt
     private static Sprite? s_fuelCan;
     private static Sprite? s_skyPanel;
     private static Sprite? s_backdrop;
+    private static Sprite? s_deepSpace;
     private static Sprite? s_glow;
     private static Sprite? s_spark;
     private static Sprite? s_shield;
@@ -73,6 +71,7 @@ public static partial class GameArt
             () => _ = GameSounds.Music,
             () => _ = SkyPanel,
             () => _ = Backdrop,
+            () => _ = DeepSpace,
             () => _ = Logo,
             () => _ = MoonEnemy,
             () => _ = Goal,
@@ -219,13 +218,19 @@ public static partial class GameArt
     public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 64f);
 
     /// <summary>
-    /// A starfield panel 40 units wide and 58 tall (wider than the view) that repeats from top to
-    /// bottom; transparent between stars, so draw it over <see cref="Backdrop"/>.
+    /// The scrolling sky, opaque, 52 units wide (wider than the view): a 58-unit period of stars and
+    /// nebula, carried on 20 units past either end so that two panels 58 apart overlap seamlessly.
     /// </summary>
-    public static Sprite SkyPanel => s_skyPanel ??= SpacePainter.SkyPanel().ToSprite("sky-panel", SkyPixelsPerUnit);
+    public static Sprite SkyPanel => s_skyPanel ??= new Sprite(SpacePainter.SkyPanel(), SpacePainter.SkyPixelsPerUnit, "sky-panel");
 
-    /// <summary>Deep space behind everything: opaque, 40 units wide and 72 tall; keep it with the camera.</summary>
+    /// <summary>Height of the sky's period: panels stacked this far apart join without a seam.</summary>
+    public const float SkyPeriod = SpacePainter.SkyHeight / SpacePainter.SkyPixelsPerUnit;
+
+    /// <summary>Deep space behind everything: opaque, 40 units wide and 72 tall (the menus' background).</summary>
     public static Sprite Backdrop => s_backdrop ??= SpacePainter.Backdrop().ToSprite("backdrop", BackdropPixelsPerUnit);
+
+    /// <summary>The layer of far space over the play's scrolling sky: translucent, 40 units wide and 72 tall; keep it with the camera.</summary>
+    public static Sprite DeepSpace => s_deepSpace ??= SpacePainter.DeepSpace().ToSprite("deep-space", BackdropPixelsPerUnit);
 
     /// <summary>A soft white dot, 1 unit across, for trails (tint it).</summary>
     public static Sprite Glow => s_glow ??= ItemPainter.Glow().ToSprite("glow", 64f);

@@ -1,13 +1,27 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
 /// <summary>The sky: the tiling starfield panels and the deep-space backdrop behind them.</summary>
 internal static class SpacePainter
 {
-    public const int SkyWidth = 640;
+    /// <summary>The panel's pixels per unit; 16 keeps the stars crisp at the window's own scale.</summary>
+    public const float SkyPixelsPerUnit = 16f;
+
+    /// <summary>52 units across: the whole view width with a margin, drawn at its own size (no stretch).</summary>
+    public const int SkyWidth = 832;
+
+    /// <summary>One period of the starfield: the 58 units the two panels stand apart.</summary>
     public const int SkyHeight = 928;
+
+    /// <summary>
+    /// The panel reaches 20 units past its period at either end. The two panels leapfrog only once the
+    /// camera has passed a panel's middle, so a 58-unit panel pair can leave up to 15 units of an 88-unit
+    /// view uncovered; 20 covers that, a frame's rise and the frame of a revive.
+    /// </summary>
+    public const int SkyOverhang = 320;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
     private const int WispCell = 4;
@@ -15,18 +29,36 @@ internal static class SpacePainter
     private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
 
     /// <summary>
-    /// Stars and faint wisps on a transparent panel that repeats from top to bottom: every star near
-    /// an edge is drawn again beyond the other edge, and the wisps come from noise wrapped round a
-    /// cylinder, so the last row runs on into the first.
+    /// The scrolling sky, opaque: deep blue with nebula wisps and stars, one 58-unit period that repeats
+    /// from top to bottom (stars near an edge are drawn again beyond the other edge, the wisps come from
+    /// noise wrapped round a cylinder), with the period carried on for <see cref="SkyOverhang"/> rows
+    /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
+    /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
-    public static ArtCanvas SkyPanel()
+    public static Texture SkyPanel()
+    {
+        var tile = SkyTile().ToTexture("sky-tile");
+        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel");
+        var row = SkyWidth * 4;
+        for (var y = 0; y < tex.Height; y++)
+        {
+            var from = (((y - SkyOverhang) % SkyHeight) + SkyHeight) % SkyHeight;
+            Buffer.BlockCopy(tile.Pixels, from * row, tex.Pixels, y * row, row);
+        }
+
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>One period of the sky, 52 × 58 units.</summary>
+    public static ArtCanvas SkyTile()
     {
         var canvas = new ArtCanvas(SkyWidth, SkyHeight);
         PaintWisps(canvas);
 
         var rng = new ArtRandom(0x5EED5u);
         var tints = new[] { Hex(0xffffff), Hex(0xcfe0ff), Hex(0xaac8ff), Hex(0xfff0d8), Hex(0xffd6b0), Hex(0xffb8a8) };
-        const int dust = 1500;
+        const int dust = 1950;
         for (var i = 0; i < dust; i++)
         {
             var x = rng.Range(0f, SkyWidth);
@@ -37,7 +69,7 @@ internal static class SpacePainter
             Wrapped(y, r + 2f, yy => Dot(canvas, x, yy, r, tint, b));
         }
 
-        const int bright = 28;
+        const int bright = 36;
         for (var i = 0; i < bright; i++)
         {
             var x = rng.Range(8f, SkyWidth - 8f);
@@ -110,6 +142,8 @@ internal static class SpacePainter
         var grid = new Vector4[gw * gh];
         var violet = Hex(0x6a3aa8);
         var teal = Hex(0x1f6f8f);
+        var night = Hex(0x090a26);
+        var deep = Hex(0x140e36);
         for (var gy = 0; gy < gh; gy++)
         {
             // Round the cylinder once per panel height.
@@ -122,8 +156,11 @@ internal static class SpacePainter
                 var p = new Vector3(px, cy, cz);
                 var n = Noise.Fbm(p, 4, 301);
                 var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302);
-                var a = SpherePainter.Smooth(0.52f, 0.8f, n) * 0.16f;
-                grid[gy * gw + gx] = new Vector4(Vector3.Lerp(violet, teal, m), a);
+                // Large dim clouds in the night blue, and brighter wisps where the noise peaks.
+                var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303);
+                var ground = Vector3.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
+                var a = SpherePainter.Smooth(0.52f, 0.8f, n) * 0.2f;
+                grid[gy * gw + gx] = new Vector4(Vector3.Lerp(ground, Vector3.Lerp(violet, teal, m), a), 1f);
             }
         }
 
@@ -143,8 +180,8 @@ internal static class SpacePainter
                 var bottom = Vector4.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
                 var v = Vector4.Lerp(top, bottom, ty);
 
-                // The panel is still empty here: store the premultiplied wisp directly.
-                canvas.At(x, y) = new Vector4(v.X * v.W, v.Y * v.W, v.Z * v.W, v.W);
+                // The panel is still empty here: the opaque ground goes in directly.
+                canvas.At(x, y) = new Vector4(v.X, v.Y, v.Z, 1f);
             }
         }
     }
@@ -185,6 +222,49 @@ internal static class SpacePainter
             var x = (int)rng.Range(0f, BackdropWidth);
             var y = (int)rng.Range(0f, BackdropHeight);
             canvas.Add(x, y, Vector3.One, 0.08f + 0.25f * rng.Next() * rng.Next());
+        }
+
+        return canvas;
+    }
+
+    /// <summary>
+    /// The deep-space layer that rides with the camera over the scrolling sky: a dark top, a violet
+    /// glow at the bottom, a few dim clouds that never scroll (so the sky's period is not seen) and far,
+    /// faint stars that stay put while the near stars sink. Translucent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ArtCanvas DeepSpace()
+    {
+        var canvas = new ArtCanvas(BackdropWidth, BackdropHeight);
+        var top = Hex(0x020310);
+        var bottom = Hex(0x3a1a66);
+        var violet = Hex(0x4a2284);
+        var rose = Hex(0x7a2a6a);
+        var teal = Hex(0x124a6e);
+        for (var y = 0; y < BackdropHeight; y++)
+        {
+            var t = y / (float)(BackdropHeight - 1);
+            var dark = MathF.Pow(MathF.Max(0f, 1f - t / 0.35f), 1.5f) * 0.5f;
+            var glow = MathF.Pow(MathF.Max(0f, (t - 0.55f) / 0.45f), 1.6f) * 0.35f;
+            for (var x = 0; x < BackdropWidth; x++)
+            {
+                var p = new Vector3(x / 90f, y / 90f, 0.5f);
+                var n = Noise.Fbm(p, 5, 311);
+                var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
+                var cloud = SpherePainter.Smooth(0.5f, 0.85f, n) * 0.14f;
+                var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
+                canvas.Over(x, y, tint, cloud);
+                canvas.Over(x, y, bottom, glow);
+                canvas.Over(x, y, top, dark);
+            }
+        }
+
+        var rng = new ArtRandom(313);
+        for (var i = 0; i < 320; i++)
+        {
+            var x = (int)rng.Range(0f, BackdropWidth);
+            var y = (int)rng.Range(0f, BackdropHeight);
+            canvas.Add(x, y, Hex(0xdde6ff), 0.12f + 0.4f * rng.Next() * rng.Next());
         }
 
         return canvas;

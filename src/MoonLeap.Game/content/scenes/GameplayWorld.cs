@@ -48,14 +48,14 @@ public static class GameplayWorld
     public const float FinishLineHeight = 1.6f;
     // Templates wait here, switched off and out of the way.
     private static readonly Vector3 TemplatePark = new(0f, -1000f, 0f);
-    // The sky panel is 52 units wide: the full view width with a margin.
+    // The backdrop is as wide as the sky panel (52 units): the full view width with a margin.
     private const float SkyPanelWidth = 52f;
     // The sky panels start one below and one above the start camera.
     private const float SkyPanelStartY = -40f;
 
-    // Draw orders: backdrop, sky, walls, finish line, moons, coins, enemies, effects, ball, shield.
-    private const int OrderBackdrop = -100;
-    private const int OrderSky = -90;
+    // Draw orders: sky, the camera's deep-space layer over it, walls, finish line, moons, coins, enemies, effects, ball, shield.
+    private const int OrderSky = -100;
+    private const int OrderBackdrop = -90;
     private const int OrderWall = -20;
     private const int OrderFinish = -5;
     private const int OrderMoon = 0;
@@ -81,7 +81,7 @@ public static class GameplayWorld
         var sky = new GameObject("Sky");
         sky.transform.SetParent(camObj.transform);
         sky.transform.position = new Vector3(-0.5668107f, -21.63419f, 1f);
-        Stretch(sky, AddRenderer(sky, GameArt.Backdrop, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
+        Stretch(sky, AddRenderer(sky, GameArt.DeepSpace, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
 
         var left = MakeWall(camObj, "Left", -WallX);
         var right = MakeWall(camObj, "Right", WallX);
@@ -311,8 +311,9 @@ public static class GameplayWorld
     {
         var panel = new GameObject(name);
         panel.transform.position = new Vector3(0f, y, 2f);
-        var r = AddRenderer(panel, GameArt.SkyPanel, OrderSky);
-        Stretch(panel, r.sprite!, SkyPanelWidth, LevelManager.SkyPanelHeight);
+        // Drawn at its own size: its period matches the 58 units the panels stand apart, and it reaches
+        // past both ends, so two panels overlap seamlessly and no leapfrog leaves a band uncovered.
+        AddRenderer(panel, GameArt.SkyPanel, OrderSky);
         return panel;
     }
 

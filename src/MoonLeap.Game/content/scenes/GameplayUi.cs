@@ -74,6 +74,9 @@ public static class GameplayUi
         var half = (UiStyle.CardWidth - 2f * UiStyle.CardPadding - UiStyle.Gap) / 2f;
         ui.TouchOption = UiFactory.MakeButton(card, "TouchOption", "Touch", UiStyle.CardPadding, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "touch");
         ui.TiltOption = UiFactory.MakeButton(card, "TiltOption", "Tilt", UiStyle.CardPadding + half + UiStyle.Gap, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "tilt");
+        // The option in force is switched off while it is in force; it keeps its full blue face so it reads as chosen, not greyed out.
+        ui.TouchOption.disabledTint = Color.White;
+        ui.TiltOption.disabledTint = Color.White;
         ui.pauseScreen = screen;
     }
 

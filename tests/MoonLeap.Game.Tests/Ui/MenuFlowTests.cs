@@ -98,4 +98,24 @@ public sealed class MenuFlowTests
         game.Click(Selection_UI.Instance!.backbutton!);
         game.StepUntilScene("MainMenu");
     }
+
+    [Fact]
+    public void A_big_high_score_steps_its_text_down_to_fit_the_pill_and_back_up_when_small()
+    {
+        using var game = StartAtMenu();
+        var ui = UIHandler.instance!;
+        var fullSize = ui.highScoreText!.fontSize;
+
+        game.Record.highScore = 1234567;
+        ui.updateHighScoreUI();
+        game.Step();
+        var text = ui.highScoreText;
+        Assert.True(text.fontSize < fullSize);
+        Assert.True(text.text.Length * text.fontSize * 0.62f <= text.width);
+
+        game.Record.highScore = 5;
+        ui.updateHighScoreUI();
+        game.Step();
+        Assert.Equal(fullSize, text.fontSize);
+    }
 }

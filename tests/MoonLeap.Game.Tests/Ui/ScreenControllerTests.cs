@@ -194,4 +194,20 @@ public sealed class ScreenControllerTests
         var badge = play.Ui.endScreen!.GetComponent<EndScreenLayout>()!.badge!;
         Assert.Equal(gold, badge.color == UiStyle.Gold);
     }
+
+    [Fact]
+    public void The_shield_badge_follows_the_shields_owned()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+        var badge = play.Ui.shieldButton!.GetComponent<ShieldCount>()!.count!;
+        game.Record.totalShields = 2;
+        game.Step();
+        Assert.Equal("2", badge.text);
+
+        play.Ui.Start_Shield();
+        play.Ui.shieldButton.gameObject.SetActive(true); // the running shield hides the button; the badge is read on it
+        game.Step();
+        Assert.Equal("1", badge.text);
+    }
 }

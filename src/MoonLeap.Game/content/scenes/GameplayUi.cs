@@ -12,6 +12,9 @@ public static class GameplayUi
     private const float HudHeight = 60f;
     private const float ShieldButtonSize = 96f;
 
+    /// <summary>Big enough for a two-digit count at the small text size.</summary>
+    private const float ShieldBadgeSize = 36f;
+
     public static void Build(Scene scene, LevelManager? levelManager)
     {
         var canvas = UiFactory.MakeCanvas("GameplayCanvas", 1).gameObject;
@@ -29,6 +32,7 @@ public static class GameplayUi
         ui.shieldButton = UiFactory.MakeButton(canvas, "ShieldButton", "", UiStyle.ScreenWidth - UiStyle.Margin - ShieldButtonSize,
             UiStyle.ScreenHeight - UiStyle.Margin - ShieldButtonSize - 20f, ShieldButtonSize, ShieldButtonSize, UiStyle.Secondary.WithAlpha(0.92f), "shield");
         ui.shieldButton.cornerRadius = ShieldButtonSize / 2f;
+        AddShieldBadge(ui.shieldButton);
 
         ui.coinsIcon = GameArt.Coin;
         ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
@@ -43,6 +47,16 @@ public static class GameplayUi
         BuildVideoOffer(canvas, ui);
 
         LoaderOverlay.Build(scene);
+    }
+
+    /// <summary>A round badge on the shield button's upper left with the number of shields owned.</summary>
+    private static void AddShieldBadge(Button shield)
+    {
+        var badge = UiFactory.Panel(shield.gameObject, "ShieldBadge", -4f, -4f, ShieldBadgeSize, ShieldBadgeSize, UiStyle.Gold, ShieldBadgeSize / 2f);
+        badge.raycastTarget = false;
+        var count = UiFactory.Label(badge.gameObject, "Count", "0", 0f, 0f, ShieldBadgeSize, ShieldBadgeSize, UiStyle.SmallSize, UiStyle.Card);
+        count.shadow = false;
+        shield.gameObject.AddComponent<ShieldCount>().count = count;
     }
 
     private static void BuildPause(GameObject canvas, UIHandler ui, out Button restart, out Button menu)
@@ -60,6 +74,9 @@ public static class GameplayUi
         var half = (UiStyle.CardWidth - 2f * UiStyle.CardPadding - UiStyle.Gap) / 2f;
         ui.TouchOption = UiFactory.MakeButton(card, "TouchOption", "Touch", UiStyle.CardPadding, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "touch");
         ui.TiltOption = UiFactory.MakeButton(card, "TiltOption", "Tilt", UiStyle.CardPadding + half + UiStyle.Gap, optionsY + 42f, half, UiStyle.ButtonHeight, Color.White, "tilt");
+        // The option in force is switched off while it is in force; it keeps its full blue face so it reads as chosen, not greyed out.
+        ui.TouchOption.disabledTint = Color.White;
+        ui.TiltOption.disabledTint = Color.White;
         ui.pauseScreen = screen;
     }
 

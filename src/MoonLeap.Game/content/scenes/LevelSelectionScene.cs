@@ -125,9 +125,10 @@ public static class LevelSelectionScene
             icon.raycastTarget = false;
             config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
 
-            // A lock badge on the corner of a level not reached yet; the number turns red as well.
+            // A lock badge on the upper left corner of a level not reached yet (the icons keep their moons and stars on the
+            // right); the number turns red as well.
             var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
-            var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), Cell - 44f, 10f, 32f, 32f);
+            var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), 12f, 10f, 32f, 32f);
             badge.raycastTarget = false;
             badge.gameObject.SetActive(reached < stage);
         }

@@ -28,6 +28,10 @@ public static class MainMenuScene
         best.fontSize = UiStyle.SmallSize + 2f;
         controller.highScoreText = best;
 
+        // A big balance or high score steps its text down rather than wrapping inside the pill.
+        controller.TotalCoinsText.gameObject.AddComponent<FitText>().text = controller.TotalCoinsText;
+        best.gameObject.AddComponent<FitText>().text = best;
+
         // Title.
         var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
         logo.raycastTarget = false;

@@ -65,6 +65,7 @@ public static class UiFactory
         button.SetRect(x, y, w, h);
         button.color = color;
         button.cornerRadius = Math.Min(UiStyle.ButtonRadius, h / 2f);
+        button.hoverTint = UiStyle.HoverTint;
         var iconSize = Math.Min(UiStyle.IconSize, h - 20f);
         if (icon != null)
         {

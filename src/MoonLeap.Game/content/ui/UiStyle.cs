@@ -32,6 +32,9 @@ public static class UiStyle
     /// <summary>Icons inside buttons and pills.</summary>
     public const float IconSize = 40f;
 
+    /// <summary>A button under the mouse lights up clearly enough to see on every face colour.</summary>
+    public static readonly Color HoverTint = new(1.18f, 1.18f, 1.18f);
+
     /// <summary>The play behind a dialog stays visible but dim.</summary>
     public static readonly Color Dim = new(0.02f, 0.02f, 0.08f, 0.62f);
 

@@ -17,7 +17,8 @@ internal static class ItemPainter
         const int size = 96;
         const float c = size / 2f;
         var canvas = new ArtCanvas(size, size);
-        canvas.Glow(c, c, 46f, Hex(0xff2030, 0.35f), 2.2f);
+        // A red glow round it: at the play's zoom the mine is some twenty pixels across on a dark sky.
+        canvas.Glow(c, c, 47f, Hex(0xff2a3a, 0.6f), 0.8f);
 
         // Eight spikes, lit on their upper-left flank.
         const int spikes = 8;
@@ -36,8 +37,8 @@ internal static class ItemPainter
                 var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / 45f;
                 var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                 var lit = across > 0f ? light : 1f - light;
-                var col = Vector3.Lerp(Hex(0x5a1820), Hex(0xc8a0a8), lit * 0.7f);
-                col = Vector3.Lerp(col, Hex(0xff5a5a), SpherePainter.Smooth(0.8f, 1f, along) * 0.9f);
+                var col = Vector3.Lerp(Hex(0x8a2230), Hex(0xf0c8cc), lit * 0.75f);
+                col = Vector3.Lerp(col, Hex(0xff6a5a), SpherePainter.Smooth(0.7f, 1f, along) * 0.95f);
                 return new Vector4(col, 1f);
             }, 1f, (int)MathF.Min(tip.X, MathF.Min(b1.X, b2.X)) - 1, (int)MathF.Min(tip.Y, MathF.Min(b1.Y, b2.Y)) - 1,
                 (int)MathF.Max(tip.X, MathF.Max(b1.X, b2.X)) + 2, (int)MathF.Max(tip.Y, MathF.Max(b1.Y, b2.Y)) + 2);
@@ -52,7 +53,7 @@ internal static class ItemPainter
             Ambient = 0.3f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
-                var s = new SurfacePoint { Albedo = Hex(0x5e1620), Gloss = 0.6f };
+                var s = new SurfacePoint { Albedo = Hex(0x8a2230), Gloss = 0.6f };
                 var lon = MathF.Atan2(p.X, p.Z);
                 var seam = 1f - SpherePainter.Smooth(0.02f, 0.06f, MathF.Abs(MathF.Sin(lon * 4f)) * MathF.Sqrt(1f - p.Y * p.Y));
                 s.Albedo *= 1f - seam * 0.5f;

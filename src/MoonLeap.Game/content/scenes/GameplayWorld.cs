@@ -23,10 +23,11 @@ public static class GameplayWorld
     public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
     public const float ShieldScale = 1.5f;
-    // Enemies are 1.8 units across, big enough to read at this zoom.
-    public const float EnemyScale = 1.8f;
-    // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
-    public const float EnemyColliderRadius = 0.4f;
+    // Enemies are drawn 2.2 units tip to tip (some 24 pixels): at 1.8 the mine was a dark speck at this zoom.
+    public const float EnemyScale = 2.2f;
+    // An enemy is deadly 0.72 units round its centre, as before the picture grew: from its core (0.55) well into its spikes.
+    public const float EnemyDeadlyRadius = 0.72f;
+    public const float EnemyColliderRadius = EnemyDeadlyRadius / EnemyScale;
     // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.

@@ -45,8 +45,6 @@ public static class GameplayWorld
     public const float SideEdgeInner = WallX + 2f;
     // Below the screen: the ball is lost once it has sunk this far under the bottom edge.
     public const float BottomEdgeBelowView = 2f;
-    // The finish line stretches from wall to wall.
-    public const float FinishLineHeight = 1.6f;
     // Templates wait here, switched off and out of the way.
     private static readonly Vector3 TemplatePark = new(0f, -1000f, 0f);
     // The backdrop is as wide as the sky panel (52 units): the full view width with a margin.
@@ -204,7 +202,7 @@ public static class GameplayWorld
         // Finish line, shown at the goal moon in level mode.
         var endline = new GameObject("Endline");
         var finish = AddRenderer(endline, GameArt.FinishLine, OrderFinish);
-        Stretch(endline, finish.sprite!, WallX * 2f, FinishLineHeight);
+        Stretch(endline, finish.sprite!, WallX * 2f, finish.sprite!.WorldSize.Y);
         endline.SetActive(false);
 
         // The ball: collider and body for contacts, the character picture, the shield bubble as first child.

@@ -130,7 +130,8 @@ internal static class ItemPainter
             return new Vector4(col, 1f);
         }
 
-        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.25f), 2f);
+        // A warm glow round it: the can is only some seventeen pixels wide in play.
+        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.5f), 1.4f);
 
         // Handle and spout first; the body covers their feet.
         canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));

@@ -187,19 +187,20 @@ public static class GameplayWorld
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
+        // Its motes grow as they fade, so it thins into a haze instead of leaving a dotted ring over the moon.
         var mp = MakeEffect("mp", glow, e =>
         {
             e.emissionRate = 0f;
-            e.burstCount = 16;
+            e.burstCount = 24;
             e.loop = false;
             e.duration = 1f;
-            e.lifetime = 1.2f;
-            e.startSpeed = 3f;
-            e.startSize = 1.6f;
-            e.endSize = 0.3f;
-            e.startColor = Color.FromHex(0x8FB8FF, 0.6f);
+            e.lifetime = 1f;
+            e.startSpeed = 2f;
+            e.startSize = 1.4f;
+            e.endSize = 3.2f;
+            e.startColor = Color.FromHex(0xB8D4FF, 0.35f);
             e.endColor = Color.FromHex(0x8FB8FF, 0f);
-            e.maxParticles = 16;
+            e.maxParticles = 24;
         });
         mp.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         var moonParticle = MakeEffect("Moon_Particle", spark, e =>

@@ -8,7 +8,7 @@ namespace MoonLeap.Bench;
 /// A play's frame cost, headless, with the autopilot playing: an endless play and the largest shipped level.
 /// Steady state only (after the first 600 frames of a play); frames in which a coin was picked up are left out,
 /// since a coin saves the record to disk. Frames that copy objects (coins of a recycled moon, a wave's routine)
-/// and frames in which the score display's number changes are counted apart. The bot's own time and allocations are taken out of the frame and
+/// and frames in which a display's number changes (score, distance left) are counted apart. The bot's own time and allocations are taken out of the frame and
 /// printed apart: the player's game does not run it.
 /// </summary>
 internal static class GameplayBench
@@ -113,7 +113,8 @@ internal static class GameplayBench
             while (f.FrameUs.Count < MeasuredFrames && !(level != null && (session.Won || session.Dead)) && idle < IdleLimit)
             {
                 var coins = saveData.Instance?.currentCoins ?? 0;
-                var score = saveData.Instance?.currentScore ?? 0;
+                var scoreText = UIHandler.instance?.scoreText?.text;
+                var coinsText = UIHandler.instance?.CurrentCoinsText?.text;
                 var objects = SceneManager.ActiveScene?.ObjectCount ?? 0;
                 var waveOut = Ball.Instance?.WaveHit ?? 0;
                 var playing = Ball.Instance is { stop: false };
@@ -151,9 +152,10 @@ internal static class GameplayBench
                     f.CopyBytes += bytes;
                     f.CopyFrames++;
                 }
-                else if ((saveData.Instance?.currentScore ?? 0) != score)
+                else if (!ReferenceEquals(UIHandler.instance?.scoreText?.text, scoreText) || !ReferenceEquals(UIHandler.instance?.CurrentCoinsText?.text, coinsText))
                 {
-                    // The score display is rebuilt when the shown number changes (every tenth flight frame).
+                    // A display is rebuilt when its number changes: the score every tenth flight frame, the
+                    // distance left in level mode every unit climbed.
                     f.TextBytes += bytes;
                     f.TextFrames++;
                 }
@@ -194,8 +196,8 @@ internal static class GameplayBench
         output.WriteLine($"gameplay.{name}_plain_alloc_bytes {Per(f.PlainBytes, f.PlainFrames):F1} bytes");
         output.WriteLine($"gameplay.{name}_copy_frames {f.CopyFrames} frames");
         output.WriteLine($"gameplay.{name}_copy_alloc_bytes {Per(f.CopyBytes, f.CopyFrames):F1} bytes");
-        output.WriteLine($"gameplay.{name}_score_text_frames {f.TextFrames} frames");
-        output.WriteLine($"gameplay.{name}_score_text_alloc_bytes {Per(f.TextBytes, f.TextFrames):F1} bytes");
+        output.WriteLine($"gameplay.{name}_display_text_frames {f.TextFrames} frames");
+        output.WriteLine($"gameplay.{name}_display_text_alloc_bytes {Per(f.TextBytes, f.TextFrames):F1} bytes");
         output.WriteLine($"gameplay.{name}_coin_frames {f.CoinFrames} frames");
         output.WriteLine($"gameplay.{name}_bot_us {Median(f.BotUs):F1} us");
         output.WriteLine($"gameplay.{name}_bot_alloc_bytes {Per(f.BotBytes, f.FrameUs.Count):F1} bytes");

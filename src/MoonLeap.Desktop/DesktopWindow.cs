@@ -29,6 +29,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window is kept within this share of the monitor's height, title bar and task bar included.</summary>
     private const float MonitorFill = 0.9f;
 
+    /// <summary>Drawing more often than the logic's 60 steps would only draw the same picture again.</summary>
+    private const int FallbackFrameRate = 60;
+
     /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
     private const int TextureSweepFrames = 600;
 
@@ -48,8 +51,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private RenderTexture2D _target;
     private int _renderScale;
-    private bool _hadFocus;
-    private bool _away;
+    private readonly FocusTracker _focus = new();
     private bool _handCursor;
     private bool _disposed;
 
@@ -86,11 +88,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : FrameClockStepsPerSecond);
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
         return new DesktopWindow(fontPath);
     }
-
-    private const int FrameClockStepsPerSecond = 60;
 
     private static void FitToMonitor()
     {
@@ -240,21 +240,12 @@ public sealed class DesktopWindow : IDisposable
         return allWritten;
     }
 
-    /// <summary>The window going to the background (minimised, or focus lost after it once had it) pauses; coming back resumes.</summary>
+    /// <summary>The window going to the background pauses the game; coming back tells it so.</summary>
     private void NotifyFocus(Host host)
     {
-        var focused = Raylib.IsWindowFocused();
-        if (focused)
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            // A window that never had focus (started behind others, a virtual screen with no window manager) is not "away".
-            _hadFocus = true;
-        }
-
-        var away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        if (away != _away)
-        {
-            _away = away;
-            host.NotifyApplicationPause(away);
+            host.NotifyApplicationPause(_focus.Away);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class GameSession : IDisposable
             input = deviceInput ?? new ScriptedInput();
         }
 
-        ForgetEarlierRun();
+        AppRun.ForgetEarlierRun();
         var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
         var session = new GameSession(host, bot, folder);
         try
@@ -66,24 +66,6 @@ public sealed class GameSession : IDisposable
         }
 
         return session;
-    }
-
-    /// <summary>
-    /// A session is a new app run: singletons left by an earlier run in this process (tests and tools
-    /// start several) must not answer for it, or the new persistent objects would give way to dead ones.
-    /// </summary>
-    private static void ForgetEarlierRun()
-    {
-        saveData.Instance = null;
-        GameManager.instance = null;
-        dataAnalysis.instance = null;
-        UIHandler.instance = null;
-        LevelManager.instance = null;
-        LevelSelector.Instance = null;
-        Selection_UI.Instance = null;
-        audioManager.Instance = null;
-        Ball.Instance = null;
-        Ball.Shileded = 0;
     }
 
     /// <summary>

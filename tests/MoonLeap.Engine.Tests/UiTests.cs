@@ -138,4 +138,24 @@ public sealed class UiTests
         Assert.False(button.Click());
         Assert.Equal(3, log.Count);
     }
+
+    [Fact]
+    public void A_number_text_allocates_nothing_until_it_is_read_and_reads_as_its_parts()
+    {
+        var text = new Text();
+        text.SetNumber("Score: ", 1, "");
+        _ = text.text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            text.SetNumber("Left : ", i, " M");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Left : 999 M", text.text);
+        var count = text.changeCount;
+        text.text = "plain";
+        Assert.Equal("plain", text.text);
+        Assert.Equal(count + 1, text.changeCount);
+    }
 }

@@ -75,7 +75,7 @@ public static class LevelCapture
     private static Level? Capture(int stage, int moons, int difficulty, int seed, Action<Host> registerScenes, out string problem)
     {
         // A fresh run: no singleton of an earlier host may claim to be the first instance.
-        ForgetSingletons();
+        AppRun.ForgetEarlierRun();
         using var host = new Host(new HostOptions { Seed = seed });
         try
         {
@@ -139,21 +139,8 @@ public static class LevelCapture
         }
         finally
         {
-            ForgetSingletons();
+            AppRun.ForgetEarlierRun();
         }
-    }
-
-    private static void ForgetSingletons()
-    {
-        saveData.Instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        UIHandler.instance = null;
-        LevelSelector.Instance = null;
-        audioManager.Instance = null;
-        dataAnalysis.instance = null;
-        Ball.Instance = null;
-        Ball.Shileded = 0;
     }
 
     private static string Count(int n, string one, string? many = null) => n == 1 ? "1 " + one : n + " " + (many ?? one + "s");

@@ -32,14 +32,23 @@ public sealed partial class Autopilot
         /// <summary>Half the width of the lane ahead in which an enemy calls for a wave.</summary>
         public const float WaveTriggerSide = 3.5f;
 
+        /// <summary>Frames of orbit a landing must leave before the sinking moon carries the ball into an edge.</summary>
+        public const int OrbitGraceFrames = 45;
+
+        /// <summary>Orbit frames looked at after a predicted landing.</summary>
+        public const int OrbitLookFrames = 160;
+
+        /// <summary>A launch from an orbit point this high on the orbit (sine of its angle) heads well upward.</summary>
+        public const float UpEnough = 0.6f;
+
         /// <summary>A target far below reach for longer than this many units is taken as passed.</summary>
         public const float PassedBy = 1.5f;
 
-        public Body[] Moons = new Body[32];
+        public Body[] Moons = new Body[64];
         public int MoonCount;
-        public Body[] Cans = new Body[32];
+        public Body[] Cans = new Body[64];
         public int CanCount;
-        public Foe[] Foes = new Foe[64];
+        public Foe[] Foes = new Foe[256];
         public int FoeCount;
         public Box[] Edges = new Box[8];
         public int EdgeCount;
@@ -54,6 +63,9 @@ public sealed partial class Autopilot
         public float Sink = 0.1f;
         public float Slowness = 13f;
 
+        /// <summary>The ball's orbit speed in radians per second.</summary>
+        public float RotateSpeed = 5f;
+
         /// <summary>The ball's collider radius at scale 1.</summary>
         public float BallRadius = 0.5f;
 
@@ -62,8 +74,8 @@ public sealed partial class Autopilot
         public float CameraY;
         public bool Tilt;
 
-        private Foe[] _work = new Foe[64];
-        private bool[] _canTaken = new bool[32];
+        private Foe[] _work = new Foe[256];
+        private bool[] _canTaken = new bool[64];
 
         public void Clear()
         {
@@ -426,6 +438,16 @@ public sealed partial class Autopilot
                     var r = rb + m.R;
                     if (dx * dx + dy * dy <= r * r)
                     {
+                        if (!(LevelMode && i == Goal)
+                            && (OrbitMeetsEdge(m.X, m.Y - sunk, camY) || !OrbitLeadsOut(foes, m.X, m.Y - sunk, MathF.Atan2(y - (m.Y - sunk), x - m.X), sink, sunk)))
+                        {
+                            // The landing restores the ball's full size and puts it on the orbit: too near a deadly
+                            // edge, or with an enemy on the orbit before any way up, that orbit itself is the end.
+                            result.Outcome = Outcome.Died;
+                            result.Frames = t;
+                            return result;
+                        }
+
                         result.Outcome = LevelMode && i == Goal ? Outcome.Won : i == Attached ? Outcome.Returned : Outcome.Landed;
                         result.Moon = i;
                         result.Frames = t;
@@ -449,6 +471,72 @@ public sealed partial class Autopilot
             result.Frames = MaxFrames;
             result.FuelLeft = scale - 0.1f;
             return result;
+        }
+
+        /// <summary>Whether a full-size ball orbiting a moon at (mx, my) would touch a deadly edge before it could leave.</summary>
+        private bool OrbitMeetsEdge(float mx, float my, float camY)
+        {
+            var reach = 3f + BallRadius * DefaultScale + Sink * OrbitGraceFrames;
+            for (var i = 0; i < EdgeCount; i++)
+            {
+                ref var e = ref Edges[i];
+                var lift = e.FollowsCamera ? camY - CameraY : 0f;
+                var cx = Math.Clamp(mx, e.MinX, e.MaxX);
+                var cy = Math.Clamp(my, e.MinY + lift, e.MaxY + lift);
+                if ((mx - cx) * (mx - cx) + (my - cy) * (my - cy) <= reach * reach)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>
+        /// Whether the orbit entered at <paramref name="angle"/> (clockwise, at <see cref="RotateSpeed"/>) reaches a
+        /// launch angle pointing up before it meets an enemy.
+        /// </summary>
+        private bool OrbitLeadsOut(Span<Foe> foes, float mx, float my, float angle, float sink, float sunk)
+        {
+            var rb = BallRadius * DefaultScale;
+            var step = RotateSpeed * Dt;
+            var frames = Math.Min(OrbitLookFrames, (int)(2f * MathF.PI / MathF.Max(step, 0.001f)) + 1);
+            for (var k = 1; k <= frames; k++)
+            {
+                // The first orbit frame after a landing keeps the angle of arrival.
+                if (k > 1)
+                {
+                    angle -= step;
+                }
+
+                my -= sink;
+                sunk += sink;
+                StepFoes(foes, sink, sunk);
+                var bx = mx + 3f * MathF.Cos(angle);
+                var by = my + 3f * MathF.Sin(angle);
+                for (var i = 0; i < foes.Length; i++)
+                {
+                    ref var f = ref foes[i];
+                    if (f.Gone)
+                    {
+                        continue;
+                    }
+
+                    var dx = f.X - bx;
+                    var dy = f.Y - by;
+                    if (MathF.Sqrt(dx * dx + dy * dy) - rb - f.R <= FoeMargin)
+                    {
+                        return false;
+                    }
+                }
+
+                if (MathF.Sin(angle) > UpEnough)
+                {
+                    return true;
+                }
+            }
+
+            return true;
         }
 
         private static void StepFoes(Span<Foe> foes, float sink, float sunk)

@@ -6,27 +6,17 @@ public sealed partial class Autopilot
 {
     /// <summary>
     /// A headless play driven by the autopilot: a fresh engine host with the persistent record and game manager
-    /// as the first scene leaves them, a data folder of its own, and "Gameplay" loaded for a level or endless mode.
+    /// as the first scene leaves them, a data folder of its own, and "Gameplay" loaded for a level or endless mode
+    /// (or another scene to start from, such as the main menu).
     /// </summary>
     internal sealed class Session : IDisposable
     {
         private readonly string _dataFolder;
         private readonly string _previousDataFolder;
 
-        public Session(int seed, Level? level)
+        public Session(int seed, Level? level, string scene = GameScenes.Gameplay)
         {
-            // A new host starts a new app run: the singletons of an earlier one must not answer for it.
-            UIHandler.instance = null;
-            LevelManager.instance = null;
-            Ball.Instance = null;
-            Ball.Shileded = 0;
-            RotateObstacle.RotateSpeed = 3f;
-            LevelSelector.Instance = null;
-            Selection_UI.Instance = null;
-            audioManager.Instance = null;
-            dataAnalysis.instance = null;
-            saveData.Instance = null;
-            GameManager.instance = null;
+            AppRun.ForgetEarlierRun();
 
             _previousDataFolder = AppServices.persistentDataPath;
             _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-bot-" + Guid.NewGuid().ToString("N"));
@@ -49,7 +39,7 @@ public sealed partial class Autopilot
             GameObject.DontDestroyOnLoad(GameManager.instance.gameObject);
             GameManager.instance.GameMode = level != null ? 1 : 0;
             GameManager.instance.CurrentLevel = level;
-            Host.LoadSceneNow(GameScenes.Gameplay);
+            Host.LoadSceneNow(scene);
         }
 
         public Autopilot Bot { get; }

@@ -11,8 +11,8 @@ public sealed partial class Autopilot
     /// <summary>A flight with cans on the way reaches at most this far above the ball within the prediction (420 frames at up to half a unit a frame).</summary>
     private const float BandAbove = 210f;
 
-    private GameObject?[] _moonObjects = new GameObject?[32];
-    private GameObject?[] _canObjects = new GameObject?[32];
+    private GameObject?[] _moonObjects = new GameObject?[64];
+    private GameObject?[] _canObjects = new GameObject?[64];
 
     /// <summary>Reads the course around the ball into <see cref="_course"/>: moons, cans, enemies, deadly edges.</summary>
     private void Capture(Ball ball, LevelManager lm)
@@ -31,6 +31,7 @@ public sealed partial class Autopilot
         c.BallRadius = collider != null && scale > 0f ? collider.WorldRadius / scale : 0.5f;
         c.DefaultScale = MathF.Min(ball.DefaultSize.X, ball.DefaultSize.Y);
         c.Slowness = ball.Slowness;
+        c.RotateSpeed = ball.RotateSpeed;
         c.Sink = lm.motion ? 0.1f * lm.downfall : 0f;
         c.LevelMode = GameManager.instance?.GameMode == 1 && GameManager.instance.CurrentLevel != null;
         c.CameraY = Camera.main?.transform.position.Y ?? ballPos.Y;

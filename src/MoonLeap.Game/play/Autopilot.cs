@@ -44,6 +44,9 @@ public sealed partial class Autopilot
     /// <summary>The ball must sit on its orbit (radius 3) before a release means a launch outward.</summary>
     private const float OnOrbit = 2.5f;
 
+    /// <summary>Frames of a 5-second shield that a flight planned under it may count on: the click and the countdown's whole seconds take the rest.</summary>
+    private const int ShieldFlightFrames = 240;
+
     private static readonly Plan[] OrbitPlans =
     {
         new(0, 0f, true), new(1, 0f, true), new(0, -3f, true), new(0, 3f, true), new(2, 0f, true), new(0, 0f, false),
@@ -70,6 +73,7 @@ public sealed partial class Autopilot
     private Plan _plan;
     private GameObject? _target;
     private int _sinceReplan;
+    private bool _shieldAfterLaunch;
 
     // The orbit in progress.
     private int _orbitFrames;
@@ -94,6 +98,9 @@ public sealed partial class Autopilot
 
     /// <summary>After an ended play, restart it from the end screen (an endless bot session goes on for as long as it runs).</summary>
     public bool RestartAfterEnd { get; set; } = true;
+
+    /// <summary>Fire shock waves at enemies ahead (off: the bot must steer round them, or shield through).</summary>
+    public bool UseWaves { get; set; } = true;
 
     /// <summary>Launches made so far.</summary>
     public int Launches { get; private set; }
@@ -211,6 +218,11 @@ public sealed partial class Autopilot
         var any = false;
         for (var i = 0; i < OrbitPlans.Length; i++)
         {
+            if (OrbitPlans[i].AutoWave && !UseWaves)
+            {
+                continue;
+            }
+
             var p = _course.Predict(launch, OrbitPlans[i]);
             if (!any || p.Score > best.Score)
             {
@@ -230,6 +242,28 @@ public sealed partial class Autopilot
             Trace($"orbit at {ballPos} moons {_course.MoonCount} cans {_course.CanCount} foes {_course.FoeCount} attached {_course.Attached} goal {_course.Goal} best {best.Outcome} {best.Frames}");
             for (var i = 0; i < _course.MoonCount; i++) Trace($"  moon {_moonObjects[i]?.name} {_course.Moons[i].X:F1},{_course.Moons[i].Y:F1} r {_course.Moons[i].R:F2}");
             for (var i = 0; i < _course.CanCount; i++) Trace($"  can {_canObjects[i]?.name} {_course.Cans[i].X:F1},{_course.Cans[i].Y:F1} r {_course.Cans[i].R:F2}");
+        }
+
+        // No clean way up: with a shield to hand, the flight may go through the enemies under it, started at once.
+        var shieldNow = false;
+        if (!best.Success && Ball.Shileded == 0 && ShieldReady(UIHandler.instance))
+        {
+            launch.ShieldFrames = ShieldFlightFrames;
+            for (var i = 0; i < OrbitPlans.Length; i++)
+            {
+                if (OrbitPlans[i].AutoWave && !UseWaves)
+                {
+                    continue;
+                }
+
+                var p = _course.Predict(launch, OrbitPlans[i]);
+                if (p.Success && p.Score > best.Score)
+                {
+                    best = p;
+                    bestPlan = OrbitPlans[i];
+                    shieldNow = true;
+                }
+            }
         }
 
         var revolution = Math.Max(20, (int)(2f * MathF.PI / MathF.Max(ball.RotateSpeed * Course.Dt, 0.001f)));
@@ -261,6 +295,7 @@ public sealed partial class Autopilot
             _bestScoreBefore = float.MinValue;
             _fuelWanted = GoodFuel + (float)_random.NextDouble() * 0.1f;
             Launches++;
+            _shieldAfterLaunch = shieldNow;
             Trace?.Invoke($"launch at {ballPos} plan {bestPlan.FirstRank}/{bestPlan.AimDx}/{bestPlan.AutoWave} -> {best.Outcome} in {best.Frames} fuel {best.FuelLeft:F2} room {best.Clearance:F2} target {_target?.name}");
             return;
         }
@@ -274,6 +309,16 @@ public sealed partial class Autopilot
         if (_finger == 2)
         {
             _finger = 0;
+        }
+
+        if (_shieldAfterLaunch)
+        {
+            _shieldAfterLaunch = false;
+            if (Ball.Shileded == 0 && TryShield(UIHandler.instance))
+            {
+                ContinueClick(frame);
+                return;
+            }
         }
 
         Capture(ball, lm);
@@ -305,7 +350,7 @@ public sealed partial class Autopilot
             wish = Course.Steer(pos.X, pos.Y, ball.offset.X, ball.offset.Y, _course.Slowness, _course.Sink, tx, tb.Y);
         }
 
-        if (_plan.AutoWave && ball.WaveHit == 0
+        if (_plan.AutoWave && UseWaves && ball.WaveHit == 0
             && Course.FoeAhead(_course.Foes.AsSpan(0, _course.FoeCount), pos.X, pos.Y, !ball.flipped))
         {
             frame.SetKey(Key.Space, true);
@@ -358,6 +403,11 @@ public sealed partial class Autopilot
         var keepTarget = true;
         for (var i = 0; i < FlightPlans.Length; i++)
         {
+            if (FlightPlans[i].AutoWave && !UseWaves)
+            {
+                continue;
+            }
+
             var p = _course.Predict(live, FlightPlans[i]);
             if (p.Score > best.Score)
             {
@@ -387,17 +437,24 @@ public sealed partial class Autopilot
         }
     }
 
-    private void TryShield(UIHandler? ui)
+    private bool TryShield(UIHandler? ui)
+    {
+        if (!ShieldReady(ui))
+        {
+            return false;
+        }
+
+        StartClick(ui!.shieldButton!);
+        Shields++;
+        return true;
+    }
+
+    /// <summary>Whether a shield can be started now: the player owns one and its button is shown.</summary>
+    private static bool ShieldReady(UIHandler? ui)
     {
         var button = ui?.shieldButton;
         var shields = saveData.Instance?.mData.totalShields ?? 0;
-        if (button == null || shields <= 0 || !button.IsShown || !button.interactable)
-        {
-            return;
-        }
-
-        StartClick(button);
-        Shields++;
+        return button != null && shields > 0 && button.IsShown && button.interactable;
     }
 
     private static int ShieldFramesLeft(Ball ball) =>

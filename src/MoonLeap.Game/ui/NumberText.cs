@@ -12,7 +12,7 @@ public sealed class NumberText
     private string? _prefix;
     private string? _suffix;
     private int _value;
-    private string? _shown;
+    private int _changeCount = -1;
 
     public void Show(Text? target, string prefix, int value, string suffix)
     {
@@ -22,7 +22,7 @@ public sealed class NumberText
         }
 
         if (ReferenceEquals(target, _on) && value == _value && ReferenceEquals(prefix, _prefix) && ReferenceEquals(suffix, _suffix)
-            && ReferenceEquals(target.text, _shown))
+            && target.changeCount == _changeCount)
         {
             return;
         }
@@ -31,7 +31,7 @@ public sealed class NumberText
         _prefix = prefix;
         _suffix = suffix;
         _value = value;
-        _shown = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
-        target.text = _shown;
+        target.SetNumber(prefix, value, suffix);
+        _changeCount = target.changeCount;
     }
 }

@@ -24,7 +24,6 @@ public sealed partial class Selection_UI : Behaviour
     public Button? closeSoon;
     public string? extraScreenHandler;
 
-    private Button? _clicked;
 
     protected override void Start()
     {
@@ -105,13 +104,12 @@ public sealed partial class Selection_UI : Behaviour
         saveData.Instance!.CurrentScreen = null;
     }
 
-    /// <summary>Starts the level of the last clicked level button.</summary>
-    public void Play() => Play(_clicked);
+    /// <summary>Starts the level of the button whose click is being handled.</summary>
+    public void Play() => Play(Button.current);
 
     /// <summary>Starts a reached level; a locked one shows the message, a placeholder does nothing.</summary>
     public void Play(Button? clicked)
     {
-        _clicked = clicked;
         var level = clicked?.gameObject.GetComponent<Level_Configuration>()?.level;
         if (level == null)
         {

@@ -18,6 +18,7 @@ public sealed partial class UIHandler
         var save = saveData.Instance!;
         var levelMode = gm.GameMode != 0;
         var won = false;
+        var newHighScore = false;
         if (levelMode)
         {
             if (Ball.Instance is { win: true })
@@ -36,7 +37,8 @@ public sealed partial class UIHandler
         else
         {
             var score = save.currentScore;
-            SetText(gameOverText, Record.highScore < score
+            newHighScore = Record.highScore < score;
+            SetText(gameOverText, newHighScore
                 ? " Game Over\n New Highscore : " + score
                 : " Game Over\n Your Score is : " + score);
             gm.update_Highscore();
@@ -44,6 +46,7 @@ public sealed partial class UIHandler
         }
 
         SetText(EndScreenCoinsText, "Coins Collected : " + save.currentCoins);
+        endScreen?.GetComponent<EndScreenLayout>()?.ShowOutcome(won || newHighScore);
         OpenScreen(endScreen);
         dataAnalysis.instance?.setLevel_CompletedEvent(EndScreenLevelName(), won, save.currentCoins);
         if (won)

@@ -288,7 +288,10 @@ public sealed partial class Ball : Behaviour
         offset.X += Input.acceleration.X * GameTime.deltaTime * Tiltspeed;
     }
 
-    /// <summary>One finger that rises on the screen fires a wave; a second finger suspends gestures until a finger lifts.</summary>
+    /// <summary>
+    /// One finger that rises on the screen fires a wave. A second finger suspends gestures until a finger
+    /// lifts, which may be on the very frame the second finger is seen.
+    /// </summary>
     public void Swipe(Touch touch)
     {
         var count = Input.touchCount;
@@ -307,12 +310,16 @@ public sealed partial class Ball : Behaviour
                     GenerateTouchWave();
                 }
             }
+
+            return;
         }
-        else if (count >= 2 && Touches == 0)
+
+        if (count >= 2)
         {
             Touches = 1;
         }
-        else if (Touches == 1 && touch.phase == TouchPhase.Ended)
+
+        if (Touches == 1 && touch.phase == TouchPhase.Ended)
         {
             Touches = 0;
             Swinging = false;

@@ -22,15 +22,32 @@ public sealed class AutopilotPlayTests
     };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_bot_wins_a_short_fixed_course(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, 1)] // tilt control: the bot steers by the device's acceleration
+    public void The_bot_wins_a_short_fixed_course(int seed, int controlType)
     {
-        var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
-        Assert.Equal(LevelEnd.Won, result.End);
-        Assert.Equal(0, result.Exceptions);
-        Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
+        if (controlType == 0)
+        {
+            var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
+            Assert.Equal(LevelEnd.Won, result.End);
+            Assert.Equal(0, result.Exceptions);
+            Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
+            return;
+        }
+
+        using var session = new Autopilot.Session(seed, ShortCourse());
+        saveData.Instance!.mData.controlType = controlType;
+        var tilted = false;
+        for (var i = 0; i < 4000 && !session.Won && !session.Dead; i++)
+        {
+            session.Step();
+            tilted |= session.Host.Input.acceleration.X != 0f;
+        }
+
+        Assert.True(session.Won);
+        Assert.True(tilted);
     }
 
     [Fact]
@@ -96,6 +113,53 @@ public sealed class AutopilotPlayTests
 
         Assert.Equal(exceptions, Log.ExceptionCount);
         Assert.True(landings >= 20, $"only {landings} landings");
+    }
+
+    [Fact]
+    public void From_the_main_menu_the_bot_clicks_the_endless_start_and_plays()
+    {
+        using var session = new Autopilot.Session(3, null, GameScenes.MainMenu);
+        for (var i = 0; i < 600 && session.Bot.Launches < 2; i++)
+        {
+            session.Step();
+        }
+
+        Assert.Equal(GameScenes.Gameplay, SceneManager.ActiveSceneName);
+        Assert.Equal(0, GameManager.instance!.GameMode);
+        Assert.True(session.Bot.Launches >= 2);
+    }
+
+    [Fact]
+    public void Without_waves_a_row_of_enemies_with_no_way_through_is_crossed_under_a_shield_the_player_owns()
+    {
+        // Standing enemies from wall to wall, too close for the ball to pass between them.
+        var level = new Level
+        {
+            Stage_Number = 4,
+            Number_of_Balls = 1,
+            Moons = { new Vector3(0f, 44.9f, 0f) },
+            Moon_Type = { 0 },
+        };
+        for (var x = -19f; x <= 19f; x += 1.6f)
+        {
+            level.Obstacles.Add(new Vector3(x, 32f, 0f));
+            level.Obstacle_Type.Add(1);
+            level.EnemyTrigger.Add(false);
+        }
+
+        using var session = new Autopilot.Session(2, level);
+        session.Bot.UseWaves = false;
+        saveData.Instance!.mData.totalShields = 1;
+        var used = false;
+        for (var i = 0; i < 3000 && !session.Won && !session.Dead; i++)
+        {
+            session.Step();
+            used |= Ball.Shileded == 1;
+        }
+
+        Assert.True(used);
+        Assert.True(session.Won);
+        Assert.Equal(0, saveData.Instance.mData.totalShields);
     }
 
     private static (Vector2?, Vector2?, bool, Vector3) Held(InputState input)

@@ -138,4 +138,27 @@ public sealed class FlightModelTests
         c.Tilt = true;
         Assert.Equal(wish, c.Applied(wish, previous, launchFrame));
     }
+
+    [Fact]
+    public void A_landing_whose_orbit_runs_into_an_edge_or_an_enemy_before_it_turns_up_is_no_landing()
+    {
+        var c = Course();
+        c.AddMoon(0f, 26.5f, 0.5f);
+        Assert.Equal(Autopilot.Outcome.Landed, c.Predict(FromOrbit(MathF.PI / 2f), Straight).Outcome);
+
+        // A deadly floor just under the moon above: the full-size ball on its orbit would touch it.
+        c.AddEdge(-20f, 0f, 20f, 21f, followsCamera: false);
+        Assert.Equal(Autopilot.Outcome.Died, c.Predict(FromOrbit(MathF.PI / 2f), Straight).Outcome);
+
+        // Arriving from below, the orbit turns clockwise through the left side first: an enemy standing there
+        // (sinking with the moon) ends it before the ball points upward again.
+        var d = Course();
+        d.AddMoon(0f, 26.5f, 0.5f);
+        ref var guard = ref d.AddFoe();
+        guard.X = -3f;
+        guard.Y = 26.5f;
+        guard.R = 0.5f;
+        guard.Type = 1;
+        Assert.Equal(Autopilot.Outcome.Died, d.Predict(FromOrbit(MathF.PI / 2f), Straight).Outcome);
+    }
 }

@@ -117,6 +117,33 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_list_and_characters_with_their_members_in_another_order_load_by_name()
+    {
+        // Another build may declare the list's and the character's fields in another order; the string
+        // "uriel" is first written inside the root and shared by the second character.
+        var b = new StreamBuilder().Header(1).Library(2, "Other.Game");
+        b.ClassWithMembersAndTypes(1, "PlayerData", 2,
+            ("characters", StreamBuilder.SystemClass, "L"), ("TotalCoins", StreamBuilder.Primitive, StreamBuilder.PInt32), ("selectedCharacter", StreamBuilder.StringType, null));
+        b.Ref(3).Int32(77).Str(4, "uriel");
+        b.SystemClassWithMembersAndTypes(3, "L",
+            ("_version", StreamBuilder.Primitive, StreamBuilder.PInt32), ("_size", StreamBuilder.Primitive, StreamBuilder.PInt32), ("_items", StreamBuilder.Class, ("c[]", 2)));
+        b.Int32(5).Int32(2).Ref(5);
+        b.ArrayOfClass(5, 4, "c", 2).Ref(6).Ref(7).Nulls(2);
+        b.ClassWithMembersAndTypes(6, "c", 2,
+            ("unlocked", StreamBuilder.Primitive, StreamBuilder.PBoolean), ("price", StreamBuilder.Primitive, StreamBuilder.PInt32), ("characterID", StreamBuilder.StringType, null));
+        b.Bool(true).Int32(0).Str(8, "origo");
+        b.ClassWithId(7, 6).Bool(false).Int32(150).Ref(4);
+
+        var d = new PlayerDataCodec().Decode(b.End().ToArray());
+
+        Assert.Equal(77, d.TotalCoins);
+        var list = d.characters!;
+        Assert.Equal(new (string?, int, bool)[] { ("origo", 0, true), ("uriel", 150, false) }, list.Select(c => (c.characterID, c.price, c.unlocked)));
+        Assert.Equal(4, list.Capacity);
+        Assert.Same(d.selectedCharacter, list[1].characterID);
+    }
+
+    [Fact]
     public void A_file_with_stale_bytes_after_the_end_record_loads_as_the_shorter_record()
     {
         var longer = PlayerStreamFixture.DefaultRecord();

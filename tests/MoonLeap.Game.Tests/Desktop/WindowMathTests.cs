@@ -91,4 +91,23 @@ public sealed class WindowMathTests
         Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)).ToArray());
         Assert.All(lines, l => Assert.True(l.Width <= width || l.Length == 1));
     }
+
+    [Theory]
+    // (focused, minimised) frame by frame, and the notices they give: "-" for none.
+    [InlineData("00 00 10", "- - -")]
+    [InlineData("10 00 10", "- pause resume")]
+    [InlineData("10 01 11 10", "- pause - resume")]
+    [InlineData("01 00 10 10", "pause resume - -")]
+    [InlineData("10 00 00 10 10", "- pause - resume -")]
+    public void The_window_going_to_the_background_pauses_once_and_coming_back_resumes_once(string frames, string expected)
+    {
+        var tracker = new FocusTracker();
+        var notices = new List<string>();
+        foreach (var f in frames.Split(' '))
+        {
+            notices.Add(tracker.Update(f[0] == '1', f[1] == '1') ? (tracker.Away ? "pause" : "resume") : "-");
+        }
+
+        Assert.Equal(expected, string.Join(' ', notices));
+    }
 }

@@ -55,6 +55,43 @@ public class GenerationTests
     }
 
     [Fact]
+    public void Each_placement_draws_its_x_then_its_moon_type_then_the_gap_pattern_and_its_anchors()
+    {
+        using var f = new CourseFixture(gameMode: 1, current: new Level { Stage_Number = 7 });
+
+        var b = f.Generate(stage: 7, moons: 12);
+
+        // Stage 7: a moon type drawn in [-5, 2), then a pattern in [0, 2): 0 coins only, 1 an enemy and a square.
+        var replay = new GameRandom(7);
+        var enemies = 0;
+        var coins = 0;
+        var patterns = new HashSet<int>();
+        for (var k = 0; k < 12; k++)
+        {
+            Assert.Equal(replay.Range(L + 10f, R - 10f), b.Moons[k].transform.position.X);
+            Assert.Equal(Math.Max(0, replay.Range(-5, 2)), b.MoonType[k]);
+            var pattern = replay.Range(0, 2);
+            patterns.Add(pattern);
+            var anchor = replay.Range(L + 10f, R - 10f);
+            if (pattern == 0)
+            {
+                Assert.Equal(anchor, b.Collectable_Coins[coins].transform.position.X);
+            }
+            else
+            {
+                Assert.Equal(anchor, b.Obstacles[enemies++].transform.position.X);
+                Assert.Equal(replay.Range(L + 15f, R - 10f), b.Collectable_Coins[coins].transform.position.X);
+            }
+
+            coins += 4;
+        }
+
+        Assert.Equal(new[] { 0, 1 }, patterns.Order());
+        Assert.Equal((enemies, coins), (b.Obstacles.Count, b.Collectable_Coins.Count));
+        Assert.Equal(replay.NextUInt(), f.Host.Random.NextUInt());
+    }
+
+    [Fact]
     public void No_moons_leaves_the_course_at_the_first_moon()
     {
         using var f = new CourseFixture(gameMode: 0);

@@ -126,6 +126,42 @@ public partial class PlacementTests
     [GeneratedRegex(@"^(?<row>[MUD])?(?<type>[ec])(?<off>\d+)(k(?<k>\d))?(?<trig>t)?(d(?<d>-?1))?$")]
     private static partial Regex Item();
 
+    /// <summary>
+    /// The anchors are drawn row by row in layout order, the coin square's last; a row that shares the
+    /// anchor above draws nothing. Each anchor is read back from its row's first object: an enemy at +3
+    /// (eN: Obstacles[N]), the can at +7 (cN) or the square's first coin (s).
+    /// </summary>
+    [Theory]
+    [InlineData(10, "e0 e8 e10 s", "10 15, 10 15, 10 15, 15 10")]
+    [InlineData(13, "e0 c0 e3 s", "10 21, 10 15, 10 15, 15 10")]
+    [InlineData(19, "e0 s", "10 15, 15 10")]
+    [InlineData(5, "e0 s", "15 10, 0 10")]
+    public void Pattern_anchors_are_drawn_in_layout_order(int pattern, string firsts, string intervals)
+    {
+        using var f = new CourseFixture();
+        var b = new LevelGenerator { stage = 20, Can = f.CanTemplate, Coins = f.CoinTemplate };
+
+        b.LayOut(pattern, LastY, OldY, f.EnemyTemplate, L, R);
+
+        var replay = new GameRandom(7);
+        var items = firsts.Split(' ');
+        var bounds = intervals.Split(',');
+        for (var i = 0; i < items.Length; i++)
+        {
+            var anchor = items[i][0] switch
+            {
+                'e' => b.Obstacles[int.Parse(items[i][1..])].transform.position.X - 3f,
+                'c' => b.Collectable_Cans[int.Parse(items[i][1..])].transform.position.X - 7f,
+                _ => b.Collectable_Coins[0].transform.position.X,
+            };
+            var lohi = bounds[i].Trim().Split(' ');
+            Assert.Equal(replay.Range(L + float.Parse(lohi[0]), R - float.Parse(lohi[1])), anchor, 4);
+        }
+
+        // No other draw was made.
+        Assert.Equal(replay.NextUInt(), f.Host.Random.NextUInt());
+    }
+
     [Fact]
     public void The_square_under_the_lower_row_ends_0_625_above_the_older_moon()
     {

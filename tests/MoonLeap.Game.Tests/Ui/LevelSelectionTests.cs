@@ -70,6 +70,28 @@ public sealed class LevelSelectionTests
         game.StepUntilScene("Gameplay");
     }
 
+    [Fact]
+    public void Play_wired_without_its_button_starts_the_level_of_the_button_clicked()
+    {
+        using var game = new UiGame();
+        game.Record.maxLevelReached = 2;
+        var ui = OpenSelection(game, 1, 2, 3);
+        game.Click(ui.theme1!);
+        var one = LevelButton(1);
+        var three = LevelButton(3);
+        one.onClick.RemoveAllListeners();
+        three.onClick.RemoveAllListeners();
+        one.onClick.AddListener(ui.Play);
+        three.onClick.AddListener(ui.Play);
+
+        game.Click(three);
+        Assert.Equal("levelnotreached", game.Save.CurrentScreen);
+        game.Click(ui.closemessage!);
+        game.Click(one);
+        Assert.Equal(1, game.Gm.CurrentLevel!.Stage_Number);
+        game.StepUntilScene("Gameplay");
+    }
+
     [Theory]
     [InlineData(2, true, 0)]
     [InlineData(0, false, 2)]

@@ -99,14 +99,16 @@ public sealed class ScreenControllerTests
     }
 
     [Theory]
-    [InlineData(0, "MainMenu")]
-    [InlineData(1, "LevelSelection")]
-    public void Leaving_a_play_clears_the_pause_and_returns_by_mode(int mode, string scene)
+    [InlineData(0, "MainMenu", "Main Menu")]
+    [InlineData(1, "LevelSelection", "Levels")]
+    public void Leaving_a_play_clears_the_pause_and_returns_by_mode(int mode, string scene, string label)
     {
         using var game = new UiGame();
         var play = new PlayFixture(game, levelMode: mode == 1);
         play.Ui.PauseGame();
-        play.Ui.backToMainMenu();
+        var leave = play.Ui.mainMenuButtons![0]!;
+        Assert.Equal(label, leave.GetComponentInChildren<Text>()!.text);
+        game.Click(leave);
         Assert.False(play.Ui.gameIsPaused);
         game.StepUntilScene(scene);
     }
@@ -173,5 +175,23 @@ public sealed class ScreenControllerTests
         Assert.Null(game.Save.CurrentScreen);
         Assert.False(play.Shown(play.Ui.noEnoughMoneyScreen));
         Assert.False(play.Ui.gameIsPaused);
+    }
+
+    [Theory]
+    [InlineData(true, true, 0, true)]
+    [InlineData(true, false, 0, false)]
+    [InlineData(false, false, 30, true)]
+    [InlineData(false, false, 0, false)]
+    public void The_end_screen_trophy_is_gold_only_for_a_win_or_a_new_high_score(bool levelMode, bool won, int score, bool gold)
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game, levelMode);
+        game.Record.highScore = 20;
+        game.Save.currentScore = score;
+        play.Ball.win = won;
+        play.Ui.endLevel();
+
+        var badge = play.Ui.endScreen!.GetComponent<EndScreenLayout>()!.badge!;
+        Assert.Equal(gold, badge.color == UiStyle.Gold);
     }
 }

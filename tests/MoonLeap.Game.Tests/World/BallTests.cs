@@ -54,6 +54,36 @@ public class BallTests
     }
 
     [Fact]
+    public void A_finger_that_lifts_as_a_second_one_lands_ends_the_two_finger_touch_at_once()
+    {
+        using var f = new PlayFixture();
+        f.Freeze();
+        f.Tap(LeftOfBall);
+        Assert.True(f.Ball.Push);
+        f.Input.HoldFinger(0, RightOfBall);
+        f.Step();
+        Assert.True(f.Ball.Swinging);
+
+        // Finger 0 is seen ending on the frame finger 1 comes down.
+        f.Input.ReleaseFinger(0);
+        f.Input.HoldFinger(1, RightOfBall);
+        f.Step();
+        Assert.Equal(0, f.Ball.Touches);
+        Assert.False(f.Ball.Swinging);
+
+        // Two fingers held: gestures wait until one of them lifts.
+        f.Input.HoldFinger(0, LeftOfBall);
+        f.Step();
+        Assert.Equal(1, f.Ball.Touches);
+        f.Input.ReleaseFinger(1);
+        f.Step();
+        Assert.Equal(1, f.Ball.Touches);
+        f.Input.ReleaseFinger(0);
+        f.Step();
+        Assert.Equal(0, f.Ball.Touches);
+    }
+
+    [Fact]
     public void The_press_after_resuming_from_pause_does_not_launch()
     {
         using var f = new PlayFixture();

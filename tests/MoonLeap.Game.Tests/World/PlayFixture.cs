@@ -96,14 +96,7 @@ public sealed class PlayFixture : IDisposable
 
     public static void ClearStatics()
     {
-        saveData.Instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        Ball.Instance = null;
-        UIHandler.instance = null;
-        audioManager.Instance = null;
-        Ball.Shileded = 0;
-        RotateObstacle.RotateSpeed = 3f;
+        AppRun.ForgetEarlierRun();
     }
 
     public void Dispose()

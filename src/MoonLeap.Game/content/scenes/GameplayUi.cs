@@ -50,7 +50,10 @@ public static class GameplayUi
         var screen = UiFactory.Dialog(canvas, "PauseMenu", "Paused", 500f, out var card);
         ui.ResumeButton = UiFactory.CardButton(card, "ResumeButton", "Resume", 100f, UiStyle.Primary, "play");
         restart = UiFactory.CardButton(card, "RestartButton", "Restart", 100f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Secondary, "restart");
-        menu = UiFactory.CardButton(card, "MenuButton", "Main Menu", 100f + 2f * (UiStyle.ButtonHeight + UiStyle.Gap), UiStyle.Quiet, "home");
+        // Leaving a level returns to the level selection, leaving an endless play to the main menu: the button says which.
+        var toLevels = GameManager.instance is { GameMode: not 0 };
+        menu = UiFactory.CardButton(card, "MenuButton", toLevels ? "Levels" : "Main Menu", 100f + 2f * (UiStyle.ButtonHeight + UiStyle.Gap), UiStyle.Quiet,
+            toLevels ? "levels" : "home");
 
         var optionsY = 100f + 3f * (UiStyle.ButtonHeight + UiStyle.Gap) + 10f;
         UiFactory.Label(card, "ControlsCaption", "Controls", 0f, optionsY, UiStyle.CardWidth, 36f, UiStyle.SmallSize, UiStyle.TextSoft);
@@ -87,6 +90,7 @@ public static class GameplayUi
         layout.below = new Widget[] { restart, ui.LevelSelectionButton, home };
         layout.fullHeight = cardHeight;
         layout.rowStep = row;
+        layout.badge = trophy;
         ui.endScreen = screen;
     }
 

@@ -12,6 +12,7 @@ public static class MainMenuScene
     private const float TitleY = 282f;
     private const float PlayY = 440f;
     private const float PlayHeight = 96f;
+    private const float VideoLabelLeft = 22f + UiStyle.IconSize + 8f;
     private const float RowWidth = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
 
     public static void Build(Scene scene)
@@ -49,7 +50,12 @@ public static class MainMenuScene
         // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
         var videoY = rowY + 80f + 22f;
         var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", " ", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video", UiStyle.SmallSize);
-        controller.coinsRewardValueText = video.gameObject.FindChild("Label")!.GetComponent<Text>();
+        var offer = video.gameObject.FindChild("Label")!.GetComponent<Text>()!;
+
+        // The offer runs to two lines: it takes all the room right of the icon rather than a centred block.
+        offer.x = VideoLabelLeft;
+        offer.width = w - VideoLabelLeft - UiStyle.Gap;
+        controller.coinsRewardValueText = offer;
         controller.adsButtons = video;
         video.interactable = RewardedVideo.Current != null;
 

@@ -14,6 +14,12 @@ public sealed class EndScreenLayout : Behaviour
     public float fullHeight;
     public float rowStep;
 
+    /// <summary>The trophy over the result: gold after a win or a new high score, greyed out otherwise.</summary>
+    public Image? badge;
+
+    /// <summary>A greyed trophy reads as "no trophy this time" without a second picture.</summary>
+    private static readonly Color BadgeLost = UiStyle.TextSoft.WithAlpha(0.35f);
+
     private float[]? _tops;
     private bool _laidOut;
     private bool _nextShown;
@@ -26,6 +32,15 @@ public sealed class EndScreenLayout : Behaviour
         if (next != null && (!_laidOut || next.gameObject.activeSelf != _nextShown))
         {
             Apply();
+        }
+    }
+
+    /// <summary>Colours the trophy for the play just ended.</summary>
+    public void ShowOutcome(bool celebrated)
+    {
+        if (badge != null)
+        {
+            badge.color = celebrated ? UiStyle.Gold : BadgeLost;
         }
     }
 

@@ -5,6 +5,9 @@ namespace MoonLeap.Game;
 /// <summary>Builds the widgets of the screens in the shared style. Rectangles are relative to the parent widget.</summary>
 public static class UiFactory
 {
+    /// <summary>From this width on, a button with an icon centres its label on the whole button (narrow ones need the room).</summary>
+    private const float CentredLabelWidth = 300f;
+
     public static Canvas MakeCanvas(string name, int sortOrder = 0)
     {
         var obj = new GameObject(name);
@@ -73,7 +76,16 @@ public static class UiFactory
         if (label.Length > 0)
         {
             var left = icon != null ? 22f + iconSize : 0f;
-            Label(obj, "Label", label, left, 0f, w - left - (icon != null ? 12f : 0f), h, textSize, UiStyle.TextMain);
+            var right = icon != null ? 12f : 0f;
+
+            // A wide button keeps the same margin on the right as its icon takes on the left, so its label is
+            // centred on the button and lines up with the plain buttons stacked with it.
+            if (icon != null && w >= CentredLabelWidth)
+            {
+                right = left;
+            }
+
+            Label(obj, "Label", label, left, 0f, w - left - right, h, textSize, UiStyle.TextMain);
         }
 
         return button;

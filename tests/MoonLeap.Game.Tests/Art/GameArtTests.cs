@@ -22,7 +22,7 @@ public class GameArtTests
         { "spark", 1f, 1f },
         { "shield", 128f / 120f, 128f / 120f },
         { "wave", 256f / 244f, 256f / 244f },
-        { "finish line", 8f, 1f },
+        { "finish line", 38f, 2.8f },
         { "wall", 1f, 8f },
         { "logo", 1f, 1f },
         { "level 1", 1f, 1f },

@@ -241,11 +241,11 @@ public static partial class GameArt
     /// <summary>The shield bubble: 1 unit across (scale it to a little over the ball).</summary>
     public static Sprite Shield => s_shield ??= ItemPainter.Shield().ToSprite("shield", 120f);
 
-    /// <summary>The shock-wave ring: its crest is 1 unit across (scale it as it spreads).</summary>
+    /// <summary>The shock wave: its crest is 1 unit across, its bright front on the upper side (flip it in y for a falling ball).</summary>
     public static Sprite Wave => s_wave ??= ItemPainter.Wave().ToSprite("wave", 244f);
 
-    /// <summary>The checkered finish band: 8 units wide, 1 tall, its ends fading out.</summary>
-    public static Sprite FinishLine => s_finishLine ??= ItemPainter.FinishLine().ToSprite("finish-line", 36f);
+    /// <summary>The checkered finish band: 38 units wide (wall to wall), the band 1.6 tall in a 2.8-unit glow, its ends fading out.</summary>
+    public static Sprite FinishLine => s_finishLine ??= ItemPainter.FinishLine().ToSprite("finish-line", ItemPainter.FinishPixelsPerUnit);
 
     /// <summary>A side wall, 1 unit wide and 8 tall; its glowing edge is on the right (flip it in x for the right wall). Even all the way down, so it stretches.</summary>
     public static Sprite Wall => s_wall ??= ItemPainter.Wall().ToSprite("wall", 32f);

@@ -17,7 +17,8 @@ internal static class ItemPainter
         const int size = 96;
         const float c = size / 2f;
         var canvas = new ArtCanvas(size, size);
-        canvas.Glow(c, c, 46f, Hex(0xff2030, 0.35f), 2.2f);
+        // A red glow round it: at the play's zoom the mine is some twenty pixels across on a dark sky.
+        canvas.Glow(c, c, 47f, Hex(0xff2a3a, 0.6f), 0.8f);
 
         // Eight spikes, lit on their upper-left flank.
         const int spikes = 8;
@@ -36,8 +37,8 @@ internal static class ItemPainter
                 var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / 45f;
                 var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                 var lit = across > 0f ? light : 1f - light;
-                var col = Vector3.Lerp(Hex(0x5a1820), Hex(0xc8a0a8), lit * 0.7f);
-                col = Vector3.Lerp(col, Hex(0xff5a5a), SpherePainter.Smooth(0.8f, 1f, along) * 0.9f);
+                var col = Vector3.Lerp(Hex(0x8a2230), Hex(0xf0c8cc), lit * 0.75f);
+                col = Vector3.Lerp(col, Hex(0xff6a5a), SpherePainter.Smooth(0.7f, 1f, along) * 0.95f);
                 return new Vector4(col, 1f);
             }, 1f, (int)MathF.Min(tip.X, MathF.Min(b1.X, b2.X)) - 1, (int)MathF.Min(tip.Y, MathF.Min(b1.Y, b2.Y)) - 1,
                 (int)MathF.Max(tip.X, MathF.Max(b1.X, b2.X)) + 2, (int)MathF.Max(tip.Y, MathF.Max(b1.Y, b2.Y)) + 2);
@@ -52,7 +53,7 @@ internal static class ItemPainter
             Ambient = 0.3f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
-                var s = new SurfacePoint { Albedo = Hex(0x5e1620), Gloss = 0.6f };
+                var s = new SurfacePoint { Albedo = Hex(0x8a2230), Gloss = 0.6f };
                 var lon = MathF.Atan2(p.X, p.Z);
                 var seam = 1f - SpherePainter.Smooth(0.02f, 0.06f, MathF.Abs(MathF.Sin(lon * 4f)) * MathF.Sqrt(1f - p.Y * p.Y));
                 s.Albedo *= 1f - seam * 0.5f;
@@ -129,7 +130,8 @@ internal static class ItemPainter
             return new Vector4(col, 1f);
         }
 
-        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.25f), 2f);
+        // A warm glow round it: the can is only some seventeen pixels wide in play.
+        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.5f), 1.4f);
 
         // Handle and spout first; the body covers their feet.
         canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
@@ -227,15 +229,21 @@ internal static class ItemPainter
         return canvas;
     }
 
-    /// <summary>A shock-wave ring: a bright crest with a soft wake inside it.</summary>
+    /// <summary>
+    /// A shock wave: a bright bow-shaped front on its upper side (the ball's direction of travel; the
+    /// wave is flipped when the ball falls), a faint rim round the rest of its reach, and a cyan wake
+    /// with a second ripple inside the front.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas Wave()
     {
         const int size = 256;
         const float c = size / 2f;
+        const float edge = 122f;
         var canvas = new ArtCanvas(size, size);
-        var crest = Hex(0xf0fbff);
-        var wake = Hex(0x8ad8ff);
+        var crest = Hex(0xeefcff);
+        var wake = Hex(0x4ab8ff);
+        var ripple = Hex(0xa8e8ff);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -243,65 +251,84 @@ internal static class ItemPainter
                 var dx = x + 0.5f - c;
                 var dy = y + 0.5f - c;
                 var d = MathF.Sqrt(dx * dx + dy * dy);
-                const float edge = 122f;
-                if (d > edge + 2f)
+                if (d > edge + 6f)
                 {
                     continue;
                 }
 
-                float a;
-                Vector3 col;
-                if (d > edge - 6f)
-                {
-                    // The crest, a few pixels wide, anti-aliased on its outer side.
-                    a = Math.Clamp(edge + 0.5f - d, 0f, 1f) * (0.55f + 0.45f * SpherePainter.Smooth(edge - 6f, edge - 2f, d));
-                    col = crest;
-                }
-                else
-                {
-                    var t = (edge - 6f - d) / 52f;
-                    a = t < 1f ? 0.5f * (1f - t) * (1f - t) : 0f;
-                    col = Vector3.Lerp(crest, wake, MathF.Min(1f, t * 1.5f));
-                }
+                // 1 straight ahead (up in the picture), −1 behind.
+                var ahead = d > 0.5f ? -dy / d : 0f;
+                var front = SpherePainter.Smooth(-0.35f, 0.85f, ahead);
 
-                canvas.Over(x, y, col, a);
+                // The wake: light that fills the reach, strongest just inside the front.
+                var t = Math.Clamp(d / edge, 0f, 1f);
+                var fill = MathF.Pow(t, 3f) * (0.08f + 0.34f * front);
+                canvas.Over(x, y, Vector3.Lerp(wake, ripple, t), fill);
+
+                // A second ripple two thirds of the way out, ahead only.
+                var r2 = MathF.Abs(d - edge * 0.72f);
+                canvas.Over(x, y, ripple, MathF.Max(0f, 1f - r2 / 3f) * 0.45f * front * front);
+
+                // The crest, a few pixels wide, with a soft glow outside it.
+                var across = d - (edge - 3f);
+                var core = Math.Clamp(3.5f - MathF.Abs(across), 0f, 1f);
+                var glow = MathF.Max(0f, 1f - MathF.Abs(across) / 7f);
+                var strength = 0.3f + 0.7f * front;
+                canvas.Over(x, y, crest, MathF.Max(core, glow * glow * 0.6f) * strength);
             }
         }
 
         return canvas;
     }
 
-    /// <summary>A checkered finish band with glowing gold edges.</summary>
+    /// <summary>Pixels a unit of the finish band: its checks are 0.4 units square.</summary>
+    public const float FinishPixelsPerUnit = 20f;
+
+    /// <summary>
+    /// A checkered finish band 38 units wide (wall to wall) and 1.6 tall, with gold edges and a golden
+    /// glow above and below it (the picture is 2.8 units tall in all), its ends fading out.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas FinishLine()
     {
-        const int w = 288;
-        const int h = 36;
-        const int check = 12;
+        const int w = 760;
+        const int h = 56;
+        const int band0 = 12;
+        const int band1 = 44;
+        const int check = 8;
         var canvas = new ArtCanvas(w, h);
         var ink = Hex(0x171a2e);
         var paper = Hex(0xf6f6fa);
         var gold = Hex(0xffd24a);
+        var light = Hex(0xfff3b0);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 Vector3 col;
                 float a;
-                if (y < 3 || y >= h - 3)
+                if (y < band0 || y >= band1)
                 {
+                    // The glow: strongest against the band, gone at the picture's edge.
+                    var d = y < band0 ? band0 - y - 0.5f : y + 0.5f - band1;
+                    var g = 1f - d / band0;
                     col = gold;
+                    a = 0.55f * g * g;
+                }
+                else if (y < band0 + 3 || y >= band1 - 3)
+                {
+                    col = y == band0 + 1 || y == band1 - 2 ? light : gold;
                     a = 1f;
                 }
                 else
                 {
-                    var odd = ((x / check) + ((y - 3) / 10)) % 2 == 1;
+                    var odd = ((x / check) + ((y - band0 - 3) / check)) % 2 == 1;
                     col = odd ? ink : paper;
-                    a = odd ? 0.9f : 0.95f;
+                    a = odd ? 0.92f : 0.97f;
                 }
 
-                // Fade out at the band's two ends so it does not stop sharply.
-                var end = MathF.Min(x + 0.5f, w - x - 0.5f) / 24f;
+                // Fade out at the band's two ends, into the walls' glow.
+                var end = MathF.Min(x + 0.5f, w - x - 0.5f) / 16f;
                 a *= Math.Clamp(end, 0f, 1f);
                 canvas.Over(x, y, col, a);
             }

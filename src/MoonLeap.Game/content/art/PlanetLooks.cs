@@ -498,29 +498,32 @@ internal static class PlanetLooks
         };
     }
 
-    /// <summary>The enemy moon: grey-violet, heavily cratered, with faint red light in its cracks.</summary>
+    /// <summary>
+    /// The enemy moon: dark rust rock, heavily cratered, with molten red light in its cracks and a red
+    /// glow round it, so that it reads as the dangerous kind beside the blue moon even at a glance.
+    /// </summary>
     public static SphereLook MoonEnemy()
     {
-        var dark = Hex(0x3e3550);
-        var light = Hex(0x8a7f9e);
+        var dark = Hex(0x4a2a32);
+        var light = Hex(0xb08a86);
         var craters = new CraterField(201, 26, 0.06f, 0.3f);
         return new SphereLook
         {
-            Atmosphere = Hex(0xb25cff),
-            Rim = 0.35f,
-            Halo = 0.1f,
-            HaloStrength = 0.35f,
-            Ambient = 0.26f,
+            Atmosphere = Hex(0xff4a5e),
+            Rim = 0.45f,
+            Halo = 0.18f,
+            HaloStrength = 0.55f,
+            Ambient = 0.34f,
             Tilt = 0.2f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
                 s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.3f - 0.15f);
                 var maria = Smooth(0.56f, 0.64f, Noise.Fbm(p * 1.4f, 3, 203));
-                s.Albedo = Mix(s.Albedo, Hex(0x2a2238), maria * 0.6f);
+                s.Albedo = Mix(s.Albedo, Hex(0x2e1620), maria * 0.6f);
                 craters.Apply(p, ref s);
-                var crack = Smooth(0.94f, 0.985f, Noise.Ridge(p * 2f, 2, 204));
-                s.Emission = Hex(0xff2d5a) * crack * 0.65f;
+                var crack = Smooth(0.9f, 0.975f, Noise.Ridge(p * 2f, 2, 204));
+                s.Emission = Mix(Hex(0xff2a3a), Hex(0xffa040), crack) * crack * 0.95f;
                 return s;
             },
         };
@@ -534,11 +537,11 @@ internal static class PlanetLooks
         var craters = new CraterField(211, 14, 0.06f, 0.2f, 0.8f);
         return new SphereLook
         {
-            Atmosphere = Hex(0xa6e4ff),
-            Rim = 0.55f,
-            Halo = 0.13f,
-            HaloStrength = 0.5f,
-            Ambient = 0.36f,
+            Atmosphere = Hex(0x9ee8ff),
+            Rim = 0.6f,
+            Halo = 0.18f,
+            HaloStrength = 0.65f,
+            Ambient = 0.42f,
             Tilt = -0.3f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {

@@ -24,7 +24,7 @@ internal static class SpacePainter
     public const int SkyOverhang = 320;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
-    private const int WispCell = 4;
+    private const int WispCell = 8;
 
     private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
 
@@ -35,15 +35,33 @@ internal static class SpacePainter
     /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
     /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture SkyPanel()
     {
-        var tile = SkyTile().ToTexture("sky-tile");
+        var tile = SkyTile();
         var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel");
+        var px = tex.Pixels;
         var row = SkyWidth * 4;
-        for (var y = 0; y < tex.Height; y++)
+
+        // The period first, straight into its place (it is opaque: no unpremultiplying, no edges to bleed) ...
+        for (var y = 0; y < SkyHeight; y++)
         {
-            var from = (((y - SkyOverhang) % SkyHeight) + SkyHeight) % SkyHeight;
-            Buffer.BlockCopy(tile.Pixels, from * row, tex.Pixels, y * row, row);
+            var o = (y + SkyOverhang) * row;
+            for (var x = 0; x < SkyWidth; x++, o += 4)
+            {
+                var p = Vector4.Clamp(tile.At(x, y), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+                px[o] = (byte)p.X;
+                px[o + 1] = (byte)p.Y;
+                px[o + 2] = (byte)p.Z;
+                px[o + 3] = 255;
+            }
+        }
+
+        // ... then carried on beyond both ends.
+        for (var y = 0; y < SkyOverhang; y++)
+        {
+            Buffer.BlockCopy(px, (y + SkyHeight) * row, px, y * row, row);
+            Buffer.BlockCopy(px, (y + SkyOverhang) * row, px, (y + SkyOverhang + SkyHeight) * row, row);
         }
 
         tex.MarkChanged();

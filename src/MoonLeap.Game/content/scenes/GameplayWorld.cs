@@ -23,10 +23,11 @@ public static class GameplayWorld
     public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
     public const float ShieldScale = 1.5f;
-    // Enemies are 1.8 units across, big enough to read at this zoom.
-    public const float EnemyScale = 1.8f;
-    // An enemy is deadly from its core to the middle of its spikes (the picture is 1 unit tip to tip).
-    public const float EnemyColliderRadius = 0.4f;
+    // Enemies are drawn 2.2 units tip to tip (some 24 pixels): at 1.8 the mine was a dark speck at this zoom.
+    public const float EnemyScale = 2.2f;
+    // An enemy is deadly 0.72 units round its centre, as before the picture grew: from its core (0.55) well into its spikes.
+    public const float EnemyDeadlyRadius = 0.72f;
+    public const float EnemyColliderRadius = EnemyDeadlyRadius / EnemyScale;
     // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
     // Every enemy moon carries one enemy until the play's difficulty rises.
@@ -44,8 +45,8 @@ public static class GameplayWorld
     public const float SideEdgeInner = WallX + 2f;
     // Below the screen: the ball is lost once it has sunk this far under the bottom edge.
     public const float BottomEdgeBelowView = 2f;
-    // The finish line stretches from wall to wall.
-    public const float FinishLineHeight = 1.6f;
+    // Beyond the wall lines the view is dimmed: the ball is lost there, and the playfield reads at a glance.
+    private const float OutsideShade = 0.5f;
     // Templates wait here, switched off and out of the way.
     private static readonly Vector3 TemplatePark = new(0f, -1000f, 0f);
     // The backdrop is as wide as the sky panel (52 units): the full view width with a margin.
@@ -85,6 +86,8 @@ public static class GameplayWorld
 
         var left = MakeWall(camObj, "Left", -WallX);
         var right = MakeWall(camObj, "Right", WallX);
+        MakeShade(camObj, "ShadeLeft", -1f);
+        MakeShade(camObj, "ShadeRight", 1f);
         MakeEdge(camObj, "EdgeLeft", new Vector2(-SideEdgeInner - 2f, 0f), new Vector2(4f, CameraRigHeight));
         MakeEdge(camObj, "EdgeRight", new Vector2(SideEdgeInner + 2f, 0f), new Vector2(4f, CameraRigHeight));
         MakeEdge(camObj, "EdgeBottom", new Vector2(0f, -CameraHalfHeight - BottomEdgeBelowView - 2f), new Vector2(SideEdgeInner * 2f + 8f, 4f));
@@ -124,16 +127,17 @@ public static class GameplayWorld
         // Effects.
         var glow = GameArt.Glow;
         var spark = GameArt.Spark;
+        // The trail: as wide as the full ball where it leaves it, a comet's tail some seven units long.
         var trail = MakeEffect("Trail", glow, e =>
         {
-            e.emissionRate = 50f;
-            e.lifetime = 0.45f;
+            e.emissionRate = 60f;
+            e.lifetime = 0.55f;
             e.startSpeed = 0.4f;
-            e.startSize = 1.8f;
-            e.endSize = 0.2f;
-            e.startColor = Color.FromHex(0x9FE8FF, 0.85f);
-            e.endColor = Color.FromHex(0x4060FF, 0f);
-            e.maxParticles = 40;
+            e.startSize = 2.4f;
+            e.endSize = 0.3f;
+            e.startColor = Color.FromHex(0xC8F6FF, 0.95f);
+            e.endColor = Color.FromHex(0x5A4CFF, 0f);
+            e.maxParticles = 48;
         });
         var bp = MakeEffect("bp", spark, e =>
         {
@@ -143,12 +147,29 @@ public static class GameplayWorld
             e.duration = 1.2f;
             e.lifetime = 0.9f;
             e.startSpeed = 14f;
-            e.startSize = 1.4f;
-            e.endSize = 0.2f;
-            e.startColor = Color.FromHex(0xFFD37A);
+            e.startSize = 1.8f;
+            e.endSize = 0.3f;
+            e.startColor = Color.FromHex(0xFFE9A8);
             e.endColor = Color.FromHex(0xFF3A1A, 0f);
             e.maxParticles = 48;
         });
+        // The flash at the heart of the burst: it replays with the burst, which carries it.
+        var flash = MakeEffect("Flash", glow, e =>
+        {
+            e.emissionRate = 0f;
+            e.burstCount = 12;
+            e.loop = false;
+            e.duration = 0.6f;
+            e.lifetime = 0.5f;
+            e.startSpeed = 3f;
+            e.startSize = 5f;
+            e.endSize = 1f;
+            e.startColor = Color.FromHex(0xFFF6E0, 0.9f);
+            e.endColor = Color.FromHex(0xFF5A20, 0f);
+            e.maxParticles = 12;
+        });
+        flash.transform.SetParent(bp.transform);
+        flash.transform.localPosition = Vector3.Zero;
         bp.SetActive(false);
         var part = MakeEffect("part", glow, e =>
         {
@@ -158,27 +179,28 @@ public static class GameplayWorld
             e.duration = 0.8f;
             e.lifetime = 0.6f;
             e.startSpeed = 8f;
-            e.startSize = 1.2f;
-            e.endSize = 0.1f;
-            e.startColor = Color.FromHex(0xB8F0FF);
-            e.endColor = Color.FromHex(0x6A7BFF, 0f);
+            e.startSize = 1.6f;
+            e.endSize = 0.2f;
+            e.startColor = Color.FromHex(0xD8F8FF);
+            e.endColor = Color.FromHex(0x7A6BFF, 0f);
             e.maxParticles = 24;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
+        // Its motes grow as they fade, so it thins into a haze instead of leaving a dotted ring over the moon.
         var mp = MakeEffect("mp", glow, e =>
         {
             e.emissionRate = 0f;
-            e.burstCount = 16;
+            e.burstCount = 24;
             e.loop = false;
             e.duration = 1f;
-            e.lifetime = 1.2f;
-            e.startSpeed = 3f;
-            e.startSize = 1.6f;
-            e.endSize = 0.3f;
-            e.startColor = Color.FromHex(0x8FB8FF, 0.6f);
+            e.lifetime = 1f;
+            e.startSpeed = 2f;
+            e.startSize = 1.4f;
+            e.endSize = 3.2f;
+            e.startColor = Color.FromHex(0xB8D4FF, 0.35f);
             e.endColor = Color.FromHex(0x8FB8FF, 0f);
-            e.maxParticles = 16;
+            e.maxParticles = 24;
         });
         mp.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         var moonParticle = MakeEffect("Moon_Particle", spark, e =>
@@ -203,7 +225,7 @@ public static class GameplayWorld
         // Finish line, shown at the goal moon in level mode.
         var endline = new GameObject("Endline");
         var finish = AddRenderer(endline, GameArt.FinishLine, OrderFinish);
-        Stretch(endline, finish.sprite!, WallX * 2f, FinishLineHeight);
+        Stretch(endline, finish.sprite!, WallX * 2f, finish.sprite!.WorldSize.Y);
         endline.SetActive(false);
 
         // The ball: collider and body for contacts, the character picture, the shield bubble as first child.
@@ -297,6 +319,17 @@ public static class GameplayWorld
         Stretch(wall, sprite, WallWidth, CameraRigHeight);
         wall.AddComponent<BoxCollider>().size = sprite.WorldSize;
         return wall;
+    }
+
+    /// <summary>A dim band over the view beyond a wall line (side −1 left, +1 right), riding with the camera.</summary>
+    private static void MakeShade(GameObject cam, string name, float side)
+    {
+        const float width = 12f;
+        var shade = new GameObject(name);
+        shade.transform.SetParent(cam.transform);
+        shade.transform.position = new Vector3(side * (WallX + width / 2f), cam.transform.position.Y, 0f);
+        shade.transform.localScale = new Vector3(width, CameraRigHeight, 1f);
+        AddRenderer(shade, GameArt.Blank, OrderWall - 1).color = new Color(0.01f, 0.01f, 0.04f, OutsideShade);
     }
 
     private static void MakeEdge(GameObject cam, string name, Vector2 local, Vector2 size)

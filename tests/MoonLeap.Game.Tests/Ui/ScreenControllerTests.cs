@@ -210,4 +210,20 @@ public sealed class ScreenControllerTests
         game.Step();
         Assert.Equal("1", badge.text);
     }
+
+    [Fact]
+    public void A_long_endless_result_steps_down_by_its_longest_line()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+        var text = play.Ui.gameOverText!;
+        var fullSize = text.fontSize;
+        game.Save.currentScore = 123456;
+        play.Ui.endLevel();
+        game.Step();
+
+        Assert.True(text.fontSize < fullSize);
+        Assert.True(" New Highscore : 123456".Length * text.fontSize * 0.62f <= text.width);
+        Assert.True(text.fontSize > 20f, "the two short lines must not shrink it as one long line");
+    }
 }

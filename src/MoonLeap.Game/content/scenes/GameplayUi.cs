@@ -87,6 +87,7 @@ public static class GameplayUi
         var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 24f, 72f, 72f);
         trophy.raycastTarget = false;
         ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 100f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.gameOverText.gameObject.AddComponent<FitText>().text = ui.gameOverText;
         ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 200f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
 
         var top = 260f;

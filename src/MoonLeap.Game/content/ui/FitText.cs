@@ -3,8 +3,8 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// Keeps a one-line text inside its box: when the text grows (a big balance or high score) its size steps
-/// down from the size it was built with, so it never wraps or runs out of its pill.
+/// Keeps each line of a text inside its box: when the text grows (a big balance or score) its size steps
+/// down from the size it was built with, so a line never wraps or runs out of its pill or card.
 /// </summary>
 public sealed class FitText : Behaviour
 {
@@ -32,8 +32,21 @@ public sealed class FitText : Behaviour
         }
 
         _seen = text.changeCount;
-        var letters = text.text.Length;
+        var letters = LongestLine(text.text);
         var fitting = letters == 0 ? _fullSize : text.width / (letters * AverageAdvance);
         text.fontSize = Math.Clamp(MathF.Floor(fitting), SmallestSize, _fullSize);
+    }
+
+    private static int LongestLine(string s)
+    {
+        var longest = 0;
+        var run = 0;
+        foreach (var c in s)
+        {
+            run = c == '\n' ? 0 : run + 1;
+            longest = Math.Max(longest, run);
+        }
+
+        return longest;
     }
 }

@@ -171,19 +171,20 @@ public static class GameplayWorld
         flash.transform.SetParent(bp.transform);
         flash.transform.localPosition = Vector3.Zero;
         bp.SetActive(false);
+        // The launch puff on the moon left behind: enough motes, growing as they fade, to read as one soft ring.
         var part = MakeEffect("part", glow, e =>
         {
             e.emissionRate = 0f;
-            e.burstCount = 24;
+            e.burstCount = 36;
             e.loop = false;
             e.duration = 0.8f;
             e.lifetime = 0.6f;
-            e.startSpeed = 8f;
-            e.startSize = 1.6f;
-            e.endSize = 0.2f;
-            e.startColor = Color.FromHex(0xD8F8FF);
+            e.startSpeed = 7f;
+            e.startSize = 1.2f;
+            e.endSize = 2.8f;
+            e.startColor = Color.FromHex(0xD8F8FF, 0.8f);
             e.endColor = Color.FromHex(0x7A6BFF, 0f);
-            e.maxParticles = 24;
+            e.maxParticles = 36;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.

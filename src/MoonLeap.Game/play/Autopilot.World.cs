@@ -32,7 +32,7 @@ public sealed partial class Autopilot
         c.DefaultScale = MathF.Min(ball.DefaultSize.X, ball.DefaultSize.Y);
         c.Slowness = ball.Slowness;
         c.RotateSpeed = ball.RotateSpeed;
-        c.Sink = lm.motion ? 0.1f * lm.downfall : 0f;
+        c.Sink = lm.CourseSink;
         c.LevelMode = GameManager.instance?.GameMode == 1 && GameManager.instance.CurrentLevel != null;
         c.CameraY = Camera.main?.transform.position.Y ?? ballPos.Y;
         c.Tilt = saveData.Instance?.mData.controlType == 1;

@@ -33,8 +33,6 @@ public sealed partial class RotateObstacle : Behaviour
     // Each knock-back frame spends this much of the budget and moves 1/30 of the push.
     private const float HitSpendPerFrame = 0.05f;
     private const float HitStepDivisor = 30f;
-    // The course sinks 0.1 × downfall per frame.
-    private const float SinkPerFrame = 0.1f;
     // Sweeps and bobs move this far per frame.
     private const float SweepPerFrame = 0.2f;
     // A sweep turns this far inside a wall line.
@@ -86,7 +84,7 @@ public sealed partial class RotateObstacle : Behaviour
             return;
         }
 
-        var sink = lm.downfall * SinkPerFrame;
+        var sink = lm.CourseSink;
         var p = transform.position;
         transform.position = new Vector3(p.X, p.Y - sink, p.Z);
         strtpos.Y -= sink;

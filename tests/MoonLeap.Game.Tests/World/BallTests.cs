@@ -147,11 +147,8 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.ClearSkyAbove();
+        f.LaunchStraightUp();
         var frames = f.StepUntil(() => f.Ball.stop, 400);
         // The full scale burns at 0.01 a frame, and the ball dies below 0.1.
         var fuelFrames = (int)MathF.Round((f.Ball.DefaultSize.X - 0.1f) / 0.01f);
@@ -249,12 +246,9 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
+        f.ClearSkyAbove();
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(1000);
         Assert.True(f.Ball.Push);
         Assert.False(f.Ball.stop);
@@ -266,17 +260,14 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
+        f.ClearSkyAbove();
         var cam = f.Lm.Camera!.transform;
         var y0 = cam.position.Y;
         f.Step(30);
         Assert.Equal(y0, cam.position.Y);
 
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(300);
         var rise = 3f / 13f;
         Assert.Equal(f.BallPos.Y + rise, cam.position.Y, 2);
@@ -285,15 +276,5 @@ public class BallTests
         var top = cam.position.Y;
         f.Step(30);
         Assert.Equal(top, cam.position.Y);
-    }
-
-    /// <summary>Moves every moon out of a straight upward flight from the start moon.</summary>
-    internal static void ClearSkyAbove(PlayFixture f)
-    {
-        f.Lm.obst1!.SetActive(false);
-        foreach (var m in f.Lm.obs)
-        {
-            m.SetActive(false);
-        }
     }
 }

@@ -78,6 +78,25 @@ public sealed class PlayFixture : IDisposable
         return -1;
     }
 
+    /// <summary>Moves every moon out of a straight upward flight from the start moon.</summary>
+    public void ClearSkyAbove()
+    {
+        Lm.obst1!.SetActive(false);
+        foreach (var m in Lm.obs)
+        {
+            m.SetActive(false);
+        }
+    }
+
+    /// <summary>Turns the ball to the top of its orbit, keeps it there for a frame, then presses space to launch it straight up.</summary>
+    public void LaunchStraightUp()
+    {
+        Ball._angle = MathF.PI / 2f;
+        Ball.first = true;
+        Step();
+        Input.TapKey(Key.Space);
+    }
+
     /// <summary>Keeps the world still so tests of one mechanism are not disturbed by sinking.</summary>
     public void Freeze() => Lm.motion = false;
 

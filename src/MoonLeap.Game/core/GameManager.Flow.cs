@@ -128,7 +128,7 @@ public sealed partial class GameManager
                 break;
             case "reviewTheGameScreen":
             case "LikeTheGameScreen":
-                // The rating prompts answer "no" here once they exist.
+                // The game has no rating prompt screens: the back key over one only clears the open screen.
                 save.CurrentScreen = null;
                 break;
             default:

@@ -168,16 +168,7 @@ public class BallTests
         moon.transform.position = ballAt + new Vector3(7f, 0.5f, 0f);
         f.Input.TapKey(Key.Space);
         f.Step();
-        var scoreBefore = 0f;
-        f.StepUntil(() =>
-        {
-            if (f.Ball.Push)
-            {
-                scoreBefore = f.Gm.smallScore;
-            }
-
-            return !f.Ball.Push;
-        }, 60);
+        var scoreBefore = StepToLanding(f);
         Assert.Same(moon, f.Ball.attached);
         Assert.True(f.Ball.Colided);
         // The landing frame flew once and landed once.
@@ -203,16 +194,7 @@ public class BallTests
         f.Ball.offset = -f.Ball.offset;
         var angle = f.Ball._angle;
 
-        var scoreBefore = 0f;
-        f.StepUntil(() =>
-        {
-            if (f.Ball.Push)
-            {
-                scoreBefore = f.Gm.smallScore;
-            }
-
-            return !f.Ball.Push;
-        }, 60);
+        var scoreBefore = StepToLanding(f);
         Assert.Same(f.Lm.STarget, f.Ball.attached);
         Assert.Equal(scoreBefore + 0.1f, f.Gm.smallScore, 4);
         Assert.False(f.Ball.Colided);
@@ -276,5 +258,21 @@ public class BallTests
         var top = cam.position.Y;
         f.Step(30);
         Assert.Equal(top, cam.position.Y);
+    }
+
+    /// <summary>Steps until the ball lands, at most 60 frames; returns the small score of its last flight frame.</summary>
+    private static float StepToLanding(PlayFixture f)
+    {
+        var scoreBefore = 0f;
+        f.StepUntil(() =>
+        {
+            if (f.Ball.Push)
+            {
+                scoreBefore = f.Gm.smallScore;
+            }
+
+            return !f.Ball.Push;
+        }, 60);
+        return scoreBefore;
     }
 }

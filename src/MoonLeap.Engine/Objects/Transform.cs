@@ -122,8 +122,6 @@ public sealed class Transform
         _children.Add(child);
     }
 
-    internal void RemoveChildRaw(Transform child) => _children.Remove(child);
-
     internal void DetachFromParentRaw()
     {
         parent?._children.Remove(this);

@@ -1,7 +1,7 @@
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// Stand-in for a video player: preparing a clip takes a few frames, then playing draws its frames
+/// Plays clips drawn in code: preparing a clip takes a few frames, then playing draws its frames
 /// into <see cref="texture"/>, looping.
 /// </summary>
 public sealed class VideoPlayer : Behaviour

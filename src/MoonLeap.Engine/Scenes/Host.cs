@@ -202,13 +202,11 @@ public sealed class Host : IDisposable
         Clock.Frame++;
         var frame = Clock.Frame;
 
-        // Input.
         Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
         CompactScenes();
         IsStepping = true;
         try
         {
-            // Start of new behaviours.
             StartPending(PersistentScene);
             if (ActiveScene != null)
             {
@@ -227,10 +225,8 @@ public sealed class Host : IDisposable
                 UpdateAll(ActiveScene, frame);
             }
 
-            // Routines.
             RunRoutines(frame);
 
-            // Contacts.
             Contacts.Run(ActiveScene, PersistentScene);
 
             // Particles advance with the logic clock.
@@ -240,7 +236,6 @@ public sealed class Host : IDisposable
                 AdvanceParticles(ActiveScene);
             }
 
-            // Destruction.
             FlushDestroyed();
         }
         finally

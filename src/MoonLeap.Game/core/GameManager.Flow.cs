@@ -105,7 +105,7 @@ public sealed partial class GameManager
             case "Wavetut":
             case "Shieldtut":
             case "Wintut":
-                // The tutorial pages close with the tutorial itself, which later joins here.
+                // The back key on a tutorial page only clears the open screen; the page closes with the tutorial.
                 save.CurrentScreen = null;
                 break;
             case "Levels1":
@@ -128,7 +128,7 @@ public sealed partial class GameManager
                 break;
             case "reviewTheGameScreen":
             case "LikeTheGameScreen":
-                // The rating prompts answer "no" here once they exist.
+                // The game has no rating prompt screens: the back key over one only clears the open screen.
                 save.CurrentScreen = null;
                 break;
             default:

@@ -86,17 +86,7 @@ public static class LevelCapture
                 return null;
             }
 
-            // The persistent singletons, made as the boot scene makes them.
-            host.CreateEmptyScene("Capture");
-            var saveObject = new GameObject("saveData");
-            var save = saveObject.AddComponent<saveData>();
-            GameObject.DontDestroyOnLoad(saveObject);
-            saveData.Instance ??= save;
-            var managerObject = new GameObject("GameManager");
-            var gm = managerObject.AddComponent<GameManager>();
-            GameObject.DontDestroyOnLoad(managerObject);
-            GameManager.instance ??= gm;
-            gm = GameManager.instance;
+            var gm = AppRun.BootPersistent(host);
 
             var level = new Level { Stage_Number = stage, Number_of_Balls = moons, Mode = 1, Diffculty = difficulty };
             gm.GameMode = 1;

@@ -27,18 +27,9 @@ public sealed partial class Autopilot
             Input = new ScriptedInput { OnPoll = Bot.Drive };
             Host = new Host(new HostOptions { Seed = seed, Input = Input });
             GameScenes.RegisterAll(Host);
-            var boot = Host.CreateEmptyScene(GameScenes.Boot);
-            Host.BuildInto(boot, static _ =>
-            {
-                new GameObject("saveData").AddComponent<saveData>();
-                new GameObject("GameManager").AddComponent<GameManager>();
-            });
-            saveData.Instance ??= boot.FindBehaviour<saveData>();
-            GameManager.instance ??= boot.FindBehaviour<GameManager>()!;
-            GameObject.DontDestroyOnLoad(saveData.Instance!.gameObject);
-            GameObject.DontDestroyOnLoad(GameManager.instance.gameObject);
-            GameManager.instance.GameMode = level != null ? 1 : 0;
-            GameManager.instance.CurrentLevel = level;
+            var manager = AppRun.BootPersistent(Host);
+            manager.GameMode = level != null ? 1 : 0;
+            manager.CurrentLevel = level;
             Host.LoadSceneNow(scene);
         }
 

@@ -32,7 +32,7 @@ public sealed partial class Autopilot
         c.DefaultScale = MathF.Min(ball.DefaultSize.X, ball.DefaultSize.Y);
         c.Slowness = ball.Slowness;
         c.RotateSpeed = ball.RotateSpeed;
-        c.Sink = lm.motion ? 0.1f * lm.downfall : 0f;
+        c.Sink = lm.CourseSink;
         c.LevelMode = GameManager.instance?.GameMode == 1 && GameManager.instance.CurrentLevel != null;
         c.CameraY = Camera.main?.transform.position.Y ?? ballPos.Y;
         c.Tilt = saveData.Instance?.mData.controlType == 1;
@@ -134,10 +134,10 @@ public sealed partial class Autopilot
                 f.Radius = enemy.Radius;
                 f.Hit = enemy.isHit;
                 f.Chit = enemy.Chit;
-                f.HX = enemy.offsetT.X / 30f;
-                f.HY = enemy.offsetT.Y / 30f;
-                f.LeftBound = WallLine(enemy.Left, float.MinValue) + 3f;
-                f.RightBound = WallLine(enemy.Right, float.MaxValue) - 3f;
+                f.HX = enemy.offsetT.X / RotateObstacle.HitStepDivisor;
+                f.HY = enemy.offsetT.Y / RotateObstacle.HitStepDivisor;
+                f.LeftBound = WallLine(enemy.Left, float.MinValue) + RotateObstacle.TurnInsideWall;
+                f.RightBound = WallLine(enemy.Right, float.MaxValue) - RotateObstacle.TurnInsideWall;
                 if (enemy.Parent != null)
                 {
                     var pp = enemy.Parent.transform.position;
@@ -227,16 +227,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>The x of a wall's collider centre, as the enemies' sweep uses it.</summary>
-    private static float WallLine(GameObject? wall, float fallback)
-    {
-        if (wall == null)
-        {
-            return fallback;
-        }
-
-        var box = wall.GetComponent<BoxCollider>();
-        return wall.transform.position.X + (box?.offset.X ?? 0f);
-    }
+    private static float WallLine(GameObject? wall, float fallback) => wall == null ? fallback : LevelGenerator.WallLine(wall);
 
     private static float BallScale(Ball ball)
     {

@@ -184,7 +184,7 @@ public sealed partial class Autopilot
 
         var ballPos = ball.transform.position;
         var moonPos = moon.transform.position;
-        var sink = lm.motion ? 0.1f * lm.downfall : 0f;
+        var sink = lm.CourseSink;
 
         // The centre the ball reads this frame: its last reading lags the moon by the frame the moon has sunk
         // since, if the moon moves after the ball in the frame.

@@ -196,8 +196,8 @@ public sealed partial class LevelManager
         }
     }
 
-    // The like and rating prompts are not built yet; until they are, their turn shows the end screen,
-    // which is where both prompts lead.
+    // The game has no like or rating prompt screen: their turn shows the end screen, which is where
+    // both prompts lead.
     private static void ShowLikePrompt(UIHandler? ui) => ui?.endLevel();
 
     private static void ShowReviewPrompt(UIHandler? ui) => ui?.endLevel();

@@ -75,8 +75,8 @@ public sealed partial class LevelManager : Behaviour
     private const float SkyDriftPerFrame = 0.2f;
     // The death burst sinks this much per frame once armed.
     private const float BurstSinkPerFrame = 0.1f;
-    // The moon effect sinks with the course: 0.1 × downfall per frame.
-    private const float CourseSinkPerFrame = 0.1f;
+    // The course (moons, enemies, coins and the moon effect) sinks 0.1 × downfall per frame.
+    internal const float CourseSinkPerFrame = 0.1f;
     // From stage 19 on a level starts without the first moon.
     private const int StageWithoutFirstMoon = 19;
     // Moons a freshly built endless course holds above the first one.
@@ -94,6 +94,9 @@ public sealed partial class LevelManager : Behaviour
     internal LevelGenerator? Builder => _builder;
 
     private static Ball? TheBall => Ball.Instance;
+
+    /// <summary>How far the course sinks this frame: nothing while the world stands still.</summary>
+    internal float CourseSink => motion ? downfall * CourseSinkPerFrame : 0f;
 
     protected override void Awake()
     {

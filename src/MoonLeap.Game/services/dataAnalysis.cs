@@ -4,7 +4,7 @@ namespace MoonLeap.Game;
 
 /// <summary>
 /// The game's door to analytics. Every report is gated by <see cref="canWork"/>, which only the cloud
-/// service's dependency check sets; until that service is wired in, no scene creates this object and
+/// service's dependency check sets; no such service is wired in, so no scene creates this object and
 /// callers skip their reporting step (<c>dataAnalysis.instance?.…</c>).
 /// </summary>
 public sealed partial class dataAnalysis : Behaviour

@@ -13,8 +13,7 @@ public sealed partial class UIHandler
         Wire(buyShieldButton, buyShield);
         Wire(NextLevel, Load_NextLevel);
 
-        // The tutorial buttons (start, close, next, previous) join here once the tutorial is built;
-        // until then a scene leaves them unset and these rows are skipped.
+        // The game has no tutorial: no scene sets its start, close, next and previous buttons, so none is wired.
         Wire(startButton, OpenEndlessMode);
         Wire(openShopButton, OpenShop);
         Wire(LevelSelectionButton, OpenLevelSelection);
@@ -65,7 +64,7 @@ public sealed partial class UIHandler
             }
         }
 
-        // The first-run tutorial starts here (when the record has not finished it) once the tutorial exists.
+        // With no tutorial in the game, no first-run tutorial is started here.
         Wire(closeNoShieldsScreen, closeNoShieldScreen);
         Wire(videoOfferConfirmButton, confirmVideoOffer);
         Wire(videoOfferCancelButton, cancelVideoOffer);

@@ -7,8 +7,6 @@ public sealed partial class Coin_Script : Behaviour
 {
     public GameObject? Colider;
 
-    // The course sinks 0.1 × downfall per frame.
-    private const float SinkPerFrame = 0.1f;
     // Degrees of spin about the vertical axis per frame.
     private const float SpinPerFrame = 3f;
     // More than this far below the reference object, a coin is out of play.
@@ -27,7 +25,7 @@ public sealed partial class Coin_Script : Behaviour
         var lm = LevelManager.instance;
         if (lm != null && lm.motion)
         {
-            transform.Translate(0f, -lm.downfall * SinkPerFrame);
+            transform.Translate(0f, -lm.CourseSink);
         }
 
         transform.Rotate(0f, SpinPerFrame, 0f);

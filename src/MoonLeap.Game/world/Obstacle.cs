@@ -18,8 +18,6 @@ public sealed partial class Obstacle : Behaviour
     public GameObject? Right;
     public GameObject? Colider;
 
-    // The course sinks 0.1 × the level manager's downfall per frame.
-    private const float SinkPerFrame = 0.1f;
     // A moon this far below the reference object is out of play.
     private const float OutOfPlayBelow = 5f;
     // Moons keep this far inside both walls.
@@ -46,7 +44,7 @@ public sealed partial class Obstacle : Behaviour
         if (lm != null && lm.motion)
         {
             var p = transform.position;
-            transform.position = new Vector3(p.X, p.Y - lm.downfall * SinkPerFrame, p.Z);
+            transform.position = new Vector3(p.X, p.Y - lm.CourseSink, p.Z);
         }
 
         if (Colider != null && transform.position.Y < Colider.transform.position.Y - OutOfPlayBelow

@@ -32,13 +32,11 @@ public sealed partial class RotateObstacle : Behaviour
 
     // Each knock-back frame spends this much of the budget and moves 1/30 of the push.
     private const float HitSpendPerFrame = 0.05f;
-    private const float HitStepDivisor = 30f;
-    // The course sinks 0.1 × downfall per frame.
-    private const float SinkPerFrame = 0.1f;
+    internal const float HitStepDivisor = 30f;
     // Sweeps and bobs move this far per frame.
     private const float SweepPerFrame = 0.2f;
     // A sweep turns this far inside a wall line.
-    private const float TurnInsideWall = 3f;
+    internal const float TurnInsideWall = 3f;
     // Bobbing runs this far down from the start height and back.
     private const float BobDepth = 20f;
 
@@ -86,7 +84,7 @@ public sealed partial class RotateObstacle : Behaviour
             return;
         }
 
-        var sink = lm.downfall * SinkPerFrame;
+        var sink = lm.CourseSink;
         var p = transform.position;
         transform.position = new Vector3(p.X, p.Y - sink, p.Z);
         strtpos.Y -= sink;
@@ -107,12 +105,12 @@ public sealed partial class RotateObstacle : Behaviour
         var p = transform.position;
         var x = p.X + dirx * SweepPerFrame;
         transform.position = new Vector3(x, p.Y, p.Z);
-        if (Right != null && x > WallLine(Right) - TurnInsideWall)
+        if (Right != null && x > LevelGenerator.WallLine(Right) - TurnInsideWall)
         {
             dirx = -1;
         }
 
-        if (Left != null && x < WallLine(Left) + TurnInsideWall)
+        if (Left != null && x < LevelGenerator.WallLine(Left) + TurnInsideWall)
         {
             dirx = 1;
         }
@@ -132,12 +130,6 @@ public sealed partial class RotateObstacle : Behaviour
         {
             diry = 1;
         }
-    }
-
-    private static float WallLine(GameObject wall)
-    {
-        var box = wall.GetComponent<BoxCollider>();
-        return wall.transform.position.X + (box?.offset.X ?? 0f);
     }
 
     protected override void OnCollisionEnter(Collision collision)

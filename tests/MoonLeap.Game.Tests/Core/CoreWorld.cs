@@ -52,8 +52,7 @@ internal sealed class CoreWorld : IDisposable
     {
         Host?.Dispose();
         Host = null;
-        saveData.Instance = null;
-        GameManager.instance = null;
+        AppRun.ForgetEarlierRun();
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ internal sealed class CourseFixture : IDisposable
 
     public CourseFixture(int gameMode = 0, Level? current = null, int seed = 7)
     {
-        ResetSingletons();
+        AppRun.ForgetEarlierRun();
         Log.ClearRecent();
         Host = new Host(new HostOptions { Seed = seed });
         Scene = Host.CreateEmptyScene("CourseTest");
@@ -146,16 +146,9 @@ internal sealed class CourseFixture : IDisposable
         return result;
     }
 
-    private static void ResetSingletons()
-    {
-        LevelManager.instance = null;
-        GameManager.instance = null;
-        saveData.Instance = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetSingletons();
+        AppRun.ForgetEarlierRun();
     }
 }

@@ -35,16 +35,7 @@ internal sealed class UiGame : IDisposable
 
     public UiGame(bool registerScenes = true)
     {
-        UIHandler.instance = null;
-        LevelManager.instance = null;
-        Ball.Instance = null;
-        Ball.Shileded = 0;
-        LevelSelector.Instance = null;
-        Selection_UI.Instance = null;
-        audioManager.Instance = null;
-        saveData.Instance = null;
-        GameManager.instance = null;
-        RewardedVideo.Current = null;
+        AppRun.ForgetEarlierRun();
         Log.ClearRecent();
 
         _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-ui-" + Guid.NewGuid().ToString("N"));
@@ -57,14 +48,8 @@ internal sealed class UiGame : IDisposable
             GameScenes.RegisterAll(Host);
         }
 
-        Host.CreateEmptyScene("Setup");
-        var keeper = new GameObject("Persistent");
-        Save = keeper.AddComponent<saveData>();
-        Gm = keeper.AddComponent<GameManager>();
-        GameObject.DontDestroyOnLoad(keeper);
-        saveData.Instance = Save;
-        GameManager.instance = Gm;
-        Save.CurrentScreen = null;
+        Gm = AppRun.BootPersistent(Host, "Setup");
+        Save = saveData.Instance!;
         var d = Save.mData;
         d.revivePrice = 60;
         d.reviveIncrease = 0;

@@ -147,11 +147,8 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.ClearSkyAbove();
+        f.LaunchStraightUp();
         var frames = f.StepUntil(() => f.Ball.stop, 400);
         // The full scale burns at 0.01 a frame, and the ball dies below 0.1.
         var fuelFrames = (int)MathF.Round((f.Ball.DefaultSize.X - 0.1f) / 0.01f);
@@ -171,16 +168,7 @@ public class BallTests
         moon.transform.position = ballAt + new Vector3(7f, 0.5f, 0f);
         f.Input.TapKey(Key.Space);
         f.Step();
-        var scoreBefore = 0f;
-        f.StepUntil(() =>
-        {
-            if (f.Ball.Push)
-            {
-                scoreBefore = f.Gm.smallScore;
-            }
-
-            return !f.Ball.Push;
-        }, 60);
+        var scoreBefore = StepToLanding(f);
         Assert.Same(moon, f.Ball.attached);
         Assert.True(f.Ball.Colided);
         // The landing frame flew once and landed once.
@@ -206,16 +194,7 @@ public class BallTests
         f.Ball.offset = -f.Ball.offset;
         var angle = f.Ball._angle;
 
-        var scoreBefore = 0f;
-        f.StepUntil(() =>
-        {
-            if (f.Ball.Push)
-            {
-                scoreBefore = f.Gm.smallScore;
-            }
-
-            return !f.Ball.Push;
-        }, 60);
+        var scoreBefore = StepToLanding(f);
         Assert.Same(f.Lm.STarget, f.Ball.attached);
         Assert.Equal(scoreBefore + 0.1f, f.Gm.smallScore, 4);
         Assert.False(f.Ball.Colided);
@@ -249,12 +228,9 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
+        f.ClearSkyAbove();
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(1000);
         Assert.True(f.Ball.Push);
         Assert.False(f.Ball.stop);
@@ -266,17 +242,14 @@ public class BallTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        ClearSkyAbove(f);
+        f.ClearSkyAbove();
         var cam = f.Lm.Camera!.transform;
         var y0 = cam.position.Y;
         f.Step(30);
         Assert.Equal(y0, cam.position.Y);
 
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(300);
         var rise = 3f / 13f;
         Assert.Equal(f.BallPos.Y + rise, cam.position.Y, 2);
@@ -287,13 +260,19 @@ public class BallTests
         Assert.Equal(top, cam.position.Y);
     }
 
-    /// <summary>Moves every moon out of a straight upward flight from the start moon.</summary>
-    internal static void ClearSkyAbove(PlayFixture f)
+    /// <summary>Steps until the ball lands, at most 60 frames; returns the small score of its last flight frame.</summary>
+    private static float StepToLanding(PlayFixture f)
     {
-        f.Lm.obst1!.SetActive(false);
-        foreach (var m in f.Lm.obs)
+        var scoreBefore = 0f;
+        f.StepUntil(() =>
         {
-            m.SetActive(false);
-        }
+            if (f.Ball.Push)
+            {
+                scoreBefore = f.Gm.smallScore;
+            }
+
+            return !f.Ball.Push;
+        }, 60);
+        return scoreBefore;
     }
 }

@@ -128,12 +128,9 @@ public class ContactTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        BallTests.ClearSkyAbove(f);
+        f.ClearSkyAbove();
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(2);
         f.Input.TapKey(Key.Space);
         f.Step();
@@ -163,12 +160,9 @@ public class ContactTests
     {
         using var f = new PlayFixture();
         f.Freeze();
-        BallTests.ClearSkyAbove(f);
+        f.ClearSkyAbove();
         f.Lm.Mode = 1;
-        f.Ball._angle = MathF.PI / 2f;
-        f.Ball.first = true;
-        f.Step();
-        f.Input.TapKey(Key.Space);
+        f.LaunchStraightUp();
         f.Step(2);
         f.Input.HoldFinger(0, new Vector2(270f, 200f));
         f.Step();

@@ -19,25 +19,12 @@ public sealed class PlayFixture : IDisposable
         _dataDir = Path.Combine(Path.GetTempPath(), "moonleap-world-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         AppServices.persistentDataPath = _dataDir;
-        ClearStatics();
+        AppRun.ForgetEarlierRun();
         Host = new Host(new HostOptions { Seed = seed, Input = Input });
         GameScenes.RegisterAll(Host);
 
-        var boot = Host.CreateEmptyScene("Boot");
-        Host.BuildInto(boot, _ =>
-        {
-            new GameObject("saveData").AddComponent<saveData>();
-            new GameObject("GameManager").AddComponent<GameManager>();
-        });
-        Save = boot.FindBehaviour<saveData>()!;
-        Gm = boot.FindBehaviour<GameManager>()!;
-        saveData.Instance ??= Save;
-        GameManager.instance ??= Gm;
-        Save = saveData.Instance;
-        Gm = GameManager.instance;
-        GameObject.DontDestroyOnLoad(Save.gameObject);
-        GameObject.DontDestroyOnLoad(Gm.gameObject);
-
+        Gm = AppRun.BootPersistent(Host);
+        Save = saveData.Instance!;
         Gm.GameMode = gameMode;
         Gm.CurrentLevel = level;
         Host.LoadSceneNow(GameScenes.Gameplay);
@@ -49,9 +36,9 @@ public sealed class PlayFixture : IDisposable
         }
     }
 
-    public saveData Save { get; private set; }
+    public saveData Save { get; }
 
-    public GameManager Gm { get; private set; }
+    public GameManager Gm { get; }
 
     public LevelManager Lm { get; }
 
@@ -91,18 +78,32 @@ public sealed class PlayFixture : IDisposable
         return -1;
     }
 
+    /// <summary>Moves every moon out of a straight upward flight from the start moon.</summary>
+    public void ClearSkyAbove()
+    {
+        Lm.obst1!.SetActive(false);
+        foreach (var m in Lm.obs)
+        {
+            m.SetActive(false);
+        }
+    }
+
+    /// <summary>Turns the ball to the top of its orbit, keeps it there for a frame, then presses space to launch it straight up.</summary>
+    public void LaunchStraightUp()
+    {
+        Ball._angle = MathF.PI / 2f;
+        Ball.first = true;
+        Step();
+        Input.TapKey(Key.Space);
+    }
+
     /// <summary>Keeps the world still so tests of one mechanism are not disturbed by sinking.</summary>
     public void Freeze() => Lm.motion = false;
-
-    public static void ClearStatics()
-    {
-        AppRun.ForgetEarlierRun();
-    }
 
     public void Dispose()
     {
         Host.Dispose();
-        ClearStatics();
+        AppRun.ForgetEarlierRun();
         try
         {
             Directory.Delete(_dataDir, true);

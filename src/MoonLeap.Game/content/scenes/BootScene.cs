@@ -15,9 +15,7 @@ public static class BootScene
         // Every picture and sound is drawn side by side up front, rather than one by one on first use.
         GameArt.Load();
 
-        new GameObject("saveData").AddComponent<saveData>();
-
-        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = AppRun.AddPersistentSingletons();
         manager.characters = Characters.CreateDefault();
         manager.Levels = LevelFiles.LoadShipped();
 

@@ -47,7 +47,7 @@ public static class MainMenuScene
         var half = (w - UiStyle.Gap) / 2f;
         controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, rowY, half, 80f, UiStyle.Secondary, "levels");
 
-        // The shop is not open yet: it shows as disabled and is left out of the wiring.
+        // The game has no shop scene: its button shows as disabled and is left out of the wiring.
         var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
         shop.interactable = false;
 

@@ -57,8 +57,6 @@ public static class UiStyle
     /// <summary>Paying with coins or videos.</summary>
     public static readonly Color Reward = Color.FromHex(0xF29A2E);
 
-    public static readonly Color Danger = Color.FromHex(0xE5484D);
-
     /// <summary>The control-type options: the one in force is blue, the other orange.</summary>
     public static readonly Color OptionOn = Color.FromHex(0x3E7BFA);
     public static readonly Color OptionOff = Color.FromHex(0xF29A2E);

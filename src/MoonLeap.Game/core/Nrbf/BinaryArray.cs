@@ -50,21 +50,11 @@ internal static class BinaryArray
             NrbfThrow.Bad(typeAt, $"unknown element type {itemType}");
         }
 
-        switch ((BinaryType)itemType)
+        var primitive = MemberTypeInfo.ReadAdditionalInfo(ref r, doc, (BinaryType)itemType);
+        if ((BinaryType)itemType == BinaryType.Primitive)
         {
-            case BinaryType.Primitive:
-                var primitive = MemberPrimitiveUnTyped.ReadType(ref r);
-                MemberPrimitiveUnTyped.Skip(ref r, primitive, (int)total);
-                return doc.AddArray(id, (int)total, primitiveItems: true, at);
-            case BinaryType.PrimitiveArray:
-                MemberPrimitiveUnTyped.ReadType(ref r);
-                break;
-            case BinaryType.SystemClass:
-                r.ReadLengthPrefixedString(out _);
-                break;
-            case BinaryType.Class:
-                ClassTypeInfo.Read(ref r, doc);
-                break;
+            MemberPrimitiveUnTyped.Skip(ref r, primitive, (int)total);
+            return doc.AddArray(id, (int)total, primitiveItems: true, at);
         }
 
         return doc.AddArray(id, (int)total, primitiveItems: false, at);

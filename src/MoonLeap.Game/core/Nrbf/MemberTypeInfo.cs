@@ -30,20 +30,31 @@ internal static class MemberTypeInfo
         for (var i = 0; i < c.MemberCount; i++)
         {
             ref var m = ref doc.Members[c.MembersStart + i];
-            switch (m.Type)
-            {
-                case BinaryType.Primitive:
-                case BinaryType.PrimitiveArray:
-                    m.Primitive = MemberPrimitiveUnTyped.ReadType(ref r);
-                    break;
-                case BinaryType.SystemClass:
-                    r.ReadLengthPrefixedString(out _);
-                    break;
-                case BinaryType.Class:
-                    ClassTypeInfo.Read(ref r, doc);
-                    break;
-            }
+            m.Primitive = ReadAdditionalInfo(ref r, doc, m.Type);
         }
+    }
+
+    /// <summary>
+    /// The additional information of one type, as members and array elements write it: a primitive type
+    /// (returned) for Primitive and PrimitiveArray, a class name for SystemClass, a class name and library
+    /// for Class, and nothing for the other types.
+    /// </summary>
+    public static PrimitiveType ReadAdditionalInfo(ref NrbfReader r, NrbfDocument doc, BinaryType type)
+    {
+        switch (type)
+        {
+            case BinaryType.Primitive:
+            case BinaryType.PrimitiveArray:
+                return MemberPrimitiveUnTyped.ReadType(ref r);
+            case BinaryType.SystemClass:
+                r.ReadLengthPrefixedString(out _);
+                break;
+            case BinaryType.Class:
+                ClassTypeInfo.Read(ref r, doc);
+                break;
+        }
+
+        return 0;
     }
 
     public static void Write(NrbfWriter w, MemberLayout[] members)

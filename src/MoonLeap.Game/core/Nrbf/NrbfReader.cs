@@ -19,8 +19,6 @@ internal ref struct NrbfReader
 
     public readonly int Position => _pos;
 
-    public readonly int Remaining => _data.Length - _pos;
-
     public byte ReadByte()
     {
         if (_pos >= _data.Length)

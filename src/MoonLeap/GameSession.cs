@@ -79,10 +79,7 @@ public sealed class GameSession : IDisposable
             return;
         }
 
-        var manager = GameManager.instance
-            ?? Host.PersistentScene.FindBehaviour<GameManager>()
-            ?? Host.ActiveScene?.FindBehaviour<GameManager>()
-            ?? throw new InvalidOperationException("The first scene made no game manager.");
+        var manager = GameManager.instance ?? throw new InvalidOperationException("The first scene made no game manager.");
         if (play.Kind == PlayTargetKind.Endless)
         {
             manager.GameMode = 0;

@@ -38,15 +38,12 @@ public static class LevelCapture
             return 2;
         }
 
-        var oldDataPath = AppServices.persistentDataPath;
         var oldToConsole = Log.ToConsole;
-        var dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-capture-" + Guid.NewGuid().ToString("N"));
         try
         {
             // The capture plays no one's game: its record lives in a throwaway folder, and the debug
             // lines of the scene stay out of the tool's output.
-            Directory.CreateDirectory(dataFolder);
-            AppServices.persistentDataPath = dataFolder;
+            using var dataFolder = new ScratchDataFolder("moonleap-capture-");
             Log.ToConsole = false;
             var level = Capture(stage, moons, difficulty, seed, registerScenes, out var problem);
             if (level == null)
@@ -67,8 +64,6 @@ public static class LevelCapture
         finally
         {
             Log.ToConsole = oldToConsole;
-            AppServices.persistentDataPath = oldDataPath;
-            TryDelete(dataFolder);
         }
     }
 
@@ -134,19 +129,4 @@ public static class LevelCapture
     }
 
     private static string Count(int n, string one, string? many = null) => n == 1 ? "1 " + one : n + " " + (many ?? one + "s");
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
 }

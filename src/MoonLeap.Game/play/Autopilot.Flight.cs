@@ -12,7 +12,7 @@ public sealed partial class Autopilot
         public const float Dt = 1f / 60f;
 
         /// <summary>The steering a held finger or a full tilt adds to the flight vector's x in one frame.</summary>
-        public const float SteerStep = 6f * Dt;
+        public const float SteerStep = Ball.SteerPerSecond * Dt;
 
         /// <summary>Extra room kept around enemies: the game's update order may put an enemy a sink step off the model.</summary>
         public const float FoeMargin = 0.25f;
@@ -130,7 +130,7 @@ public sealed partial class Autopilot
         public int PickTarget(float x, float y, float ox, float oy, float scale, float sunk, int rank, bool simulated)
         {
             var closing = oy / Slowness + Sink;
-            var fuelFrames = (scale - 0.1f) / 0.01f;
+            var fuelFrames = (scale - Ball.BurntOutScale) / Ball.ShrinkPerFrame;
             // Lowest first; targets within a few units of height count as level and go by distance sideways.
             Span<int> best = stackalloc int[3];
             Span<float> bestKey = stackalloc float[3];
@@ -310,8 +310,8 @@ public sealed partial class Autopilot
 
                 var rise = y - lastY;
                 lastY = y;
-                scale -= 0.01f;
-                if (scale < 0.1f)
+                scale -= Ball.ShrinkPerFrame;
+                if (scale < Ball.BurntOutScale)
                 {
                     result.Outcome = Outcome.Died;
                     result.FuelOut = true;
@@ -320,8 +320,8 @@ public sealed partial class Autopilot
                 }
 
                 // The ball's difficulty step speeds up the sinking every 1000 frames or so.
-                speedUp += 0.05f;
-                if (speedUp >= 50f)
+                speedUp += Ball.SpeedUpPerFrame;
+                if (speedUp >= Ball.DifficultyStepAt)
                 {
                     speedUp = 0f;
                     sink += 0.05f;
@@ -339,7 +339,7 @@ public sealed partial class Autopilot
                 {
                     result.Outcome = Outcome.Won;
                     result.Frames = t;
-                    result.FuelLeft = scale - 0.1f;
+                    result.FuelLeft = scale - Ball.BurntOutScale;
                     return result;
                 }
 
@@ -451,7 +451,7 @@ public sealed partial class Autopilot
                         result.Outcome = LevelMode && i == Goal ? Outcome.Won : i == Attached ? Outcome.Returned : Outcome.Landed;
                         result.Moon = i;
                         result.Frames = t;
-                        result.FuelLeft = scale - 0.1f;
+                        result.FuelLeft = scale - Ball.BurntOutScale;
                         return result;
                     }
                 }
@@ -469,7 +469,7 @@ public sealed partial class Autopilot
             }
 
             result.Frames = MaxFrames;
-            result.FuelLeft = scale - 0.1f;
+            result.FuelLeft = scale - Ball.BurntOutScale;
             return result;
         }
 
@@ -553,7 +553,7 @@ public sealed partial class Autopilot
                 {
                     if (f.Chit > 0f)
                     {
-                        f.Chit -= 0.05f;
+                        f.Chit -= RotateObstacle.HitSpendPerFrame;
                         f.X += f.HX;
                         f.Y += f.HY;
                     }
@@ -578,7 +578,7 @@ public sealed partial class Autopilot
                 f.TopY -= sink;
                 if (f.Type is 2 or 3 or 4)
                 {
-                    f.X += f.DirX * 0.2f;
+                    f.X += f.DirX * RotateObstacle.SweepPerFrame;
                     if (f.X > f.RightBound)
                     {
                         f.DirX = -1;
@@ -592,8 +592,8 @@ public sealed partial class Autopilot
 
                 if (f.Type == 3)
                 {
-                    f.Y -= f.DirY * 0.2f;
-                    if (f.Y < f.TopY - 20f)
+                    f.Y -= f.DirY * RotateObstacle.SweepPerFrame;
+                    if (f.Y < f.TopY - RotateObstacle.BobDepth)
                     {
                         f.DirY = -1;
                     }

@@ -11,17 +11,13 @@ public sealed partial class Autopilot
     /// </summary>
     internal sealed class Session : IDisposable
     {
-        private readonly string _dataFolder;
-        private readonly string _previousDataFolder;
+        private readonly ScratchDataFolder _dataFolder;
 
         public Session(int seed, Level? level, string scene = GameScenes.Gameplay)
         {
             AppRun.ForgetEarlierRun();
 
-            _previousDataFolder = AppServices.persistentDataPath;
-            _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-bot-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(_dataFolder);
-            AppServices.persistentDataPath = _dataFolder;
+            _dataFolder = new ScratchDataFolder("moonleap-bot-");
 
             Bot = new Autopilot(seed) { RestartAfterEnd = level == null };
             Input = new ScriptedInput { OnPoll = Bot.Drive };
@@ -65,18 +61,7 @@ public sealed partial class Autopilot
         public void Dispose()
         {
             Host.Dispose();
-            AppServices.persistentDataPath = _previousDataFolder;
-            try
-            {
-                Directory.Delete(_dataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A log file still open elsewhere keeps the temp folder; the system cleans it up.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
+            _dataFolder.Dispose();
         }
     }
 }

@@ -24,7 +24,6 @@ public sealed partial class Selection_UI : Behaviour
     public Button? closeSoon;
     public string? extraScreenHandler;
 
-
     protected override void Start()
     {
         Instance = this;

@@ -25,32 +25,23 @@ public sealed partial class UIHandler
     public void Switch_To_Touch()
     {
         Record.controlType = 0;
-        if (TouchOption != null)
-        {
-            TouchOption.interactable = false;
-            TouchOption.sprite = BlueButton;
-        }
-
-        if (TiltOption != null)
-        {
-            TiltOption.interactable = true;
-            TiltOption.sprite = OrangeButton;
-        }
+        MarkControlOption(TouchOption, inForce: true);
+        MarkControlOption(TiltOption, inForce: false);
     }
 
     public void Switch_To_Tilt()
     {
         Record.controlType = 1;
-        if (TiltOption != null)
-        {
-            TiltOption.sprite = BlueButton;
-            TiltOption.interactable = false;
-        }
+        MarkControlOption(TiltOption, inForce: true);
+        MarkControlOption(TouchOption, inForce: false);
+    }
 
-        if (TouchOption != null)
+    private void MarkControlOption(Button? option, bool inForce)
+    {
+        if (option != null)
         {
-            TouchOption.sprite = OrangeButton;
-            TouchOption.interactable = true;
+            option.interactable = !inForce;
+            option.sprite = inForce ? BlueButton : OrangeButton;
         }
     }
 

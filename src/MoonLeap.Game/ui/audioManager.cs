@@ -23,14 +23,7 @@ public sealed partial class audioManager : Behaviour
     protected override void Start()
     {
         ReadSettings();
-        if (backGroundMusicAudio != null)
-        {
-            backGroundMusicAudio.Play();
-            if (!musicEnabled)
-            {
-                backGroundMusicAudio.Pause();
-            }
-        }
+        RestartMusic();
     }
 
     protected override void OnDestroy()
@@ -60,6 +53,12 @@ public sealed partial class audioManager : Behaviour
         var d = saveData.Instance!.mData;
         d.music = !d.music;
         musicEnabled = d.music;
+        RestartMusic();
+    }
+
+    /// <summary>The music starts from the beginning, paused at once while music is off.</summary>
+    private void RestartMusic()
+    {
         if (backGroundMusicAudio != null)
         {
             backGroundMusicAudio.Play();

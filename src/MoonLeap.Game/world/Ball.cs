@@ -56,16 +56,16 @@ public sealed partial class Ball : Behaviour
     public bool Colided;
 
     // Every flight frame costs this much of the ball's scale: its fuel.
-    private const float ShrinkPerFrame = 0.01f;
+    internal const float ShrinkPerFrame = 0.01f;
     // The trail thins with the ball, more slowly.
     private const float TrailShrinkPerFrame = 0.004f;
     // Below this scale the ball has burnt out.
-    private const float BurntOutScale = 0.1f;
+    internal const float BurntOutScale = 0.1f;
     // A held finger pushes the flight sideways at this many units per second.
-    private const float SteerPerSecond = 6f;
+    internal const float SteerPerSecond = 6f;
     // The difficulty counter gains this per unstopped frame and steps at DifficultyStepAt.
-    private const float SpeedUpPerFrame = 0.05f;
-    private const float DifficultyStepAt = 50f;
+    internal const float SpeedUpPerFrame = 0.05f;
+    internal const float DifficultyStepAt = 50f;
     // Moons move apart by this at the one spacing step, while the spacing is below SpacingCap.
     private const float SpacingStep = 5f;
     private const float SpacingCap = 30f;

@@ -31,14 +31,14 @@ public sealed partial class RotateObstacle : Behaviour
     public RigidBody? rgd;
 
     // Each knock-back frame spends this much of the budget and moves 1/30 of the push.
-    private const float HitSpendPerFrame = 0.05f;
+    internal const float HitSpendPerFrame = 0.05f;
     internal const float HitStepDivisor = 30f;
     // Sweeps and bobs move this far per frame.
-    private const float SweepPerFrame = 0.2f;
+    internal const float SweepPerFrame = 0.2f;
     // A sweep turns this far inside a wall line.
     internal const float TurnInsideWall = 3f;
     // Bobbing runs this far down from the start height and back.
-    private const float BobDepth = 20f;
+    internal const float BobDepth = 20f;
 
     protected override void Start()
     {

@@ -8,14 +8,9 @@ namespace MoonLeap.Game.Tests.Core;
 /// </summary>
 internal sealed class CoreWorld : IDisposable
 {
-    public CoreWorld()
-    {
-        Folder = Path.Combine(Path.GetTempPath(), "moonleap-core-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        AppServices.persistentDataPath = Folder;
-    }
+    private readonly ScratchDataFolder _folder = new("moonleap-core-");
 
-    public string Folder { get; }
+    public string Folder => _folder.Folder;
 
     public Host? Host { get; private set; }
 
@@ -58,12 +53,6 @@ internal sealed class CoreWorld : IDisposable
     public void Dispose()
     {
         Stop();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _folder.Dispose();
     }
 }

@@ -4,13 +4,12 @@ namespace MoonLeap.Game.Tests.Desktop;
 
 public sealed class SceneLoaderTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("moonleap-loader-").FullName;
+    private readonly ScratchDataFolder _data = new("moonleap-loader-");
     private readonly Host _host = new(new HostOptions { Seed = 1 });
 
     public SceneLoaderTests()
     {
-        AppServices.persistentDataPath = _data;
-        saveData.Instance = null;
+        AppRun.ForgetEarlierRun();
         _host.RegisterScene("Start", scene =>
         {
             new GameObject("saveData").AddComponent<saveData>();
@@ -19,13 +18,12 @@ public sealed class SceneLoaderTests : IDisposable
         _host.RegisterScene("LevelSelection", _ => { });
         _host.RegisterScene("Gameplay", _ => { });
         _host.LoadSceneNow("Start");
-        saveData.Instance ??= _host.PersistentScene.FindBehaviour<saveData>() ?? _host.ActiveScene!.FindBehaviour<saveData>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Directory.Delete(_data, recursive: true);
+        _data.Dispose();
     }
 
     private static LevelSelector Loader => LevelSelector.Instance!;

@@ -50,7 +50,7 @@ internal sealed class CourseFixture : IDisposable
         Manager.sp = GoalSprite;
     }
 
-    /// <summary>Builds the world into a scene; also serves as a stand-in "Gameplay" scene for the capture tool.</summary>
+    /// <summary>Builds the world into a scene; the capture tool's tests also register it as their "Gameplay" scene.</summary>
     public static void Build(Scene scene)
     {
         // Left wall: its collider centre is offset, so the wall line is not the wall's own x.

@@ -31,16 +31,13 @@ internal sealed class FakeVideo : IRewardedVideo
 /// </summary>
 internal sealed class UiGame : IDisposable
 {
-    private readonly string _dataFolder;
+    private readonly ScratchDataFolder _dataFolder = new("moonleap-ui-");
 
     public UiGame(bool registerScenes = true)
     {
         AppRun.ForgetEarlierRun();
         Log.ClearRecent();
 
-        _dataFolder = Path.Combine(Path.GetTempPath(), "moonleap-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataFolder);
-        AppServices.persistentDataPath = _dataFolder;
         Input = new ScriptedInput();
         Host = new Host(new HostOptions { Seed = 1, Input = Input });
         if (registerScenes)
@@ -128,13 +125,7 @@ internal sealed class UiGame : IDisposable
     {
         RewardedVideo.Current = null;
         Host.Dispose();
-        try
-        {
-            Directory.Delete(_dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataFolder.Dispose();
     }
 }
 

@@ -12,13 +12,10 @@ public sealed class PlayFixture : IDisposable
 {
     public readonly ScriptedInput Input = new();
     public readonly Host Host;
-    private readonly string _dataDir;
+    private readonly ScratchDataFolder _dataFolder = new("moonleap-world-");
 
     public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "moonleap-world-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        AppServices.persistentDataPath = _dataDir;
         AppRun.ForgetEarlierRun();
         Host = new Host(new HostOptions { Seed = seed, Input = Input });
         GameScenes.RegisterAll(Host);
@@ -104,12 +101,6 @@ public sealed class PlayFixture : IDisposable
     {
         Host.Dispose();
         AppRun.ForgetEarlierRun();
-        try
-        {
-            Directory.Delete(_dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataFolder.Dispose();
     }
 }

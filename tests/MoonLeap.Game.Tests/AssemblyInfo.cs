@@ -1,2 +1,22 @@
+using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
+
 // Tests share the one running engine host, so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace MoonLeap.Game.Tests;
+
+internal static class TestRun
+{
+    /// <summary>
+    /// No test may write into the player's real data folder: until a fixture names its own, the data
+    /// folder is a throwaway one for this test run.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void UseThrowawayDataFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "moonleap-tests-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        AppServices.persistentDataPath = folder;
+    }
+}

@@ -94,9 +94,9 @@ public static class CommandLine
                 return new HelpCommand();
             }
 
-            if (name != "--screenshot" && !seen.Add(name))
+            if (name != "--screenshot")
             {
-                throw new UsageException($"option {name} is given twice");
+                RefuseRepeat(seen, name);
             }
 
             switch (name)
@@ -205,6 +205,14 @@ public static class CommandLine
         };
     }
 
+    private static void RefuseRepeat(HashSet<string> seen, string name)
+    {
+        if (!seen.Add(name))
+        {
+            throw new UsageException($"option {name} is given twice");
+        }
+    }
+
     private static AppCommand ParseCapture(Words words)
     {
         int? stage = null, moons = null, difficulty = null, seed = null;
@@ -213,10 +221,7 @@ public static class CommandLine
         while (!words.AtEnd)
         {
             var (name, inline) = words.NextOption();
-            if (!seen.Add(name))
-            {
-                throw new UsageException($"option {name} is given twice");
-            }
+            RefuseRepeat(seen, name);
 
             switch (name)
             {
@@ -256,10 +261,7 @@ public static class CommandLine
         while (!words.AtEnd)
         {
             var (name, inline) = words.NextOption();
-            if (!seen.Add(name))
-            {
-                throw new UsageException($"option {name} is given twice");
-            }
+            RefuseRepeat(seen, name);
 
             switch (name)
             {

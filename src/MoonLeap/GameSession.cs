@@ -49,6 +49,7 @@ public sealed class GameSession : IDisposable
         }
 
         AppRun.ForgetEarlierRun();
+        GameSettings.LoadCurrent(folder);
         var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
         var session = new GameSession(host, bot, folder);
         try

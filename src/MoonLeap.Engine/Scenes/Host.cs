@@ -3,7 +3,7 @@ namespace MoonLeap.Engine;
 /// <summary>
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
 /// One host runs at a time and is reachable as <see cref="Current"/>.
-/// A logic step runs, in this order: input; start of new behaviours; UI clicks; per-frame calls (objects that
+/// A logic step runs, in this order: input; work posted to the main thread (<see cref="MainThread"/>); start of new behaviours; UI clicks; per-frame calls (objects that
 /// survive loads first, then the active scene, each in creation order); routines; the contact pass;
 /// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
 /// Drawing happens outside the step.
@@ -26,6 +26,7 @@ public sealed class Host : IDisposable
         Audio = Options.Audio ?? new SilentAudio();
         PersistentScene = new Scene("DontDestroyOnLoad");
         Contacts = new ContactPass();
+        MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
     }
 
     /// <summary>The host that is running, or null.</summary>
@@ -40,6 +41,9 @@ public sealed class Host : IDisposable
     public GameRandom Random { get; }
 
     public IAudioBackend Audio { get; }
+
+    /// <summary>Work that other threads (video network, cloud services) hand to the game; run early in each step.</summary>
+    public MainThreadQueue MainThread { get; }
 
     internal ContactPass Contacts { get; }
 
@@ -207,6 +211,9 @@ public sealed class Host : IDisposable
         IsStepping = true;
         try
         {
+            // Posted work runs as part of the step, so what it destroys or creates follows the step's rules.
+            MainThread.RunPending();
+
             StartPending(PersistentScene);
             if (ActiveScene != null)
             {
@@ -581,6 +588,7 @@ public sealed class Host : IDisposable
         }
 
         _disposed = true;
+        MainThread.Close();
         UnloadActive();
         UnloadScene(PersistentScene);
         Contacts.Clear();

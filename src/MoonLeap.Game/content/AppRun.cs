@@ -23,6 +23,7 @@ public static class AppRun
         Ball.Shileded = 0;
         RotateObstacle.RotateSpeed = 3f;
         RewardedVideo.Current = null;
+        GameSettings.Current = new GameSettings();
     }
 
     /// <summary>

@@ -1,0 +1,90 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Services;
+
+public sealed class GameSettingsTests
+{
+    [Fact]
+    public void A_full_file_reads_every_section()
+    {
+        var s = GameSettings.Parse("""
+            {
+              "storeUrl": "https://example.org/moonleap",
+              "adverts": { "enabled": false, "fillRate": 0.25, "videoSeconds": 3, "crossPromoUrl": "https://example.org/other", "rewardedUnitId": "r1" },
+              "remoteConfig": { "url": "http://127.0.0.1:9/config", "minimumFetchIntervalHours": 0 },
+              "analytics": { "enabled": false, "otlpEndpoint": "http://127.0.0.1:4318" },
+              "push": { "notifications": false, "allowedSenders": ["ops", "moonleap"] },
+              "aKeyFromANewerGame": 1
+            }
+            """, "test.json");
+        Assert.Equal("https://example.org/moonleap", s.StoreUrl);
+        Assert.False(s.Adverts.Enabled);
+        Assert.Equal(0.25, s.Adverts.FillRate);
+        Assert.Equal(3, s.Adverts.VideoSeconds);
+        Assert.Equal("r1", s.Adverts.RewardedUnitId);
+        Assert.Equal("moonleap-desktop", s.Adverts.ApplicationId);
+        Assert.Equal("http://127.0.0.1:9/config", s.RemoteConfig.Url);
+        Assert.Equal(0, s.RemoteConfig.MinimumFetchIntervalHours);
+        Assert.False(s.Analytics.Enabled);
+        Assert.Equal(["ops", "moonleap"], s.Push.AllowedSenders);
+    }
+
+    [Theory]
+    [InlineData("""{ "adverts": { "fillRate": "lots", "videoSeconds": 9 } }""", "adverts.fillRate")]
+    [InlineData("""{ "adverts": { "fillRate": 1.5, "videoSeconds": 9 } }""", "adverts.fillRate")]
+    [InlineData("""{ "adverts": { "fillRate": 1, "videoSeconds": 9, "bannerUnitId": 7 } }""", "adverts.bannerUnitId")]
+    [InlineData("""{ "storeUrl": 12, "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
+    [InlineData("""{ "push": { "allowedSenders": ["a", 3] }, "adverts": { "videoSeconds": 9 } }""", "push.allowedSenders")]
+    [InlineData("""{ "analytics": [], "adverts": { "videoSeconds": 9 } }""", "analytics")]
+    public void A_bad_key_is_named_and_takes_its_default_while_the_rest_applies(string json, string key)
+    {
+        var lines = new List<string>();
+        void Seen(string line) => lines.Add(line);
+        Log.LineWritten += Seen;
+        GameSettings s;
+        try
+        {
+            s = GameSettings.Parse(json, "bad.json");
+        }
+        finally
+        {
+            Log.LineWritten -= Seen;
+        }
+
+        Assert.Equal(9, s.Adverts.VideoSeconds);
+        Assert.Equal(1, s.Adverts.FillRate);
+        Assert.Contains(lines, l => l.Contains("bad.json", StringComparison.Ordinal) && l.Contains($"\"{key}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_file_that_is_not_a_json_object_gives_the_defaults(string text)
+    {
+        var s = GameSettings.Parse(text, "broken.json");
+        Assert.True(s.Adverts.Enabled);
+        Assert.Null(s.StoreUrl);
+        Assert.Equal(["moonleap"], s.Push.AllowedSenders);
+    }
+
+    [Fact]
+    public void The_file_is_never_written_and_a_missing_one_gives_the_defaults()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-settings-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, GameSettings.FileName);
+            Assert.Null(GameSettings.Load(path).StoreUrl);
+            Assert.False(File.Exists(path));
+            const string Text = """{ "adverts": { "fillRate": "bad" } }""";
+            File.WriteAllText(path, Text);
+            GameSettings.Load(path);
+            Assert.Equal(Text, File.ReadAllText(path));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+}

@@ -1,6 +1,6 @@
 namespace MoonLeap.Bench;
 
-/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay]...</summary>
+/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay|window]... (window is left out unless named: it opens windows for a minute and a half)</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,8 +19,15 @@ public static class Program
                 case "gameplay":
                     GameplayBench.Run(Console.Out);
                     break;
+                case "window":
+                    if (WindowBench.Run(Console.Out) != 0)
+                    {
+                        return 1;
+                    }
+
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save or gameplay");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay or window");
                     return 2;
             }
         }

@@ -371,12 +371,18 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Counts drawn frames and logic steps, and the slowest second of drawing.</summary>
     private sealed class StatsCounter
     {
+        /// <summary>The CPU figure leaves out the first seconds: start-up and the first uploads are measured apart.</summary>
+        private const double CpuWarmupSeconds = 2.0;
+
         private readonly long _start = Stopwatch.GetTimestamp();
         private long _secondStart = Stopwatch.GetTimestamp();
         private int _inSecond;
         private int _slowestSecond = int.MaxValue;
         private double _firstFrameMs = -1;
         private readonly List<int> _perSecond = new(64);
+        private TimeSpan _cpuAtWarm;
+        private long _warmStart;
+        private long _drawnAtWarm = -1;
 
         public long Drawn;
         public long Steps;
@@ -389,6 +395,13 @@ public sealed class DesktopWindow : IDisposable
             {
                 _firstFrameMs = SinceProcessStart();
                 Log.Write($"window: first frame drawn {_firstFrameMs:0} ms after start");
+            }
+
+            if (_drawnAtWarm < 0 && Stopwatch.GetElapsedTime(_start, now).TotalSeconds >= CpuWarmupSeconds)
+            {
+                _drawnAtWarm = Drawn;
+                _warmStart = now;
+                _cpuAtWarm = Environment.CpuUsage.TotalTime;
             }
 
             _inSecond++;
@@ -416,6 +429,16 @@ public sealed class DesktopWindow : IDisposable
             if (_perSecond.Count > 0)
             {
                 Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
+            }
+
+            var cpuMs = -1.0;
+            if (_drawnAtWarm >= 0 && Drawn > _drawnAtWarm)
+            {
+                var frames = Drawn - _drawnAtWarm;
+                cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / frames;
+                var fps = frames / Stopwatch.GetElapsedTime(_warmStart).TotalSeconds;
+                // The bench reads this line beside the reference program's line of the same shape.
+                Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: cpu {cpuMs:0.00} ms per drawn frame over {frames} frames ({fps:0.0} fps)"));
             }
 
             return new WindowRunStats(Drawn, Steps, seconds, _firstFrameMs, _slowestSecond == int.MaxValue ? -1 : _slowestSecond);

@@ -194,11 +194,23 @@ public sealed class DesktopWindow : IDisposable
             }
 
             var scene = host.ActiveScene;
-            DrawPicture(scene, letterbox.Scale);
+            // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
+            // no picture in between to clear and copy.
+            var direct = IsNatural(letterbox);
+            if (direct)
+            {
+                Raylib.BeginDrawing();
+                DrawScene(scene, 1);
+            }
+            else
+            {
+                DrawPicture(scene, letterbox.Scale);
+            }
+
             if (keyShot)
             {
                 var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame))
+                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
                 {
                     screenshotTaken?.Invoke();
                 }
@@ -206,15 +218,22 @@ public sealed class DesktopWindow : IDisposable
 
             if (shotFile != null)
             {
-                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame);
+                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame, direct);
                 // More screenshots may be due in the same frame.
                 while (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
                 {
-                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame);
+                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame, direct);
                 }
             }
 
-            Present(letterbox);
+            if (direct)
+            {
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Present(letterbox);
+            }
             stats.FrameDrawn();
             if (stats.Drawn % TextureSweepFrames == 0)
             {
@@ -249,23 +268,35 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>The window is exactly the picture's size: nothing to scale, no bars.</summary>
+    private static bool IsNatural(Letterbox letterbox) =>
+        letterbox.Scale == 1f && letterbox.Left == 0f && letterbox.Top == 0f
+        && Raylib.GetRenderWidth() == VirtualWidth && Raylib.GetRenderHeight() == VirtualHeight;
+
+    /// <summary>Draws the picture into the scaled picture texture, for a window of another size.</summary>
     private void DrawPicture(Scene? scene, float windowScale)
     {
         EnsureTarget(windowScale);
         Raylib.BeginTextureMode(_target);
+        DrawScene(scene, _renderScale);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
+    private void DrawScene(Scene? scene, int scale)
+    {
         Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, _renderScale));
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (scene != null)
         {
-            _world.Draw(scene, VirtualWidth, VirtualHeight);
-            _ui.Draw(scene, VirtualWidth);
+            _world.Draw(scene, VirtualWidth, VirtualHeight, scale);
+            _ui.Draw(scene, VirtualWidth, scale);
         }
 
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>The picture is drawn at the window's scale (rounded up), so a large or full-screen window stays sharp.</summary>
@@ -299,13 +330,24 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    private bool WriteScreenshot(string file, long frame)
+    /// <param name="fromWindow">The picture was drawn straight into the window: read it back from there (drawn, not yet shown).</param>
+    private bool WriteScreenshot(string file, long frame, bool fromWindow)
     {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib_cs.Image image;
+        if (fromWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+        else
+        {
+            image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+        }
+
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            if (_renderScale != 1)
+            if (image.Width != VirtualWidth || image.Height != VirtualHeight)
             {
                 Raylib.ImageResize(ref image, VirtualWidth, VirtualHeight);
             }

@@ -42,8 +42,12 @@ internal sealed class UiRenderer
         public readonly List<TextLine> Lines = new(2);
     }
 
-    public void Draw(Scene scene, float screenWidth)
+    /// <summary>Window pixels per picture pixel.</summary>
+    private float _pixelScale = 1f;
+
+    public void Draw(Scene scene, float screenWidth, float pixelScale)
     {
+        _pixelScale = pixelScale;
         HoveringButton = false;
         _scale = screenWidth / Canvas.ReferenceWidth;
 
@@ -120,7 +124,7 @@ internal sealed class UiRenderer
                 DrawFace(image.sprite, rect, image.cornerRadius, image.outline, image.outlineColor, widget.color.Multiply(inherited), EColor.White, image.preserveAspect);
                 break;
             case RawImage raw when raw.texture != null:
-                var texture = _textures.Get(raw.texture);
+                var texture = _textures.Get(raw.texture, MathF.Max(rect.Width / raw.texture.Width, rect.Height / raw.texture.Height) * _pixelScale);
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, Colors.ToRaylib(widget.color.Multiply(inherited)));
                 break;
             case Text text:
@@ -135,8 +139,9 @@ internal sealed class UiRenderer
     {
         if (sprite != null)
         {
-            var texture = _textures.Get(sprite.Texture);
-            var dest = preserveAspect ? Fit(rect, texture.Width, texture.Height) : rect;
+            var picture = sprite.Texture;
+            var dest = preserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
+            var texture = _textures.Get(picture, MathF.Max(dest.Width / picture.Width, dest.Height / picture.Height) * _pixelScale);
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, Colors.ToRaylib(color, tint));
         }
         else if (color.a > 0f)

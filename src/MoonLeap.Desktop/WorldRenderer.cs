@@ -24,16 +24,20 @@ internal sealed class WorldRenderer
     /// <summary>The camera's background colour, or black with no camera.</summary>
     public static Engine.Color Background(Scene? scene) => scene?.MainCamera?.backgroundColor ?? Engine.Color.Black;
 
-    public void Draw(Scene scene, float screenWidth, float screenHeight)
+    /// <summary>Window pixels per picture pixel: what the card really fills when it draws a sprite.</summary>
+    private float _pixelScale = 1f;
+
+    public void Draw(Scene scene, float screenWidth, float screenHeight, float pixelScale)
     {
+        _pixelScale = pixelScale;
         var camera = scene.MainCamera;
         if (camera == null)
         {
             return;
         }
 
-        var pixelsPerUnit = screenHeight / (camera.orthographicSize * 2f);
-        var eye = camera.transform.position;
+        var pixelsPerUnit = screenHeight / (camera.ViewHalfHeight * 2f);
+        var eye = camera.ViewCentre;
         var view = new View(eye.X, eye.Y, pixelsPerUnit, screenWidth, screenHeight);
 
         var renderables = scene.RenderablesInDrawOrder();
@@ -99,7 +103,7 @@ internal sealed class WorldRenderer
             return;
         }
 
-        var texture = _textures.Get(sprite.Texture);
+        var texture = _textures.Get(sprite.Texture, MathF.Max(width / sprite.Texture.Width, height / sprite.Texture.Height) * _pixelScale);
         var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
         var dest = new Rectangle(centre.X, centre.Y, width, height);
         // The world turns counter-clockwise with y up; on the y-down screen that is clockwise negative.
@@ -115,7 +119,8 @@ internal sealed class WorldRenderer
         }
 
         var picture = effect.sprite?.Texture ?? _dot;
-        var texture = _textures.Get(picture);
+        // Particles are drawn small: mipmapped from the start.
+        var texture = _textures.Get(picture, 0f);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var aspect = texture.Height / (float)texture.Width;
         for (var i = 0; i < particles.Length; i++)

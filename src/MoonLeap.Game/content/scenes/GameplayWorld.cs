@@ -264,6 +264,8 @@ public static class GameplayWorld
 
         // The camera follows the ball after everything else has moved this frame.
         camObj.AddComponent<Capture>().ball = ballObj;
+        // Then the picture is framed on the field, the ball and the moon it is to reach.
+        camObj.AddComponent<ViewFraming>();
 
         lm.STarget = sTarget;
         lm.obst1 = obst1;

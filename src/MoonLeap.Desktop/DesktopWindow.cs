@@ -43,7 +43,7 @@ public sealed class DesktopWindow : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly GpuTextures _textures = new();
     private readonly IAudioBackend _audio;
     private readonly GameFont _font;
@@ -55,10 +55,11 @@ public sealed class DesktopWindow : IDisposable
     private bool _handCursor;
     private bool _disposed;
 
-    private DesktopWindow(string fontPath)
+    private DesktopWindow(GameFont.Loading font, RaylibInput input, IAudioBackend audio)
     {
-        _audio = RaylibAudio.Open();
-        _font = GameFont.Load(fontPath);
+        _input = input;
+        _audio = audio;
+        _font = font.Finish();
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
     }
@@ -70,12 +71,46 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Figures of the last <see cref="Run"/>, for the log and the closing report.</summary>
     public WindowRunStats Stats { get; private set; }
 
-    /// <summary>Opens the window (540×960, smaller on a short monitor), the sound device and the font.</summary>
-    public static DesktopWindow Open(string title, string fontPath)
+    /// <summary>
+    /// Opens the window (540×960, smaller on a short monitor), the sound device and the font. Opening a
+    /// window takes the system a good tenth of a second, so the rest of the start-up runs meanwhile on a
+    /// worker thread: the font is rasterised, the sound device opened, and <paramref name="whileOpening"/>
+    /// is given the window's input and sound to start the game with (it must not draw). An exception it
+    /// throws comes out of this call, once the window is open.
+    /// </summary>
+    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var font = GameFont.BeginLoad(fontPath);
+        var input = new RaylibInput();
+        IAudioBackend audio = new SilentAudio();
+        Exception? failure = null;
+        var starter = new Thread(() =>
+        {
+            try
+            {
+                audio = RaylibAudio.Open();
+                whileOpening?.Invoke(input, audio);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { Name = "start-up" };
+        starter.Start();
         Raylib.InitWindow(VirtualWidth, VirtualHeight, title);
+        starter.Join();
+        if (failure != null)
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -89,7 +124,7 @@ public sealed class DesktopWindow : IDisposable
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
-        return new DesktopWindow(fontPath);
+        return new DesktopWindow(font, input, audio);
     }
 
     private static void FitToMonitor()

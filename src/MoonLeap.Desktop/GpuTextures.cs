@@ -32,17 +32,20 @@ internal sealed class GpuTextures : IDisposable
     {
         if (texture.BackendHandle is not Handle handle)
         {
-            handle = new Handle(texture) { Texture = Upload(texture) };
+            handle = new Handle(texture) { Texture = Upload(texture, 1) };
             texture.BackendHandle = handle;
             texture.BackendVersion = texture.Version;
             _uploaded.Add(handle);
         }
         else if (texture.BackendVersion != texture.Version)
         {
-            Raylib.UpdateTexture(handle.Texture, texture.Pixels);
             if (handle.Texture.Mipmaps > 1)
             {
-                Raylib.GenTextureMipmaps(ref handle.Texture);
+                Replace(handle, texture, handle.Texture.Mipmaps);
+            }
+            else
+            {
+                Raylib.UpdateTexture(handle.Texture, texture.Pixels);
             }
 
             texture.BackendVersion = texture.Version;
@@ -50,13 +53,13 @@ internal sealed class GpuTextures : IDisposable
 
         if (texture.Smooth)
         {
-            ChooseFilter(handle, drawnScale);
+            ChooseFilter(handle, texture, drawnScale);
         }
 
         return handle.Texture;
     }
 
-    private static void ChooseFilter(Handle handle, float drawnScale)
+    private static void ChooseFilter(Handle handle, Engine.Texture texture, float drawnScale)
     {
         var want = handle.Trilinear ? drawnScale < BilinearAbove : drawnScale < MipmapBelow;
         if (want == handle.Trilinear)
@@ -68,29 +71,28 @@ internal sealed class GpuTextures : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (want && handle.Texture.Mipmaps <= 1)
         {
-            Raylib.GenTextureMipmaps(ref handle.Texture);
+            Replace(handle, texture, Mipmaps.LevelCount(texture.Width, texture.Height));
         }
 
         handle.Trilinear = want && handle.Texture.Mipmaps > 1;
         Raylib.SetTextureFilter(handle.Texture, handle.Trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
-    private static unsafe Texture2D Upload(Engine.Texture texture)
+    /// <summary>Uploads the picture again, with <paramref name="levels"/> mipmap levels.</summary>
+    private static void Replace(Handle handle, Engine.Texture texture, int levels)
     {
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        Raylib.UnloadTexture(handle.Texture);
+        handle.Texture = Upload(texture, levels);
+        if (handle.Trilinear)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(handle.Texture, TextureFilter.Trilinear);
         }
+    }
 
+    private static Texture2D Upload(Engine.Texture texture, int levels)
+    {
+        var data = levels > 1 ? Mipmaps.Chain(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+        var gpu = Mipmaps.Upload(data, texture.Width, texture.Height, levels);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;

@@ -104,8 +104,11 @@ internal sealed class WorldRenderer
         }
 
         var texture = _textures.Get(sprite.Texture, MathF.Max(width / sprite.Texture.Width, height / sprite.Texture.Height) * _pixelScale);
-        var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
-        var dest = new Rectangle(centre.X, centre.Y, width, height);
+        var kept = 1f - Math.Clamp(sr.cropBottom, 0f, 1f);
+        var rows = texture.Height * kept;
+        // Drawn upside down, the picture's bottom rows are its first ones.
+        var source = new Rectangle(0, flipY ? texture.Height - rows : 0, flipX ? -texture.Width : texture.Width, flipY ? -rows : rows);
+        var dest = new Rectangle(centre.X, centre.Y, width, height * kept);
         // The world turns counter-clockwise with y up; on the y-down screen that is clockwise negative.
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(width * 0.5f, height * 0.5f), -angles.Z, Colors.ToRaylib(sr.color));
     }

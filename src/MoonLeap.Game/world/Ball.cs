@@ -57,6 +57,9 @@ public sealed partial class Ball : Behaviour
 
     // Every flight frame costs this much of the ball's scale: its fuel.
     internal const float ShrinkPerFrame = 0.01f;
+
+    /// <summary>The jump sound of the press in progress has started.</summary>
+    private bool _pressSounded;
     // The trail thins with the ball, more slowly.
     private const float TrailShrinkPerFrame = 0.004f;
     // Below this scale the ball has burnt out.
@@ -154,6 +157,11 @@ public sealed partial class Ball : Behaviour
 
         // Launch input. A ball that has won stands still: taps on the end screen neither launch it nor play the jump.
         var spaceDown = Input.GetKeyDown(Key.Space);
+        if (!spaceDown && Input.touchCount == 0)
+        {
+            _pressSounded = false;
+        }
+
         if (!stop && (spaceDown || Input.touchCount > 0))
         {
             if (cont_after_pause)
@@ -167,7 +175,12 @@ public sealed partial class Ball : Behaviour
                     Trail.SetActive(false);
                 }
 
-                audioManager.Instance?.playJumpSound();
+                // Once a press, not on every frame it is held: a held mouse button would buzz at 60 a second.
+                if (!_pressSounded)
+                {
+                    _pressSounded = true;
+                    audioManager.Instance?.playJumpSound();
+                }
                 if (Input.touchCount > 0)
                 {
                     touch2 = Input.GetTouch(0);

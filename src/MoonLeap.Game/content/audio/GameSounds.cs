@@ -27,6 +27,10 @@ public static class GameSounds
     private static AudioClip? s_wave;
     private static AudioClip? s_win;
     private static AudioClip? s_music;
+    private static AudioClip? s_land;
+
+    /// <summary>Landing on a moon: a short soft low chime.</summary>
+    public static AudioClip Land => s_land ??= MakeLand();
 
     /// <summary>Leaving a moon: a quick rising blip over a breath of air.</summary>
     public static AudioClip Jump => s_jump ??= MakeJump();
@@ -64,6 +68,17 @@ public static class GameSounds
         _ = Death;
         _ = Wave;
         _ = Win;
+        _ = Land;
+    }
+
+    private static AudioClip MakeLand()
+    {
+        var s = new Synth(EffectRate, 0.35f);
+        var g4 = Synth.NoteHz(67);
+        s.Tone(0f, 0.35f, g4, g4, 0.5f, 0.003f, 0.12f, harmonics: 2);
+        s.Tone(0f, 0.2f, g4 * 1.5f, g4 * 1.5f, 0.15f, 0.003f, 0.06f);
+        s.Noise(0f, 0.05f, 700f, 300f, 0.2f, 0.001f, 0.015f);
+        return new AudioClip("land", s.Normalised(EffectPeak * 0.7f), EffectRate);
     }
 
     private static AudioClip MakeJump()

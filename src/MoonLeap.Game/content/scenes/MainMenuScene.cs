@@ -111,6 +111,9 @@ public static class MainMenuScene
         audio.coinSoundAudio = AddSource(obj, "Coin", GameSounds.Coin, loop: false, EffectVolume);
         audio.jumpSoundAudio = AddSource(obj, "Jump", GameSounds.Jump, loop: false, EffectVolume);
         audio.buttonSoundAudio = AddSource(obj, "Button", GameSounds.Button, loop: false, EffectVolume);
+        audio.landSoundAudio = AddSource(obj, "Land", GameSounds.Land, loop: false, EffectVolume * 0.6f);
+        audio.deathSoundAudio = AddSource(obj, "Death", GameSounds.Death, loop: false, EffectVolume);
+        audio.winSoundAudio = AddSource(obj, "Win", GameSounds.Win, loop: false, EffectVolume);
         return audio;
     }
 

@@ -69,7 +69,7 @@ public static partial class GameArt
         var jobs = new List<Action>
         {
             // The largest first, so the small ones fill in around them.
-            () => _ = GameSounds.Music,
+            GameSounds.BeginMusic,
             () => _ = SkyPanel,
             () => _ = Backdrop,
             () => _ = DeepSpace,

@@ -107,7 +107,8 @@ public static class MainMenuScene
     {
         var obj = new GameObject("AudioManager");
         var audio = obj.AddComponent<audioManager>();
-        audio.backGroundMusicAudio = AddSource(obj, "Music", GameSounds.Music, loop: true, MusicVolume);
+        audio.backGroundMusicAudio = AddSource(obj, "Music", GameSounds.MusicIfReady ?? GameSounds.MusicStandIn, loop: true, MusicVolume);
+        obj.AddComponent<LateMusic>().source = audio.backGroundMusicAudio;
         audio.coinSoundAudio = AddSource(obj, "Coin", GameSounds.Coin, loop: false, EffectVolume);
         audio.jumpSoundAudio = AddSource(obj, "Jump", GameSounds.Jump, loop: false, EffectVolume);
         audio.buttonSoundAudio = AddSource(obj, "Button", GameSounds.Button, loop: false, EffectVolume);

@@ -19,7 +19,7 @@ public static class BootScene
         manager.characters = Characters.CreateDefault();
         manager.Levels = LevelFiles.LoadShipped();
 
-        LoaderOverlay.Build(scene);
+        LoaderOverlay.Build(scene, firstScene: true);
 
         new GameObject("PreLoader").AddComponent<PreLoader>().mainMenuLevelName = MainMenuName;
     }

@@ -94,6 +94,12 @@ public static class MainMenuScene
                 UiStyle.SmallButton + 40f, 30f, UiStyle.SmallSize - 4f, UiStyle.TextSoft);
         }
 
+        // The menu's first picture already shows the balance, the best score and the video offer, not placeholders.
+        if (saveData.Instance != null)
+        {
+            controller.RefershAllUI();
+        }
+
         LoaderOverlay.Build(scene);
     }
 

@@ -38,6 +38,15 @@ public sealed class LeapHint : Behaviour
     /// <summary>Whether the player has leapt in this run.</summary>
     public static bool LeaptThisRun => s_leaptThisRun;
 
+    protected override void Awake()
+    {
+        _colors = new Color[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            _colors[i] = parts[i].color;
+        }
+    }
+
     protected override void Update()
     {
         var ball = Ball.Instance;
@@ -76,15 +85,6 @@ public sealed class LeapHint : Behaviour
         group.y = Math.Clamp(top, 120f, Canvas.ReferenceHeight - group.height - 140f);
         _shown = MathF.Min(1f, _shown + GameTime.deltaTime / FadeInSeconds);
         var pulse = PulseLow + (1f - PulseLow) * (0.5f + 0.5f * MathF.Cos(GameTime.time * PulseRate * MathF.Tau));
-        if (_colors.Length != parts.Length)
-        {
-            _colors = new Color[parts.Length];
-            for (var i = 0; i < parts.Length; i++)
-            {
-                _colors[i] = parts[i].color;
-            }
-        }
-
         for (var i = 0; i < parts.Length; i++)
         {
             parts[i].color = _colors[i].WithAlpha(_colors[i].a * _shown * pulse);

@@ -37,7 +37,14 @@ public sealed class ViewFraming : Behaviour
     /// <summary>How far above and below the camera the walls and the backdrop that ride with it reach.</summary>
     public float rigHalfHeight = GameplayWorld.CameraRigHeight * 0.5f;
 
+    /// <summary>Steps between two looks for the next moon while nothing else calls for one.</summary>
+    private const int SearchEvery = 12;
+
     private Camera? _camera;
+    private GameObject? _next;
+    private GameObject? _searchedFrom;
+    private bool _searchedFlying;
+    private int _searchIn;
     private bool _placed;
     private float _offset;
     private float _half;
@@ -99,7 +106,17 @@ public sealed class ViewFraming : Behaviour
             low = MathF.Min(low, from - OrbitReach - MarginBelow);
         }
 
-        var next = NextMoon(from, attached);
+        // The moons sink together, so the next one changes only with a landing, a leap or a recycled moon:
+        // looked for again then, and a few times a second besides.
+        if (attached != _searchedFrom || ball.Push != _searchedFlying || --_searchIn <= 0 || _next is { activeInHierarchy: false })
+        {
+            _next = NextMoon(from, attached);
+            _searchedFrom = attached;
+            _searchedFlying = ball.Push;
+            _searchIn = SearchEvery;
+        }
+
+        var next = _next;
         if (next != null)
         {
             high = MathF.Max(high, next.transform.position.Y + MarginAbove);

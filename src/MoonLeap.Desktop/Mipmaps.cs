@@ -7,7 +7,7 @@ namespace MoonLeap.Desktop;
 /// through the software renderer's blitter, whose first use alone costs some forty milliseconds of
 /// shader compiling: on the first frame that is more than everything else together.
 /// </summary>
-internal static class Mipmaps
+public static class Mipmaps
 {
     /// <summary>Levels of a full chain down to 1×1, as the card counts them (each level halves, rounding down).</summary>
     public static int LevelCount(int width, int height)
@@ -91,7 +91,7 @@ internal static class Mipmaps
     }
 
     /// <summary>Uploads RGBA bytes as a new texture, with the given number of levels from <see cref="Chain"/> (1: the picture alone).</summary>
-    public static unsafe Texture2D Upload(byte[] data, int width, int height, int levels)
+    internal static unsafe Texture2D Upload(byte[] data, int width, int height, int levels)
     {
         uint id;
         fixed (byte* p = data)

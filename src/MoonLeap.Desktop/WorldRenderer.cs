@@ -12,6 +12,9 @@ internal sealed class WorldRenderer
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
+    /// <summary>A picture spun about y is never drawn narrower than this share of its width.</summary>
+    private const float MinEdgeOn = 0.3f;
+
     private readonly GpuTextures _textures;
     private readonly Engine.Texture _dot;
 
@@ -85,7 +88,9 @@ internal sealed class WorldRenderer
         var height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
 
         // A spin about y shows the sprite edge on: its width follows the cosine, and past 90 degrees its back (mirrored).
-        width *= MathF.Cos(angles.Y * Deg2Rad);
+        // A coin has a rim: edge on it still shows a sliver of its face, not a hairline.
+        var turn = MathF.Cos(angles.Y * Deg2Rad);
+        width *= MathF.CopySign(MathF.Max(MathF.Abs(turn), MinEdgeOn), turn);
 
         var flipX = sr.flipX ^ (width < 0);
         var flipY = sr.flipY ^ (height < 0);

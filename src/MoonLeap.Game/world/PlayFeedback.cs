@@ -5,7 +5,7 @@ namespace MoonLeap.Game;
 
 /// <summary>
 /// What a play answers the player with, beyond its rules: a pulse on the moon and a soft sound at each
-/// landing, a sparkle and a floating "+2" for a coin, a burst of light and a brief flash at a death, and
+/// landing, a ring off the moon at each leap, a sparkle and a floating "+2" for a coin, a racing front for the shock wave, a burst of light and a brief flash at a death, and
 /// a celebration on the goal moon at a win. It only watches the ball and the play's coins; nothing of
 /// the play depends on it. Everything it shows is made once with the scene and replayed: a frame of
 /// play allocates nothing here.
@@ -31,6 +31,9 @@ public sealed class PlayFeedback : Behaviour
     private static readonly string[] s_plus = ["+0", "+1", "+2", "+3", "+4", "+5", "+6", "+7", "+8", "+9"];
 
     public SpriteRenderer? pulse;
+
+    /// <summary>The shock wave's front: a ring that races out from where the wave starts.</summary>
+    public SpriteRenderer? front;
     public ParticleEffect? sparkle;
     public ParticleEffect? celebration;
     public Text? rise;
@@ -46,8 +49,21 @@ public sealed class PlayFeedback : Behaviour
     private Vector2 _riseAt;
     private float _flashAge = float.MaxValue;
     private Color _pulseColor = Color.White;
+    private float _frontAge = float.MaxValue;
+    private int _lastWaveHit;
+    private bool _wasFlying;
+
+    /// <summary>The wave's front grows from the wave's own size to well past it, in this long.</summary>
+    private const float FrontFrom = 2f;
+
+    private const float FrontTo = 16f;
+
+    private const float FrontSeconds = 0.5f;
+
+    private static readonly Color FrontColor = Color.FromHex(0x9FF4FF);
 
     private static readonly Color LandColor = Color.FromHex(0xA8F0FF);
+    private static readonly Color LaunchColor = Color.FromHex(0xE8FCFF);
     private static readonly Color WinColor = Color.FromHex(0xFFD34D);
 
     protected override void Start()
@@ -56,6 +72,7 @@ public sealed class PlayFeedback : Behaviour
         _lastAttached = ball?.attached;
         _lastCoins = saveData.Instance?.currentCoins ?? 0;
         pulse?.gameObject.SetActive(false);
+        front?.gameObject.SetActive(false);
         rise?.gameObject.SetActive(false);
         flash?.gameObject.SetActive(false);
     }
@@ -83,6 +100,14 @@ public sealed class PlayFeedback : Behaviour
         }
 
         _lastAttached = attached;
+
+        // The leap: a bright ring off the moon left behind.
+        if (ball.Push && !_wasFlying && !ball.stop && attached != null)
+        {
+            Pulse(attached, LaunchColor);
+        }
+
+        _wasFlying = ball.Push;
 
         var coins = saveData.Instance?.currentCoins ?? 0;
         if (coins > _lastCoins)
@@ -133,6 +158,15 @@ public sealed class PlayFeedback : Behaviour
         }
 
         _wasWon = ball.win;
+
+        if (ball.WaveHit == 1 && _lastWaveHit == 0 && front != null && ball.Wave != null)
+        {
+            front.transform.position = ball.Wave.transform.position;
+            _frontAge = 0f;
+            front.gameObject.SetActive(true);
+        }
+
+        _lastWaveHit = ball.WaveHit;
     }
 
     private void Pulse(GameObject moon, Color color)
@@ -163,6 +197,20 @@ public sealed class PlayFeedback : Behaviour
             if (t >= 1f)
             {
                 pulse.gameObject.SetActive(false);
+            }
+        }
+
+        if (front != null && _frontAge <= FrontSeconds)
+        {
+            _frontAge += dt;
+            var t = MathF.Min(1f, _frontAge / FrontSeconds);
+            var eased = 1f - (1f - t) * (1f - t) * (1f - t);
+            var size = FrontFrom + (FrontTo - FrontFrom) * eased;
+            front.transform.localScale = new Vector3(size, size, 1f);
+            front.color = FrontColor.WithAlpha(1f - t);
+            if (t >= 1f)
+            {
+                front.gameObject.SetActive(false);
             }
         }
 

@@ -5,9 +5,10 @@ namespace MoonLeap.Game;
 
 /// <summary>
 /// Frames the picture of a play closer than the camera's own view: the field between the walls fills the
-/// window's width, so the ball, the moons and the enemies are drawn large. Wherever the ball or the moon it
-/// is to reach next would leave that closer view (the ball sinking with its moon, the long gaps of the
-/// later stages) the picture slides and, only when both cannot fit, widens, easing there smoothly.
+/// window's width, so the ball, the moons and the enemies are drawn large. Wherever the ball, or while the
+/// player aims the moon it is to reach next, would leave that closer view (the ball sinking with its moon,
+/// the long gaps of the later stages) the picture slides and, only when both cannot fit, widens, easing
+/// there smoothly.
 /// Only the picture and what a screen point means change: the camera object follows the ball as before,
 /// and everything that rides with it (walls, deadly edges, the out-of-play mark) stays where it was.
 /// </summary>
@@ -116,7 +117,8 @@ public sealed class ViewFraming : Behaviour
             _searchIn = SearchEvery;
         }
 
-        var next = _next;
+        // The moon to reach is framed while the player aims; in flight the picture closes in on the ball again.
+        var next = ball.Push ? null : _next;
         if (next != null)
         {
             high = MathF.Max(high, next.transform.position.Y + MarginAbove);

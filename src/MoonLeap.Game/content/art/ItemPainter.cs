@@ -144,9 +144,10 @@ internal static class ItemPainter
         const int w = 64;
         const int h = 80;
         var canvas = new ArtCanvas(w, h);
-        var red = Hex(0xe8392c);
-        var dark = Hex(0x8c1812);
-        var light = Hex(0xff8a6a);
+        // Fuel is a good thing to touch: a cool green can, in the colours of what is safe, never the mines' reds.
+        var red = Hex(0x2ec27a);
+        var dark = Hex(0x0e5a3c);
+        var light = Hex(0x9ff5c8);
         Vector4 Side(float x, float y)
         {
             var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
@@ -154,8 +155,8 @@ internal static class ItemPainter
             return new Vector4(col, 1f);
         }
 
-        // A warm glow round it: the can is only some seventeen pixels wide in play.
-        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.5f), 1.4f);
+        // A soft glow round it: the can is only some twenty pixels wide in play.
+        canvas.Glow(32f, 44f, 31f, Hex(0x7cffc0, 0.45f), 1.4f);
 
         // Handle and spout first; the body covers their feet.
         canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
@@ -165,15 +166,15 @@ internal static class ItemPainter
 
         // Pressed "X" ribs and a rim, as on a real can.
         var inset = RoundRect(32f, 50f, 16f, 20f, 4f);
-        canvas.Fill(Outline(inset, 2.4f), Hex(0x8c1812, 0.7f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x9a1c14, 0.75f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xff9a80, 0.55f));
+        canvas.Fill(Outline(inset, 2.4f), Hex(0x0e5a3c, 0.7f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x147048, 0.75f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xb8ffd8, 0.55f));
 
-        // Yellow label band with a fuel drop.
-        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xffd23c, 0.95f));
-        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0xb07a10, 0.9f));
+        // White label band with a blue fuel drop.
+        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xf2fff8, 0.95f));
+        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0x7ab89a, 0.9f));
         var drop = Union(Circle(32f, 50.5f, 3.6f), Polygon(32f, 43.5f, 35.3f, 49.5f, 28.7f, 49.5f));
-        canvas.Fill(drop, Hex(0xc8281e, 1f));
+        canvas.Fill(drop, Hex(0x2a8cff, 1f));
         canvas.Fill(Line(13f, 26f, 13f, 70f, 2.5f), Hex(0xffffff, 0.35f), 1.5f);
         return canvas;
     }

@@ -56,11 +56,16 @@ public static class GameplayUi
     private static void AddFeedback(GameObject canvas)
     {
         var feedback = new GameObject("PlayFeedback").AddComponent<PlayFeedback>();
+        feedback.gameObject.AddComponent<HazardPulse>();
         var pulseObj = new GameObject("LandingPulse");
         var pulse = pulseObj.AddComponent<SpriteRenderer>();
         pulse.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);
         pulse.sortingOrder = 4;
         feedback.pulse = pulse;
+        var front = new GameObject("WaveFront").AddComponent<SpriteRenderer>();
+        front.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);
+        front.sortingOrder = 5;
+        feedback.front = front;
 
         var sparkle = new GameObject("CoinSparkle").AddComponent<ParticleEffect>();
         sparkle.sprite = GameArt.Spark;

@@ -176,16 +176,16 @@ public static class GameplayWorld
         var part = MakeEffect("part", glow, e =>
         {
             e.emissionRate = 0f;
-            e.burstCount = 36;
+            e.burstCount = 40;
             e.loop = false;
             e.duration = 0.8f;
             e.lifetime = 0.6f;
-            e.startSpeed = 7f;
-            e.startSize = 1.2f;
-            e.endSize = 2.8f;
-            e.startColor = Color.FromHex(0xD8F8FF, 0.8f);
+            e.startSpeed = 9f;
+            e.startSize = 1.6f;
+            e.endSize = 3.2f;
+            e.startColor = Color.FromHex(0xE8FCFF, 1f);
             e.endColor = Color.FromHex(0x7A6BFF, 0f);
-            e.maxParticles = 36;
+            e.maxParticles = 40;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.

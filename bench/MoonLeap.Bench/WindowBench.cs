@@ -9,7 +9,7 @@ namespace MoonLeap.Bench;
 /// 540×960 window and draws a comparable frame, both run one after the other in this bench run under the
 /// same virtual X screen (the bench starts one with xvfb-run when no display is set):
 /// process CPU time per drawn frame over 30 s of autopilot endless play after the first 2 s,
-/// start-up to the first drawn frame (median of three menu starts each), and the frame rate held with
+/// start-up to the first drawn frame (median of five menu starts each), and the frame rate held with
 /// the software renderer on two threads (LP_NUM_THREADS=2).
 /// </summary>
 internal static partial class WindowBench
@@ -19,7 +19,7 @@ internal static partial class WindowBench
     /// <summary>The CPU figures leave out the first two seconds; the runs last that much longer.</summary>
     private const int WarmupSeconds = 2;
 
-    private const int StartRuns = 3;
+    private const int StartRuns = 5;
     private const int TwoThreadSeconds = 20;
 
     /// <summary>A screen tall enough for the window at its own size, so the game draws at its natural scale.</summary>

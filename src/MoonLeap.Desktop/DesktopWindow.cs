@@ -83,6 +83,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var font = GameFont.BeginLoad(fontPath);
+        WarmUp.Start();
         var input = new RaylibInput();
         IAudioBackend audio = new SilentAudio();
         Exception? failure = null;

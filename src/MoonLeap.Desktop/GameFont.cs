@@ -100,10 +100,11 @@ internal sealed unsafe class GameFont : IDisposable
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _count, BaseSize, GlyphPadding, 0);
                 _recs = recs;
-                Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+                // The atlas comes white with the glyphs in its alpha: kept so, at two bytes a pixel.
+                Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
                 _width = atlas.Width;
                 _height = atlas.Height;
-                _atlas = Mipmaps.Chain(new ReadOnlySpan<byte>(atlas.Data, _width * _height * 4), _width, _height);
+                _atlas = Mipmaps.WhiteAlphaChain(new ReadOnlySpan<byte>(atlas.Data, _width * _height * 2), _width, _height);
                 Raylib.UnloadImage(atlas);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -122,7 +123,7 @@ internal sealed unsafe class GameFont : IDisposable
                 return new GameFont(Raylib.GetFontDefault(), owned: false);
             }
 
-            var texture = Mipmaps.Upload(_atlas, _width, _height, Mipmaps.LevelCount(_width, _height));
+            var texture = Mipmaps.Upload(_atlas, _width, _height, Mipmaps.LevelCount(_width, _height), PixelFormat.UncompressedGrayAlpha);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             var font = new Font
             {

@@ -90,15 +90,63 @@ public static class Mipmaps
         a += alpha;
     }
 
-    /// <summary>Uploads RGBA bytes as a new texture, with the given number of levels from <see cref="Chain"/> (1: the picture alone).</summary>
-    internal static unsafe Texture2D Upload(byte[] data, int width, int height, int levels)
+    /// <summary>
+    /// The levels of a grey-and-alpha picture whose grey is white throughout (a font atlas): only its alpha
+    /// is averaged. Half the bytes of RGBA, so half the upload.
+    /// </summary>
+    public static byte[] WhiteAlphaChain(ReadOnlySpan<byte> grayAlpha, int width, int height)
+    {
+        var total = 0;
+        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++)
+        {
+            total += w * h * 2;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        var chain = new byte[total];
+        grayAlpha[..(width * height * 2)].CopyTo(chain);
+        var from = 0;
+        var to = width * height * 2;
+        var sw = width;
+        var sh = height;
+        while (sw > 1 || sh > 1)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                var y0 = Math.Min(y * 2, sh - 1) * sw;
+                var y1 = Math.Min(y * 2 + 1, sh - 1) * sw;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(x * 2, sw - 1);
+                    var x1 = Math.Min(x * 2 + 1, sw - 1);
+                    var a = chain[from + (y0 + x0) * 2 + 1] + chain[from + (y0 + x1) * 2 + 1] + chain[from + (y1 + x0) * 2 + 1] + chain[from + (y1 + x1) * 2 + 1];
+                    var o = to + (y * dw + x) * 2;
+                    chain[o] = 255;
+                    chain[o + 1] = (byte)((a + 2) / 4);
+                }
+            }
+
+            from = to;
+            to += dw * dh * 2;
+            sw = dw;
+            sh = dh;
+        }
+
+        return chain;
+    }
+
+    /// <summary>Uploads pixels as a new texture, with the given number of levels from a chain (1: the picture alone).</summary>
+    internal static unsafe Texture2D Upload(byte[] data, int width, int height, int levels, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
     {
         uint id;
         fixed (byte* p = data)
         {
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            id = Rlgl.LoadTexture(p, width, height, format, levels);
         }
 
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
     }
 }

@@ -30,4 +30,12 @@ public sealed class MipmapTests
         Assert.Equal(px, chain[..16]);
         Assert.Equal(new byte[] { 255, 255, 255, 64 }, chain[16..]);
     }
+
+    [Fact]
+    public void A_white_font_atlas_averages_only_its_alpha()
+    {
+        byte[] px = [255, 255, 255, 0, 255, 0, 255, 101];
+        var chain = Mipmaps.WhiteAlphaChain(px, 2, 2);
+        Assert.Equal(new byte[] { 255, 89 }, chain[8..]);
+    }
 }

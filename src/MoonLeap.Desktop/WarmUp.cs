@@ -1,0 +1,62 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace MoonLeap.Desktop;
+
+/// <summary>
+/// Compiles the drawing code ahead, on a worker thread while the window opens: otherwise the first frame
+/// waits for the compiler, method by method, as it draws the first picture.
+/// </summary>
+internal static class WarmUp
+{
+    private static readonly Type[] DrawingTypes =
+    [
+        typeof(UiRenderer), typeof(WorldRenderer), typeof(GameFont), typeof(GpuTextures), typeof(Mipmaps),
+        typeof(TextLayout), typeof(Colors), typeof(Letterbox), typeof(RaylibInput), typeof(FrameClock), typeof(DesktopWindow),
+    ];
+
+    public static void Start()
+    {
+        new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    private static void Run()
+    {
+        foreach (var type in DrawingTypes)
+        {
+            Prepare(type);
+        }
+
+        // Then the engine's own step: the first frame also runs the first logic step.
+        foreach (var type in typeof(Engine.Host).Assembly.GetTypes())
+        {
+            if (!type.ContainsGenericParameters)
+            {
+                Prepare(type);
+            }
+        }
+    }
+
+    private static void Prepare(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        {
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+                {
+                    // A method the runtime cannot compile ahead is simply compiled when first called.
+                }
+            }
+        }
+    }
+}

@@ -177,6 +177,9 @@ public static class GameplayUi
         mark.badge = tag.gameObject;
     }
 
+    /// <summary>The dialog's card comes in after the end of a flight has been seen (<see cref="DialogEntrance"/>).</summary>
+    private static void Enter(GameObject screen, GameObject card) => screen.AddComponent<DialogEntrance>().card = card.GetComponent<Widget>();
+
     /// <summary>Makes a dialog's card a little taller and shows the player's coin balance along its bottom.</summary>
     private static void AddBalance(GameObject card)
     {
@@ -216,6 +219,7 @@ public static class GameplayUi
         home.onClick.AddListener(ui.openMainMenu);
         home.onClick.AddListener(ui.uiButtonClicked);
 
+        Enter(screen, card);
         var layout = screen.AddComponent<EndScreenLayout>();
         layout.card = card.GetComponent<Widget>();
         layout.next = ui.NextLevel;
@@ -236,6 +240,7 @@ public static class GameplayUi
         ui.cancelReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.ReviveScreen = video;
         AddBalance(card);
+        Enter(video, card);
 
         var coins = UiFactory.Dialog(canvas, "ReviveCoinsScreen", "Revive", 400f, out card);
         ui.coinsReviveText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
@@ -243,6 +248,7 @@ public static class GameplayUi
         ui.cancelCoinsReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.coinsReviveScreen = coins;
         AddBalance(card);
+        Enter(coins, card);
     }
 
     private static void BuildShieldDialogs(GameObject canvas, UIHandler ui)

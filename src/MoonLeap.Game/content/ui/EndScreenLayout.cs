@@ -6,8 +6,7 @@ namespace MoonLeap.Game;
 /// The end screen's look: it names the level (or "Endless") and the best score, shows a gold trophy for
 /// a win, a star for an endless play and a retry sign for a lost level, and closes the gap of a hidden
 /// "Next Level" button (the buttons below it sit one row higher and the card shrinks around them,
-/// staying centred). After a win or a death the card waits a moment, so the celebration on the goal
-/// moon or the burst of the death is seen, then rises into place.
+/// staying centred).
 /// </summary>
 public sealed class EndScreenLayout : Behaviour
 {
@@ -25,33 +24,15 @@ public sealed class EndScreenLayout : Behaviour
 
     public Text? best;
 
-    /// <summary>After a win (a death) the card waits this long before it rises in, over <see cref="RiseSeconds"/>.</summary>
-    private const float WinHoldSeconds = 0.9f;
-
-    private const float DeathHoldSeconds = 0.6f;
-
-    private const float RiseSeconds = 0.3f;
-
     private static readonly Color Retry = Color.FromHex(0xFF8A9A);
     private static readonly Color EndlessStar = Color.FromHex(0x8FD8FF);
 
-    private float _age = float.MaxValue;
-    private float _hold;
-    private Color _dimColor;
-    private bool _dimKnown;
 
     private float[]? _tops;
     private bool _laidOut;
     private bool _nextShown;
 
-    protected override void OnEnable()
-    {
-        Apply();
-        // After a death the burst and the flash are seen first, after a win the celebration.
-        _hold = Ball.Instance is { win: true } ? WinHoldSeconds : Ball.Instance is { stop: true } ? DeathHoldSeconds : 0f;
-        _age = 0f;
-        Entrance();
-    }
+    protected override void OnEnable() => Apply();
 
     // The end screen can be filled again while it is open (a second end of play), so it keeps watching.
     protected override void Update()
@@ -59,12 +40,6 @@ public sealed class EndScreenLayout : Behaviour
         if (next != null && (!_laidOut || next.gameObject.activeSelf != _nextShown))
         {
             Apply();
-        }
-
-        if (_age <= _hold + RiseSeconds)
-        {
-            _age += GameTime.deltaTime;
-            Entrance();
         }
     }
 
@@ -92,32 +67,6 @@ public sealed class EndScreenLayout : Behaviour
         }
     }
 
-    /// <summary>Holds the card back after a win, then lets it rise in while the dimming comes up.</summary>
-    private void Entrance()
-    {
-        if (card == null)
-        {
-            return;
-        }
-
-        var dim = GetComponent<Image>();
-        if (dim != null && !_dimKnown)
-        {
-            _dimColor = dim.color;
-            _dimKnown = true;
-        }
-
-        // While it waits the card stands below the screen (still open, its buttons still there), then rises.
-        var t = _hold <= 0f ? 1f : Math.Clamp((_age - _hold) / RiseSeconds, 0f, 1f);
-        var eased = 1f - (1f - t) * (1f - t);
-        var centre = (UiStyle.ScreenHeight - card.height) / 2f;
-        card.y = centre + (UiStyle.ScreenHeight - centre) * (1f - eased);
-        if (dim != null)
-        {
-            dim.color = _dimColor.WithAlpha(_dimColor.a * eased);
-        }
-    }
-
     private void Apply()
     {
         if (card == null || next == null)
@@ -136,6 +85,7 @@ public sealed class EndScreenLayout : Behaviour
 
         card.height = fullHeight - shift;
         card.y = (UiStyle.ScreenHeight - card.height) / 2f;
+        GetComponent<DialogEntrance>()?.Place();
     }
 
     private float[] Tops()

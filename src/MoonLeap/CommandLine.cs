@@ -102,7 +102,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--data-dir":
-                    dataDir = words.Value(name, inline);
+                    dataDir = DataDirOption.Checked(words.Value(name, inline));
                     break;
                 case "--headless":
                     words.NoValue(name, inline);
@@ -269,7 +269,7 @@ public static class CommandLine
                     seed = ParseInt(name, words.Value(name, inline));
                     break;
                 case "--data-dir":
-                    dataDir = words.Value(name, inline);
+                    dataDir = DataDirOption.Checked(words.Value(name, inline));
                     break;
                 default:
                     throw Unknown(name);

@@ -126,9 +126,11 @@ public sealed class GameSession : IDisposable
         return $"--play level:{stage}: there is no level {stage} (the shipped levels are {low} to {high})";
     }
 
+    /// <summary>Ends the run: the host unloads its objects, the last saves reach the disk, then the log closes.</summary>
     public void Dispose()
     {
         Host.Dispose();
+        BackgroundFileWriter.WaitForAll();
         Log.CloseFile();
     }
 }

@@ -78,6 +78,10 @@ public sealed class CommandLineTests
     [InlineData("unknown levels subcommand 'run'", "levels", "run")]
     [InlineData("levels capture needs --seed S", "levels", "capture", "--stage", "1", "--moons", "5", "--out", "a.json")]
     [InlineData("unknown option '--frames'", "levels", "check", "--frames", "3")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--data-dir", "")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--headless", "--data-dir", "  ")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "levels", "check", "--data-dir", "")]
+    [InlineData("option --data-dir needs a value", "--data-dir=")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
     {
         var output = new StringWriter();

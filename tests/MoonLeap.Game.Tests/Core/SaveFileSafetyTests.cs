@@ -38,6 +38,7 @@ public sealed class SaveFileSafetyTests : IDisposable
         }
 
         _world.Start();
+        BackgroundFileWriter.WaitForAll(); // the first-run save is on disk and its temporary file gone
         var victim = Path.Combine(_world.Folder, "victim.txt");
         File.WriteAllText(victim, "a system file");
         if (kind == "link")

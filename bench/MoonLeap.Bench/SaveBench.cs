@@ -8,12 +8,14 @@ using MoonLeap.Game.Nrbf;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// The save: a full saveLocal to disk, and encoding and decoding the record, side by side with
+/// The save: what a save costs the frame (saveLocal on the main thread: encoding and the hand-over), the
+/// full write to disk by the background writer, and encoding and decoding the record, side by side with
 /// System.Formats.Nrbf decoding the same bytes.
 /// </summary>
 internal static class SaveBench
 {
     private const int WriteRuns = 301;
+    private const int FrameRuns = 1000;
     private const int CodecRounds = 41;
     private const int CodecBatch = 500;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
@@ -26,9 +28,10 @@ internal static class SaveBench
         try
         {
             var record = DefaultRecord();
-            var writeUs = MeasureSaveLocal(folder, record);
+            var (writeUs, _, _) = MeasureSaveLocal(folder, record, WriteRuns);
+            var (_, frameMaxUs, preempted) = MeasureSaveLocal(folder, record, FrameRuns);
             SaveFileStore.SyncToDisk = true;
-            var syncedUs = MeasureSaveLocal(folder, record);
+            var (syncedUs, _, _) = MeasureSaveLocal(folder, record, WriteRuns);
             SaveFileStore.SyncToDisk = false;
 
             var codec = new PlayerDataCodec();
@@ -69,6 +72,8 @@ internal static class SaveBench
             }) / CodecBatch;
 
             Print(output, "save.bytes", bytes.Length, "B");
+            Print(output, "save.frame_us_max", frameMaxUs, "us");
+            Print(output, "save.frame_preempted", preempted, "saves");
             Print(output, "save.write_us", writeUs, "us");
             Print(output, "save.write_synced_us", syncedUs, "us");
             Print(output, "nrbf.encode_us", encodeUs, "us");
@@ -84,7 +89,14 @@ internal static class SaveBench
         }
     }
 
-    private static double MeasureSaveLocal(string folder, PlayerData record)
+    /// <summary>
+    /// Saves <paramref name="runs"/> times, each followed by waiting for the background write: the median of
+    /// the whole save to disk, and the longest time a save held the main thread (saveLocal alone). A save
+    /// during which the system took the CPU from the main thread (another program's turn, not our code: the
+    /// thread's involuntary context switches rose) is left out of the longest time and counted instead;
+    /// waiting for a lock is a voluntary switch and stays in.
+    /// </summary>
+    private static (double WriteMedianUs, double FrameMaxUs, int Preempted) MeasureSaveLocal(string folder, PlayerData record, int runs)
     {
         var previousPath = AppServices.persistentDataPath;
         AppServices.persistentDataPath = folder;
@@ -97,25 +109,61 @@ internal static class SaveBench
             for (var i = 0; i < 200; i++)
             {
                 save.saveLocal(); // warm-up
+                save.WaitForSaves();
             }
 
-            var times = new double[WriteRuns];
-            for (var i = 0; i < WriteRuns; i++)
+            var times = new double[runs];
+            var frameMax = 0.0;
+            var preempted = 0;
+            for (var i = 0; i < runs; i++)
             {
+                var switches = InvoluntarySwitches();
                 var start = Stopwatch.GetTimestamp();
                 save.saveLocal();
+                var frame = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                if (InvoluntarySwitches() == switches)
+                {
+                    frameMax = Math.Max(frameMax, frame);
+                }
+                else
+                {
+                    preempted++;
+                }
+
+                save.WaitForSaves();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
                 record.TotalCoins++;
             }
 
             Array.Sort(times);
-            return times[times.Length / 2];
+            return (times[times.Length / 2], frameMax, preempted);
         }
         finally
         {
             saveData.Instance = null;
             AppServices.persistentDataPath = previousPath;
         }
+    }
+
+    // The calling thread's involuntary context switches (Linux); 0 elsewhere, where nothing is left out.
+    private static long InvoluntarySwitches()
+    {
+        const string Key = "nonvoluntary_ctxt_switches:";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/thread-self/status"))
+            {
+                if (line.StartsWith(Key, StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(Key.Length).Trim(), CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
     }
 
     private static PlayerData DefaultRecord() => new()

@@ -12,6 +12,7 @@ public sealed class FileSafetyTests : IDisposable
     {
         Log.CloseFile();
         Log.MaxFileBytes = Log.DefaultMaxFileBytes;
+        Log.FreeDiskBytes = static folder => new DriveInfo(folder).AvailableFreeSpace;
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -114,6 +115,38 @@ public sealed class FileSafetyTests : IDisposable
         Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("writing player.log failed", console.ToString());
         Assert.Equal("a line of about forty bytes, written 99", Log.RecentLines()[^1]);
+    }
+
+    [Fact]
+    public void On_a_nearly_full_disk_the_log_leaves_the_room_to_the_save()
+    {
+        var free = 64L * 1024 * 1024;
+        Log.FreeDiskBytes = _ => free;
+        Log.OpenFile(_folder);
+        var console = new StringWriter();
+        var wasError = Console.Error;
+        var wasConsole = Log.ToConsole;
+        Console.SetError(console);
+        Log.ToConsole = false;
+        try
+        {
+            Log.Write("plenty of room");
+            free = Log.MinFreeDiskBytes - 1;
+            for (var i = 0; i < 10_000; i++)
+            {
+                Log.Write("a line of the log, long enough to pass a space check now and then " + i);
+            }
+        }
+        finally
+        {
+            Console.SetError(wasError);
+            Log.ToConsole = wasConsole;
+        }
+
+        Log.CloseFile();
+        Assert.True(new FileInfo(At("player.log")).Length < 70 * 1024, "the log stops within one space check");
+        Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the rest is left to the save", console.ToString());
     }
 
     [Fact]

@@ -17,6 +17,17 @@ public static class Log
     private static Stream? s_file;
     private static long s_fileBytes;
     private static bool s_failureShown;
+    private static string? s_fileFolder;
+    private static long s_nextSpaceCheck;
+
+    /// <summary>The log stops writing its file while the disk has less room than this: hundreds of saves' worth, kept for them.</summary>
+    public const long MinFreeDiskBytes = 4L * 1024 * 1024;
+
+    // Free room is looked at again after this much log: rarely enough to cost nothing, often enough to stop in time.
+    private const long SpaceCheckEvery = 64 * 1024;
+
+    /// <summary>The room left on the disk holding a folder (tests stand in for a nearly full disk).</summary>
+    internal static Func<string, long> FreeDiskBytes { get; set; } = static folder => new DriveInfo(folder).AvailableFreeSpace;
     private static byte[] s_lineBytes = new byte[256];
 
     /// <summary>The most player.log may hold: days of ordinary play, far below what any disk can spare.</summary>
@@ -65,7 +76,7 @@ public static class Log
                     File.Move(path, prev, overwrite: true);
                 }
 
-                UseFile(new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0));
+                UseFile(new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0), folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -76,7 +87,7 @@ public static class Log
     }
 
     /// <summary>Writes the file log to a stream of the caller's (tests: a disk that fills up).</summary>
-    internal static void UseFile(Stream stream)
+    internal static void UseFile(Stream stream, string? folder = null)
     {
         lock (s_lock)
         {
@@ -84,6 +95,8 @@ public static class Log
             s_file = stream;
             s_fileBytes = stream.Length;
             s_failureShown = false;
+            s_fileFolder = folder;
+            s_nextSpaceCheck = 0;
         }
     }
 
@@ -144,6 +157,11 @@ public static class Log
         s_lineBytes[n++] = (byte)'\n';
         try
         {
+            if (s_fileBytes >= s_nextSpaceCheck && !RoomLeftForSaves())
+            {
+                return;
+            }
+
             if (s_fileBytes + n > MaxFileBytes)
             {
                 DropOlderHalf(n);
@@ -156,11 +174,45 @@ public static class Log
         {
             // A full or vanished disk ends the file log; the console and memory keep going.
             CloseFile();
-            if (!s_failureShown)
-            {
-                s_failureShown = true;
-                Console.Error.WriteLine($"log: writing player.log failed ({e.Message}); the log goes on on the console only");
-            }
+            ShowFailureOnce($"writing player.log failed ({e.Message}); the log goes on on the console only");
+        }
+    }
+
+    // Under s_lock. False, with the file log ended and one console line, when the disk is nearly full.
+    private static bool RoomLeftForSaves()
+    {
+        s_nextSpaceCheck = s_fileBytes + SpaceCheckEvery;
+        if (s_fileFolder == null)
+        {
+            return true;
+        }
+
+        long free;
+        try
+        {
+            free = FreeDiskBytes(s_fileFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return true; // nothing known: the cap still bounds the file
+        }
+
+        if (free >= MinFreeDiskBytes)
+        {
+            return true;
+        }
+
+        CloseFile();
+        ShowFailureOnce($"the disk holding player.log has only {free} bytes free; the rest is left to the save, and the log goes on on the console only");
+        return false;
+    }
+
+    private static void ShowFailureOnce(string message)
+    {
+        if (!s_failureShown)
+        {
+            s_failureShown = true;
+            Console.Error.WriteLine("log: " + message);
         }
     }
 

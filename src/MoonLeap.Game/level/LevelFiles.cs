@@ -352,9 +352,11 @@ public static class LevelFiles
             Directory.CreateDirectory(dir);
         }
 
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson(level), new UTF8Encoding(false));
-        File.Move(temp, full, overwrite: true);
+        // As the save is written: a link planted at the temporary name is removed, never written through.
+        if (!SaveFileStore.TryReplace(full, Encoding.UTF8.GetBytes(ToJson(level)), out var problem))
+        {
+            throw new IOException(problem);
+        }
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -66,20 +66,14 @@ public sealed class FileSafetyTests : IDisposable
     {
         Log.MaxFileBytes = 20_000;
         Log.OpenFile(_folder);
-        var wasConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        Assert.Empty(ConsoleLinesOf(() =>
         {
             for (var i = 0; i < 5_000; i++)
             {
                 Log.Write($"line {i} " + new string('x', 40));
                 Assert.True(new FileInfo(At("player.log")).Length <= Log.MaxFileBytes);
             }
-        }
-        finally
-        {
-            Log.ToConsole = wasConsole;
-        }
+        }));
 
         Log.CloseFile();
         var lines = File.ReadAllLines(At("player.log"));
@@ -94,26 +88,16 @@ public sealed class FileSafetyTests : IDisposable
     {
         using var disk = new FullDisk(room: 1000);
         Log.UseFile(disk);
-        var console = new StringWriter();
-        var wasError = Console.Error;
-        var wasConsole = Log.ToConsole;
-        Console.SetError(console);
-        Log.ToConsole = false;
-        try
+
+        var console = ConsoleLinesOf(() =>
         {
             for (var i = 0; i < 100; i++)
             {
                 Log.Write("a line of about forty bytes, written " + i);
             }
-        }
-        finally
-        {
-            Console.SetError(wasError);
-            Log.ToConsole = wasConsole;
-        }
+        });
 
-        Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("writing player.log failed", console.ToString());
+        Assert.Contains("writing player.log failed", Assert.Single(console));
         Assert.Equal("a line of about forty bytes, written 99", Log.RecentLines()[^1]);
     }
 
@@ -123,12 +107,8 @@ public sealed class FileSafetyTests : IDisposable
         var free = 64L * 1024 * 1024;
         Log.FreeDiskBytes = _ => free;
         Log.OpenFile(_folder);
-        var console = new StringWriter();
-        var wasError = Console.Error;
-        var wasConsole = Log.ToConsole;
-        Console.SetError(console);
-        Log.ToConsole = false;
-        try
+
+        var console = ConsoleLinesOf(() =>
         {
             Log.Write("plenty of room");
             free = Log.MinFreeDiskBytes - 1;
@@ -136,6 +116,24 @@ public sealed class FileSafetyTests : IDisposable
             {
                 Log.Write("a line of the log, long enough to pass a space check now and then " + i);
             }
+        });
+
+        Log.CloseFile();
+        Assert.True(new FileInfo(At("player.log")).Length < 70 * 1024, "the log stops within one space check");
+        Assert.Contains("the rest is left to the save", Assert.Single(console));
+    }
+
+    // What the log said on the console (standard error) while its lines went only to the file.
+    private static string[] ConsoleLinesOf(Action body)
+    {
+        var console = new StringWriter();
+        var wasError = Console.Error;
+        var wasConsole = Log.ToConsole;
+        Console.SetError(console);
+        Log.ToConsole = false;
+        try
+        {
+            body();
         }
         finally
         {
@@ -143,10 +141,7 @@ public sealed class FileSafetyTests : IDisposable
             Log.ToConsole = wasConsole;
         }
 
-        Log.CloseFile();
-        Assert.True(new FileInfo(At("player.log")).Length < 70 * 1024, "the log stops within one space check");
-        Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("the rest is left to the save", console.ToString());
+        return console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     [Fact]

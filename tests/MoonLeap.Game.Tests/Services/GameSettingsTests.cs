@@ -87,4 +87,29 @@ public sealed class GameSettingsTests
             folder.Delete(true);
         }
     }
+
+    [Fact]
+    public void A_settings_file_that_is_a_named_pipe_gives_the_defaults_at_once()
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("moonleap-settings-").FullName;
+        try
+        {
+            MoonLeap.Tests.SpecialFiles.Fifo(Path.Combine(folder, GameSettings.FileName));
+            Log.ClearRecent();
+
+            var s = MoonLeap.Tests.SpecialFiles.Within(() => GameSettings.Load(Path.Combine(folder, GameSettings.FileName)));
+
+            Assert.True(s.Adverts.Enabled);
+            Assert.Contains(Log.RecentLines(), l => l.Contains("cannot be read (it is a named pipe, not a regular file)", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

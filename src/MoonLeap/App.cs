@@ -58,7 +58,7 @@ public static class App
                 case RunCommand run when run.Options.Headless:
                     return WithFolderLock(run.Options.DataDir, error, _ => HeadlessRun.Run(run.Options, output, error));
                 case RunCommand run:
-                    return WithFolderLock(run.Options.DataDir, error, _ => WindowedRun(run.Options, error));
+                    return WithFolderLock(run.Options.DataDir, error, _ => WindowedRun(run.Options, error), inWindow: true);
                 default:
                     return UsageError("nothing to do", error);
             }
@@ -98,13 +98,18 @@ public static class App
     }
 
     /// <summary>Runs what writes the data folder while holding its lock; a second game on the folder exits with code 1, touching nothing.</summary>
-    private static int WithFolderLock(string? dataDir, TextWriter error, Func<string, int> body)
+    private static int WithFolderLock(string? dataDir, TextWriter error, Func<string, int> body, bool inWindow = false)
     {
         var folder = DataFolder.Resolve(dataDir);
         using var held = DataFolderLock.TryAcquire(folder, out var problem);
         if (held == null)
         {
             error.WriteLine($"moonleap: {problem}");
+            if (inWindow)
+            {
+                ShowMessage(problem);
+            }
+
             return ExitFailure;
         }
 
@@ -131,6 +136,20 @@ public static class App
         {
             error.WriteLine($"moonleap: {e.Message}");
             return ExitFailure;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowMessage(string problem)
+    {
+        try
+        {
+            Desktop.MessageWindow.Show(WindowedGame.Title + " cannot start", char.ToUpperInvariant(problem[0]) + problem[1..] + ". Close it first, then start the game again.",
+                Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
+        }
+        catch (DllNotFoundException)
+        {
+            // No window library: the line on standard error has said it.
         }
     }
 

@@ -124,6 +124,14 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Start()
     {
         startGame();

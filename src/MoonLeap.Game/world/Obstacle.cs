@@ -8,7 +8,7 @@ namespace MoonLeap.Game;
 /// (endless mode), and gets a new ring of circling enemies when it is dressed as an enemy moon.
 /// Its children 0 to 3 are those enemies.
 /// </summary>
-public sealed partial class Obstacle : Behaviour
+public sealed class Obstacle : Behaviour
 {
     public int current_diff;
     public bool difchange;

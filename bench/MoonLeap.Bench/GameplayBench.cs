@@ -5,25 +5,37 @@ using MoonLeap.Game;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// A play's frame cost, headless, with the autopilot playing: an endless play and the largest shipped level.
-/// Steady state only (after the first 600 frames of a play); frames in which a coin was picked up are left out,
-/// since a coin saves the record to disk. Frames that copy objects (coins of a recycled moon, a wave's routine)
-/// and frames in which a display's number changes (score, distance left) are counted apart. The bot's own time and allocations are taken out of the frame and
-/// printed apart: the player's game does not run it.
+/// A play's frame cost, headless, with the autopilot playing: an endless play and the largest shipped level,
+/// each restarted from its end screen as often as it takes. Every mode is first played (with other seeds) for
+/// at least <see cref="WarmupFrames"/> frames and <see cref="WarmUp.MinimumTime"/>, so the figures time
+/// optimised code.
+/// <para>
+/// Two sets of figures. <b>All frames</b>: every frame stepped, saves (each coin saves the record), deaths,
+/// dialogs, end screens and restarts included, as the player feels them. <b>Play frames</b>: frames in which
+/// the ball is in play and no coin was picked up; of those, frames that copy objects (coins of a recycled
+/// moon, a wave's routine) and frames in which a display's number changes (score, distance left) are counted
+/// apart from the plain ones. The bot's own time and allocations are taken out of every frame and printed
+/// apart: the player's game does not run it.
+/// </para>
 /// </summary>
 internal static class GameplayBench
 {
-    private const int WarmupFrames = 600;
+    private const int WarmupFrames = 20_000;
     private const int MeasuredFrames = 6000;
     private const int Seed = 1;
+
+    /// <summary>The warm-up plays other courses than the measured ones, so it cannot flatter a particular course.</summary>
+    private const int WarmupSeed = 1001;
 
     /// <summary>Frames after the end of a play in which the bot's restart must have begun a new one.</summary>
     private const int IdleLimit = 600;
 
     private sealed class Figures
     {
-        public readonly List<double> FrameUs = new();
-        public readonly List<double> BotUs = new();
+        public readonly Samples FrameUs = new(MeasuredFrames);
+        public readonly Samples AllUs = new(MeasuredFrames * 2);
+        public readonly Samples BotUs = new(MeasuredFrames);
+        public long AllBytes;
         public long PlainBytes;
         public int PlainFrames;
         public long CopyBytes;
@@ -33,6 +45,7 @@ internal static class GameplayBench
         public long BotBytes;
         public int CoinFrames;
         public int Plays;
+        public int Sessions;
     }
 
     public static void Run(TextWriter output)
@@ -41,18 +54,15 @@ internal static class GameplayBench
         Log.ToConsole = false;
         try
         {
-            var endless = Measure(null);
-            Print(output, "endless", endless);
+            var endless = WarmAndMeasure(null, out var endlessWarmup);
+            Print(output, "endless", endless, endlessWarmup);
             var largest = Largest(LevelFiles.LoadShipped());
             if (largest != null)
             {
-                var level = Measure(largest);
-                Print(output, "level", level);
+                var level = WarmAndMeasure(largest, out var levelWarmup);
+                Print(output, "level", level, levelWarmup);
                 output.WriteLine($"gameplay.level_stage {largest.Stage_Number} stage");
-                var all = new Figures();
-                all.PlainBytes = endless.PlainBytes + level.PlainBytes;
-                all.PlainFrames = endless.PlainFrames + level.PlainFrames;
-                output.WriteLine($"gameplay.frame_alloc_bytes {Per(all.PlainBytes, all.PlainFrames):F1} bytes");
+                output.WriteLine($"gameplay.frame_alloc_bytes {Per(endless.PlainBytes + level.PlainBytes, endless.PlainFrames + level.PlainFrames):F1} bytes");
             }
             else
             {
@@ -64,6 +74,19 @@ internal static class GameplayBench
         {
             Log.ToConsole = wasToConsole;
         }
+    }
+
+    private static Figures WarmAndMeasure(Level? level, out int warmupFrames)
+    {
+        var clock = Stopwatch.StartNew();
+        warmupFrames = 0;
+        for (var round = 0; warmupFrames < WarmupFrames || clock.Elapsed < WarmUp.MinimumTime; round++)
+        {
+            warmupFrames += Measure(level, WarmupSeed + round * 100).AllUs.Count;
+        }
+
+        WarmUp.Settle();
+        return Measure(level, Seed);
     }
 
     private static Level? Largest(List<Level> levels)
@@ -83,15 +106,17 @@ internal static class GameplayBench
         return best;
     }
 
-    private static Figures Measure(Level? level)
+    private static Figures Measure(Level? level, int seed)
     {
         var f = new Figures();
 
-        // A level play ends (won or lost) and is played again until enough steady frames are measured.
-        for (var play = 0; play < 20 && f.FrameUs.Count < MeasuredFrames; play++)
+        // The bot restarts every ended play from its end screen; a session whose play does not start again
+        // soon is followed by a fresh one.
+        for (var s = 0; s < 20 && f.FrameUs.Count < MeasuredFrames; s++)
         {
-            using var session = new Autopilot.Session(Seed + play, level);
-            f.Plays++;
+            using var session = new Autopilot.Session(seed + s, level);
+            f.Sessions++;
+            session.Bot.RestartAfterEnd = true;
             long botTicks = 0;
             long botBytes = 0;
             var bot = session.Bot;
@@ -104,13 +129,9 @@ internal static class GameplayBench
                 botBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             };
 
-            for (var i = 0; i < WarmupFrames && !(level != null && (session.Won || session.Dead)); i++)
-            {
-                session.Step();
-            }
-
+            Ball? ball = null;
             var idle = 0;
-            while (f.FrameUs.Count < MeasuredFrames && !(level != null && (session.Won || session.Dead)) && idle < IdleLimit)
+            while (f.FrameUs.Count < MeasuredFrames && idle < IdleLimit)
             {
                 var coins = saveData.Instance?.currentCoins ?? 0;
                 var scoreText = UIHandler.instance?.scoreText?.text;
@@ -123,8 +144,16 @@ internal static class GameplayBench
                 var bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 session.Step();
-                var ticks = Stopwatch.GetTimestamp() - t0 - botTicks;
+                var us = Samples.Microseconds(Stopwatch.GetTimestamp() - t0 - botTicks);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - botBytes;
+                f.AllUs.Add(us);
+                f.AllBytes += bytes;
+                if (Ball.Instance != null && !ReferenceEquals(Ball.Instance, ball))
+                {
+                    ball = Ball.Instance;
+                    f.Plays++;
+                }
+
                 if ((saveData.Instance?.currentCoins ?? 0) != coins)
                 {
                     f.CoinFrames++;
@@ -133,16 +162,13 @@ internal static class GameplayBench
 
                 if (!playing)
                 {
-                    // Dialogs and the restart between endless plays are not play frames; a play that does not
-                    // start again soon is followed by a fresh one.
                     idle++;
                     continue;
                 }
 
                 idle = 0;
-
-                f.FrameUs.Add(ticks * 1e6 / Stopwatch.Frequency);
-                f.BotUs.Add(botTicks * 1e6 / Stopwatch.Frequency);
+                f.FrameUs.Add(us);
+                f.BotUs.Add(Samples.Microseconds(botTicks));
                 f.BotBytes += botBytes;
 
                 // Recycled moons bring four coin copies, and a wave start makes its routine: those frames are counted apart.
@@ -172,25 +198,11 @@ internal static class GameplayBench
 
     private static double Per(long total, int count) => count == 0 ? 0 : total / (double)count;
 
-    private static double Median(List<double> values)
+    private static void Print(TextWriter output, string name, Figures f, int warmupFrames)
     {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
-    private static double P99(List<double> values) => values.Count == 0 ? 0 : values[Math.Min(values.Count - 1, values.Count * 99 / 100)];
-
-    private static void Print(TextWriter output, string name, Figures f)
-    {
-        var median = Median(f.FrameUs);
-        var p99 = P99(f.FrameUs);
-        output.WriteLine($"gameplay.{name}_frame_us {median:F1} us");
-        output.WriteLine($"gameplay.{name}_frame_p99_us {p99:F1} us");
+        output.WriteLine($"gameplay.{name}_warmup_frames {warmupFrames} frames");
+        output.WriteLine($"gameplay.{name}_frame_us {f.FrameUs.Median:F1} us");
+        output.WriteLine($"gameplay.{name}_frame_p99_us {f.FrameUs.P99:F1} us");
         output.WriteLine($"gameplay.{name}_frames {f.FrameUs.Count} frames");
         output.WriteLine($"gameplay.{name}_plays {f.Plays} plays");
         output.WriteLine($"gameplay.{name}_plain_alloc_bytes {Per(f.PlainBytes, f.PlainFrames):F1} bytes");
@@ -199,7 +211,11 @@ internal static class GameplayBench
         output.WriteLine($"gameplay.{name}_display_text_frames {f.TextFrames} frames");
         output.WriteLine($"gameplay.{name}_display_text_alloc_bytes {Per(f.TextBytes, f.TextFrames):F1} bytes");
         output.WriteLine($"gameplay.{name}_coin_frames {f.CoinFrames} frames");
-        output.WriteLine($"gameplay.{name}_bot_us {Median(f.BotUs):F1} us");
+        output.WriteLine($"gameplay.{name}_all_frames {f.AllUs.Count} frames");
+        output.WriteLine($"gameplay.{name}_all_frame_us {f.AllUs.Median:F1} us");
+        output.WriteLine($"gameplay.{name}_all_frame_p99_us {f.AllUs.P99:F1} us");
+        output.WriteLine($"gameplay.{name}_all_alloc_bytes {Per(f.AllBytes, f.AllUs.Count):F1} bytes");
+        output.WriteLine($"gameplay.{name}_bot_us {f.BotUs.Median:F1} us");
         output.WriteLine($"gameplay.{name}_bot_alloc_bytes {Per(f.BotBytes, f.FrameUs.Count):F1} bytes");
     }
 }

@@ -1,24 +1,19 @@
 using System.Formats.Nrbf;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using MoonLeap.Game;
 using MoonLeap.Game.Nrbf;
 
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// The save codec under BenchmarkDotNet (<c>bench micro</c>): encoding and decoding a first-run record, with
+/// The save decoder under BenchmarkDotNet (<c>bench micro</c>): decoding a first-run record, with
 /// System.Formats.Nrbf decoding the same bytes as the baseline, so the Ratio column is our decoder's time as a
 /// share of the platform's. The memory diagnoser gives each call's allocation.
 /// </summary>
 [MemoryDiagnoser]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
 public class CodecBench
 {
     private readonly PlayerDataCodec _codec = new();
-    private readonly NrbfWriter _writer = new();
-    private PlayerData _record = null!;
     private byte[] _bytes = null!;
 
     /// <summary>The record as a first run leaves it, with the shipped characters.</summary>
@@ -29,27 +24,20 @@ public class CodecBench
         notFirstTimeToPlay = true, sound = true, music = true, characters = saveData.DefaultCharacters(),
     };
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The bytes of <see cref="DefaultRecord"/> as the game saves them.</summary>
+    internal static byte[] DefaultBytes()
     {
-        _record = DefaultRecord();
-        _codec.Encode(_record, _writer);
-        _bytes = _writer.ToArray();
+        var writer = new NrbfWriter();
+        new PlayerDataCodec().Encode(DefaultRecord(), writer);
+        return writer.ToArray();
     }
 
+    [GlobalSetup]
+    public void Setup() => _bytes = DefaultBytes();
+
     [Benchmark(Baseline = true, Description = "System.Formats.Nrbf decode")]
-    [BenchmarkCategory("decode")]
     public SerializationRecord PlatformDecode() => NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false));
 
     [Benchmark(Description = "decode")]
-    [BenchmarkCategory("decode")]
     public PlayerData Decode() => _codec.Decode(_bytes);
-
-    [Benchmark(Description = "encode")]
-    [BenchmarkCategory("encode")]
-    public int Encode()
-    {
-        _codec.Encode(_record, _writer);
-        return _writer.Length;
-    }
 }

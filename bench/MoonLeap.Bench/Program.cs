@@ -12,8 +12,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "micro")
         {
-            var summary = BenchmarkRunner.Run<CodecBench>(args: args[1..]);
-            return summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success) ? 1 : 0;
+            var summaries = BenchmarkRunner.Run(new[] { typeof(CodecBench), typeof(EncodeBench) }, args: args[1..]);
+            return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
         }
 
         var which = args.Length == 0 ? new[] { "engine", "save", "gameplay" } : args;

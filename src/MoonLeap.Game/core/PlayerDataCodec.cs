@@ -35,10 +35,10 @@ internal sealed class PlayerDataCodec
     private static readonly byte[] s_characterType = Utf8(CharacterTypeName);
     private static readonly byte[] s_characterArrayType = Utf8(CharacterArrayTypeName);
     private static readonly byte[] s_listType = Utf8(ListTypeName);
-    private static readonly byte[][] s_playerNames = Array.ConvertAll(Names, Utf8);
+    private static readonly byte[][] s_playerNames = Array.ConvertAll(Members, m => m.Utf8Name);
     private static readonly byte[][] s_listNames = { Utf8("_items"), Utf8("_size"), Utf8("_version") };
     private static readonly byte[][] s_characterNames = { Utf8("characterID"), Utf8("price"), Utf8("unlocked") };
-    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Kinds, k => k switch
+    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Members, m => m.Kind switch
     {
         FieldKind.Int => MemberLayout.Int32,
         FieldKind.Bool => MemberLayout.Boolean,
@@ -77,21 +77,21 @@ internal sealed class PlayerDataCodec
 
         List<characterData>? list = null;
         var listId = 0;
-        for (var i = 0; i < Count; i++)
+        foreach (var member in Members)
         {
-            switch (Kinds[i])
+            switch (member.Kind)
             {
                 case FieldKind.Int:
-                    w.WriteInt32(GetInt(data, i));
+                    w.WriteInt32(member.IntOf(data));
                     break;
                 case FieldKind.Bool:
-                    w.WriteBoolean(GetBool(data, i));
+                    w.WriteBoolean(member.BoolOf(data));
                     break;
                 case FieldKind.String:
-                    WriteString(w, GetString(data, i));
+                    WriteString(w, member.StringOf(data));
                     break;
                 default:
-                    list = data.characters;
+                    list = member.ListOf(data);
                     if (list == null)
                     {
                         ObjectNull.Write(w);
@@ -235,13 +235,13 @@ internal sealed class PlayerDataCodec
             var bit = 1UL << field;
             if ((seen & bit) != 0)
             {
-                NrbfThrow.Bad($"member {Names[field]} appears twice");
+                NrbfThrow.Bad($"member {Members[field].Name} appears twice");
             }
 
             seen |= bit;
             if (!Apply(record, field, _doc.Values[root.ValuesStart + i], data))
             {
-                NrbfThrow.Bad($"member {Names[field]} does not hold a value of its type");
+                NrbfThrow.Bad($"member {Members[field].Name} does not hold a value of its type");
             }
         }
 
@@ -252,7 +252,7 @@ internal sealed class PlayerDataCodec
 
         if (seen != AllMembers)
         {
-            NrbfThrow.Bad($"the record lacks the member {Names[System.Numerics.BitOperations.TrailingZeroCount(~seen & AllMembers)]}");
+            NrbfThrow.Bad($"the record lacks the member {Members[System.Numerics.BitOperations.TrailingZeroCount(~seen & AllMembers)].Name}");
         }
 
         return record;
@@ -277,17 +277,19 @@ internal sealed class PlayerDataCodec
         return -1;
     }
 
-    private const ulong AllMembers = (1UL << Count) - 1;
+    // One bit per member the game writes (fewer than 64 of them).
+    private static readonly ulong AllMembers = (1UL << Count) - 1;
 
     // False when the value has another type than the member.
     private bool Apply(PlayerData record, int field, in NrbfValue v, ReadOnlySpan<byte> data)
     {
-        switch (Kinds[field])
+        var member = Members[field];
+        switch (member.Kind)
         {
             case FieldKind.Int:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Int32)
                 {
-                    SetInt(record, field, (int)v.Bits);
+                    member.IntOf(record) = (int)v.Bits;
                     return true;
                 }
 
@@ -295,7 +297,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.Bool:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Boolean)
                 {
-                    SetBool(record, field, v.Bits != 0);
+                    member.BoolOf(record) = v.Bits != 0;
                     return true;
                 }
 
@@ -303,7 +305,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.String:
                 if (TryString(v, data, out var text))
                 {
-                    SetString(record, field, text);
+                    member.StringOf(record) = text;
                     return true;
                 }
 
@@ -311,13 +313,13 @@ internal sealed class PlayerDataCodec
             default:
                 if (v.Kind == NrbfValueKind.Null)
                 {
-                    record.characters = null;
+                    member.ListOf(record) = null;
                     return true;
                 }
 
                 if (v.Kind == NrbfValueKind.Object && _doc.Objects[v.Target].Kind == NrbfObjectKind.Class)
                 {
-                    record.characters = MapList(v.Target, data);
+                    member.ListOf(record) = MapList(v.Target, data);
                     return true;
                 }
 

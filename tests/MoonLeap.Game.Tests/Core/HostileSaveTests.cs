@@ -116,14 +116,14 @@ public sealed class HostileSaveTests
     [Fact]
     public void Members_without_types_and_typed_primitives_load_as_well()
     {
-        var b = Start().ClassWithMembers(1, "Old.PlayerData", 2, PlayerDataMembers.Names);
-        for (var i = 0; i < PlayerDataMembers.Count; i++)
+        var b = Start().ClassWithMembers(1, "Old.PlayerData", 2, PlayerDataMembers.Members.Select(m => m.Name).ToArray());
+        foreach (var m in PlayerDataMembers.Members)
         {
-            _ = PlayerDataMembers.Kinds[i] switch
+            _ = m.Kind switch
             {
-                PlayerDataMembers.FieldKind.Int => b.Typed(PlayerDataMembers.Names[i] == "TotalCoins" ? 250 : 0),
-                PlayerDataMembers.FieldKind.Bool => b.Typed(PlayerDataMembers.Names[i] == "sound"),
-                PlayerDataMembers.FieldKind.String => PlayerDataMembers.Names[i] == "selectedCharacter" ? b.Str(3, "uriel") : b.Null(),
+                PlayerDataMembers.FieldKind.Int => b.Typed(m.Name == "TotalCoins" ? 250 : 0),
+                PlayerDataMembers.FieldKind.Bool => b.Typed(m.Name == "sound"),
+                PlayerDataMembers.FieldKind.String => m.Name == "selectedCharacter" ? b.Str(3, "uriel") : b.Null(),
                 _ => b.Null(),
             };
         }

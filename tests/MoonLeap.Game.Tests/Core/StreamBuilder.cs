@@ -73,13 +73,13 @@ internal sealed class StreamBuilder
         var rest = new List<(string, byte, object?)>();
         for (var i = 0; i < PlayerDataMembers.Count; i++)
         {
-            var name = PlayerDataMembers.Names[i];
+            var name = PlayerDataMembers.Members[i].Name;
             if (Array.IndexOf(given, name) >= 0)
             {
                 continue;
             }
 
-            rest.Add(PlayerDataMembers.Kinds[i] switch
+            rest.Add(PlayerDataMembers.Members[i].Kind switch
             {
                 PlayerDataMembers.FieldKind.Int => (name, Primitive, PInt32),
                 PlayerDataMembers.FieldKind.Bool => (name, Primitive, PBoolean),

@@ -133,6 +133,22 @@ public sealed class SaveFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_save_larger_than_any_record_is_kept_aside_unread()
+    {
+        using (var f = File.Create(_world.SavePath))
+        {
+            f.SetLength(SaveFileStore.MaxFileBytes + 1);
+        }
+
+        var log = _world.Start();
+
+        Assert.Contains(log, l => l.StartsWith("warning: Local save data is unreadable (the file is larger than any record", StringComparison.Ordinal));
+        var kept = Assert.Single(Directory.GetFiles(_world.Folder, "*.unreadable-*"));
+        Assert.Equal(SaveFileStore.MaxFileBytes + 1, new FileInfo(kept).Length);
+        Assert.Equal(40, _world.ReadFile().TotalCoins);
+    }
+
+    [Fact]
     public void Quitting_waits_for_the_last_save_and_a_newer_save_supersedes_a_waiting_one()
     {
         _world.Start();

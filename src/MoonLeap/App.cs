@@ -101,8 +101,13 @@ public static class App
     private static int WithFolderLock(string? dataDir, TextWriter error, Func<string, int> body, bool inWindow = false)
     {
         var folder = DataFolder.Resolve(dataDir);
-        using var held = DataFolderLock.TryAcquire(folder, out var problem);
-        if (held == null)
+        using var held = DataFolderLock.TryAcquire(folder, out var problem, out var busy);
+        if (held == null && !busy)
+        {
+            // A folder that cannot even hold the lock (read-only) cannot be overwritten by two games either.
+            error.WriteLine($"moonleap: warning: {problem}; going on without the lock");
+        }
+        else if (held == null)
         {
             error.WriteLine($"moonleap: {problem}");
             if (inWindow)

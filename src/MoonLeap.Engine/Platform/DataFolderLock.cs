@@ -17,13 +17,19 @@ public sealed class DataFolderLock : IDisposable
         _file = file;
     }
 
+    // How a lock held by another process is reported: Windows' sharing violation, elsewhere the errno of
+    // the refused flock (EWOULDBLOCK: 11 on Linux, 35 on macOS and the BSDs).
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private static readonly int s_wouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
+
     /// <summary>
     /// Takes the folder's lock, creating the folder if needed. Returns null, with the reason in
-    /// <paramref name="problem"/>, when another game holds it or the lock cannot be taken; nothing in the
-    /// folder is changed then.
+    /// <paramref name="problem"/>, when another game holds it (<paramref name="busy"/>) or the lock cannot be
+    /// taken at all (a read-only folder); nothing in the folder is changed then.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out string problem)
+    public static DataFolderLock? TryAcquire(string folder, out string problem, out bool busy)
     {
+        busy = false;
         var path = Path.Combine(folder, FileName);
         try
         {
@@ -41,8 +47,9 @@ public sealed class DataFolderLock : IDisposable
             problem = "";
             return new DataFolderLock(file);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (e.HResult == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult == s_wouldBlock))
         {
+            busy = true;
             problem = $"another MoonLeap is already running on the data folder {folder}";
             return null;
         }
@@ -52,6 +59,9 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    /// <summary>As <see cref="TryAcquire(string, out string, out bool)"/>, for callers that treat every failure alike.</summary>
+    public static DataFolderLock? TryAcquire(string folder, out string problem) => TryAcquire(folder, out problem, out _);
 
     public void Dispose()
     {

@@ -86,6 +86,22 @@ public sealed class ToolSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_at_all_is_said_and_the_game_goes_on()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        SpecialFiles.Fifo(At(DataFolderLock.FileName)); // never opened: it is not a regular file
+
+        var (code, _, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+
+        Assert.Equal(App.ExitOk, code);
+        Assert.Contains("cannot be the lock file: it is a named pipe, not a regular file; going on without the lock", error);
+    }
+
+    [Fact]
     public void The_reading_tools_take_no_lock()
     {
         File.WriteAllBytes(At("playerData.data"), []);

@@ -55,7 +55,7 @@ public static class Log
 
     public static int ExceptionCount { get; private set; }
 
-    /// <summary>Called for every line (after it is written).</summary>
+    /// <summary>Called for every line (after it is written), on the thread that wrote it: background writers log their failures too.</summary>
     public static event Action<string>? LineWritten;
 
     /// <summary>Starts writing player.log in the folder; the previous one becomes player-prev.log.</summary>

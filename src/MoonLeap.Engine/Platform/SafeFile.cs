@@ -130,6 +130,11 @@ public static partial class SafeFile
         {
             return FileKind.Missing;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing can be learnt without opening it (a folder we may not look into): opening then says why.
+            return FileKind.Regular;
+        }
 
         if ((attributes & FileAttributes.ReparsePoint) != 0)
         {

@@ -128,6 +128,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // The event log and the collector are flushed at every end of a run, a --frames count included.
+        CloudServices.Shutdown();
         Host.Dispose();
         Log.CloseFile();
     }

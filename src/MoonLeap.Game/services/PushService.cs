@@ -19,7 +19,7 @@ public sealed class TokenReceivedEventArgs(string token) : EventArgs
 /// <c>moonleap push send</c> or any tool of the studio). The inbox is watched while the game runs (a file
 /// watcher, with a poll every 2 s behind it); each file is read on a worker thread, at most 64 KB. A message
 /// from an allowed sender is handed to the main thread in arrival order, where its notification shows as a
-/// banner and the registered handlers get it; the file then moves to <c>inbox/handled/</c> (the last 100 kept),
+/// banner and the registered handlers get it (or the next handler registered, when none is); the file then moves to <c>inbox/handled/</c> (the last 100 kept),
 /// so a message is handled once. Larger or malformed files, and messages from other senders, move to
 /// <c>inbox/rejected/</c> with a log line. The registration token is made once and kept in the data folder.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class PushService : IDisposable
     public const string MessagePattern = "*.json";
     public const int MaxMessageBytes = 64 * 1024;
     public const int KeepHandled = 100;
+
+    /// <summary>Messages kept for a handler to come; the game registers one in every scene that plays.</summary>
+    public const int MaxWaiting = 32;
 
     /// <summary>How often the inbox is looked at when the file watcher says nothing.</summary>
     public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(2);
@@ -46,6 +49,10 @@ public sealed class PushService : IDisposable
     private FileSystemWatcher? _watcher;
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private volatile string? _token;
+    private EventHandler<MessageReceivedEventArgs>? _messageReceived;
+
+    // Main thread only: messages that arrived while no handler was registered.
+    private readonly Queue<PushMessage> _waiting = new();
 
     public PushService(string dataFolder, PushSettings settings, MainThreadQueue mainThread)
     {
@@ -59,8 +66,23 @@ public sealed class PushService : IDisposable
 
     public MainThreadQueue MainThread { get; }
 
-    /// <summary>A message for the game; raised on the main thread.</summary>
-    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+    /// <summary>
+    /// A message for the game; raised on the main thread. Messages that arrive while no handler is registered
+    /// (between scenes, or before the first one) wait and go to the next handler added.
+    /// </summary>
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    {
+        add
+        {
+            _messageReceived += value;
+            if (value != null && _waiting.Count > 0)
+            {
+                MainThread.Post(HandWaiting);
+            }
+        }
+
+        remove => _messageReceived -= value;
+    }
 
     /// <summary>The registration token; raised on the main thread after a handler is added, when registration at start is on.</summary>
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived
@@ -254,7 +276,27 @@ public sealed class PushService : IDisposable
             PushBanner.Show(message.Notification);
         }
 
-        MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+        if (_messageReceived == null)
+        {
+            if (_waiting.Count >= MaxWaiting)
+            {
+                _waiting.Dequeue();
+                Log.Warning($"push: more than {MaxWaiting} messages wait for the game; the oldest is dropped");
+            }
+
+            _waiting.Enqueue(message);
+            return;
+        }
+
+        _messageReceived.Invoke(this, new MessageReceivedEventArgs(message));
+    }
+
+    private void HandWaiting()
+    {
+        while (_waiting.Count > 0 && _messageReceived != null)
+        {
+            _messageReceived.Invoke(this, new MessageReceivedEventArgs(_waiting.Dequeue()));
+        }
     }
 
     private void Reject(FileInfo file, string line)

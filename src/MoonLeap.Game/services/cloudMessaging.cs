@@ -109,7 +109,9 @@ public sealed partial class cloudMessaging : Behaviour
     private void OpenLink(string link)
     {
         var now = Environment.TickCount64;
-        if (_registered?.LastLinkOpened is { } last && now - last < MinLinkIntervalMs)
+
+        // A link the opener refuses (not http or https) is refused at once and uses up no turn.
+        if (UrlOpener.IsAllowed(link, out _) && _registered?.LastLinkOpened is { } last && now - last < MinLinkIntervalMs)
         {
             Log.Write("link not opened: another link was opened less than 10 s ago");
             return;

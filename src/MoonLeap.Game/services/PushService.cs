@@ -61,7 +61,23 @@ public sealed class PushService : IDisposable
         _settings = settings;
         MainThread = mainThread;
         _token = ReadToken(TokenPath);
-        _worker = Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+
+        // Made during the services' start-up, off the main thread: the messages that waited for the game are
+        // taken now, so they reach it on a fixed frame.
+        var ready = false;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_inbox, HandledFolderName));
+            Directory.CreateDirectory(Path.Combine(_inbox, RejectedFolderName));
+            Scan();
+            ready = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"push: the inbox cannot be used ({e.Message}); no messages are received in this run");
+        }
+
+        _worker = ready ? Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap() : Task.CompletedTask;
     }
 
     public MainThreadQueue MainThread { get; }
@@ -128,13 +144,11 @@ public sealed class PushService : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.Combine(_inbox, HandledFolderName));
-            Directory.CreateDirectory(Path.Combine(_inbox, RejectedFolderName));
             StartWatcher();
             while (!_stop.IsCancellationRequested)
             {
-                Scan();
                 await _wake.WaitAsync(PollInterval, _stop.Token).ConfigureAwait(false);
+                Scan();
             }
         }
         catch (OperationCanceledException)

@@ -119,7 +119,7 @@ public sealed record RemoteConfigCache
 
     private static DateTime? Time(JsonElement root, string name) =>
         root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String
-        && DateTime.TryParse(e.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var t)
-            ? DateTime.SpecifyKind(t, DateTimeKind.Utc)
+        && DateTime.TryParse(e.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+            ? t.ToUniversalTime()
             : null;
 }

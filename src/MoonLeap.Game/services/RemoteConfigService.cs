@@ -167,9 +167,10 @@ public sealed class RemoteConfigService : IDisposable
         {
             (outcome, values, problem) = await Fetch(DateTime.UtcNow).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            problem = _stop.IsCancellationRequested ? "the game is closing" : e is TaskCanceledException ? "no answer within 10 s" : e.Message;
+            // Whatever went wrong, the fetch ends as failed: the status never stays pending.
+            problem = _stop.IsCancellationRequested ? "the game is closing" : e is TaskCanceledException ? "no answer within 10 s" : e.GetType().Name + ": " + e.Message;
         }
 
         lock (_lock)

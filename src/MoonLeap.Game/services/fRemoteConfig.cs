@@ -168,6 +168,12 @@ public sealed partial class fRemoteConfig : Behaviour
                 Log.Write("Fetch failed for unknown reason");
                 break;
         }
+
+        // What the service knows of the failure, for whoever reads the log.
+        if (fetchTask.IsFaulted)
+        {
+            Log.Write("remote config: " + fetchTask.Exception!.GetBaseException().Message);
+        }
     }
 
     public void getData()

@@ -23,6 +23,9 @@ public sealed partial class PushBanner : Behaviour
     private const float Padding = 16f;
     private const float IconSize = 44f;
 
+    /// <summary>The dialogs' card colour, fully opaque: the top bar must not show through the text.</summary>
+    private static readonly Color CardColor = Color.FromHex(0x1C2245);
+
     private static PushBanner? s_instance;
 
     private Canvas? _canvas;
@@ -105,7 +108,7 @@ public sealed partial class PushBanner : Behaviour
         _canvas = UiFactory.MakeCanvas("PushBannerCanvas", CanvasSortOrder);
         var root = _canvas.gameObject;
         var width = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
-        var card = UiFactory.Panel(root, "PushCard", UiStyle.Margin, Top, width, Height, UiStyle.Card, 22f, 2f);
+        var card = UiFactory.Panel(root, "PushCard", UiStyle.Margin, Top, width, Height, CardColor, 22f, 2f);
         card.raycastTarget = false;
         var icon = UiFactory.MakeImage(card.gameObject, "PushIcon", GameArt.Icon("star"), Padding, (Height - IconSize) / 2f, IconSize, IconSize);
         icon.raycastTarget = false;

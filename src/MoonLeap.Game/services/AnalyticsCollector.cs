@@ -122,7 +122,7 @@ public sealed class AnalyticsCollector : IDisposable
             }
 
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            File.WriteAllText(path, id);
+            PrivateFile.Write(path, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

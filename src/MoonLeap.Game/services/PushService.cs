@@ -393,17 +393,7 @@ public sealed class PushService : IDisposable
             }
 
             var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var writer = new StreamWriter(path, options))
-            {
-                writer.Write(token);
-            }
-
+            PrivateFile.Write(path, token);
             return token;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

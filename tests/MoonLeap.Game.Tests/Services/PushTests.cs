@@ -189,6 +189,49 @@ public sealed class PushTests
     }
 
     [Fact]
+    public void Handled_messages_keep_the_last_hundred()
+    {
+        using var game = new PushGame();
+        var handled = Path.Combine(game.Inbox, PushService.HandledFolderName);
+        for (var i = 0; i < PushService.KeepHandled; i++)
+        {
+            var old = Path.Combine(handled, $"old-{i:000}.json");
+            File.WriteAllText(old, "{}");
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1).AddSeconds(i));
+        }
+
+        game.Handle(Message("Hi"));
+
+        var left = Directory.GetFiles(handled).Select(Path.GetFileName).ToArray();
+        Assert.Equal(PushService.KeepHandled, left.Length);
+        Assert.DoesNotContain("old-000.json", left);
+        Assert.Contains("old-001.json", left);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_token_file_is_replaced_not_followed()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-token-").FullName;
+        try
+        {
+            var victim = Path.Combine(folder, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            var path = Path.Combine(folder, PushService.TokenFileName);
+            File.CreateSymbolicLink(path, victim);
+
+            var token = PushService.ReadOrMakeToken(path);
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(token, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_destroyed_component_hears_nothing_and_the_next_one_gets_what_waited()
     {
         using var game = new PushGame();

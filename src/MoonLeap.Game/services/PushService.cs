@@ -39,6 +39,9 @@ public sealed class PushService : IDisposable
     /// <summary>How often the inbox is looked at when the file watcher says nothing.</summary>
     public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(2);
 
+    /// <summary>A malformed file written this recently may still be growing: it is looked at again after this long.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(500);
+
     private readonly string _dataFolder;
     private readonly string _inbox;
     private readonly PushSettings _settings;
@@ -49,6 +52,7 @@ public sealed class PushService : IDisposable
     private FileSystemWatcher? _watcher;
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private volatile string? _token;
+    private bool _retrySoon;
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
 
     // Main thread only: messages that arrived while no handler was registered.
@@ -69,7 +73,7 @@ public sealed class PushService : IDisposable
         {
             Directory.CreateDirectory(Path.Combine(_inbox, HandledFolderName));
             Directory.CreateDirectory(Path.Combine(_inbox, RejectedFolderName));
-            Scan();
+            _retrySoon = Scan();
             ready = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -145,10 +149,11 @@ public sealed class PushService : IDisposable
         try
         {
             StartWatcher();
+            var wait = _retrySoon ? SettleTime : PollInterval;
             while (!_stop.IsCancellationRequested)
             {
-                await _wake.WaitAsync(PollInterval, _stop.Token).ConfigureAwait(false);
-                Scan();
+                await _wake.WaitAsync(wait, _stop.Token).ConfigureAwait(false);
+                wait = Scan() ? SettleTime : PollInterval;
             }
         }
         catch (OperationCanceledException)
@@ -186,7 +191,8 @@ public sealed class PushService : IDisposable
         }
     }
 
-    private void Scan()
+    /// <summary>Takes the messages of the inbox; true when a file was left for being still written.</summary>
+    private bool Scan()
     {
         var files = new List<FileInfo>();
         foreach (var path in Directory.EnumerateFiles(_inbox, MessagePattern))
@@ -203,25 +209,29 @@ public sealed class PushService : IDisposable
             var byTime = a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc);
             return byTime != 0 ? byTime : string.CompareOrdinal(a.Name, b.Name);
         });
+        var again = false;
         foreach (var file in files)
         {
             if (_stop.IsCancellationRequested)
             {
-                return;
+                break;
             }
 
             _seen.Add(file.Name);
-            Take(file);
+            again |= !Take(file);
         }
+
+        return again;
     }
 
-    private void Take(FileInfo file)
+    /// <summary>Handles one file of the inbox; false when it is to be looked at again (still being written).</summary>
+    private bool Take(FileInfo file)
     {
         var name = PushMessage.Clean(file.Name);
         if (file.LinkTarget != null)
         {
             Reject(file, $"push: {name} is a link, not a message file; moved to {RejectedFolderName}/");
-            return;
+            return true;
         }
 
         byte[] bytes;
@@ -232,30 +242,38 @@ public sealed class PushService : IDisposable
         catch (InvalidDataException)
         {
             Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
-            return;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Still being written by some other tool: look again at the next scan.
+            // Locked by the tool that writes it: look again soon.
             _seen.Remove(file.Name);
-            return;
+            return false;
         }
 
         if (!PushMessage.TryParse(bytes, out var message, out var problem))
         {
+            // A file that another tool is still copying in is not whole yet: it gets a moment before it counts as malformed.
+            if (file.LastWriteTimeUtc > DateTime.UtcNow - SettleTime)
+            {
+                _seen.Remove(file.Name);
+                return false;
+            }
+
             Reject(file, $"push: {name} is not a message ({problem}); moved to {RejectedFolderName}/");
-            return;
+            return true;
         }
 
         if (!_settings.AllowedSenders.Contains(message!.From))
         {
             Reject(file, $"push: dropped a message from \"{PushMessage.Clean(message.From)}\", which is not an allowed sender");
-            return;
+            return true;
         }
 
         MainThread.Post(() => Deliver(message));
         MoveTo(file, HandledFolderName);
         TrimHandled();
+        return true;
     }
 
     private static byte[] ReadCapped(string path)

@@ -36,8 +36,8 @@ public sealed partial class cloudMessaging : Behaviour
             return;
         }
 
-        sdk.TokenReceived += OnTokenReceived;
         sdk.MessageReceived += OnMessageReceived;
+        sdk.TokenReceived += OnTokenReceived;
         _registered = sdk;
         Log.Write("Cloud Messaging handlers registered");
         _ = sdk.RequestPermissionAsync();
@@ -100,8 +100,8 @@ public sealed partial class cloudMessaging : Behaviour
     {
         if (_registered != null)
         {
-            _registered.TokenReceived -= OnTokenReceived;
             _registered.MessageReceived -= OnMessageReceived;
+            _registered.TokenReceived -= OnTokenReceived;
             _registered = null;
         }
     }

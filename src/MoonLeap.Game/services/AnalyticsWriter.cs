@@ -38,6 +38,7 @@ public sealed class AnalyticsWriter : IDisposable
     private long _dropped;
     private int _dropLogged;
     private bool _dayFull;
+    private volatile bool _broken;
 
     public AnalyticsWriter(string folder, string? collectorEndpoint)
     {
@@ -61,7 +62,7 @@ public sealed class AnalyticsWriter : IDisposable
         }
 
         Interlocked.Increment(ref _dropped);
-        if (Interlocked.Exchange(ref _dropLogged, 1) == 0)
+        if (!_broken && Interlocked.Exchange(ref _dropLogged, 1) == 0)
         {
             Log.Warning("analytics: the event writer is behind; events are dropped (the count is logged at the end of the run)");
         }
@@ -88,6 +89,7 @@ public sealed class AnalyticsWriter : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"analytics: the event log cannot be written ({e.Message}); collection stops for this run");
+            _broken = true;
             _queue.Writer.TryComplete();
         }
         finally

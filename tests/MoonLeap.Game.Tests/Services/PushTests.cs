@@ -189,6 +189,23 @@ public sealed class PushTests
     }
 
     [Fact]
+    public void Start_up_fetch_completion_and_messages_are_acted_on_in_the_main_thread()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, "{}", DelayMs: 50));
+        using var game = new PushGame(s => s.RemoteConfig.Url = server.Url);
+        var main = Environment.CurrentManagedThreadId;
+        Assert.Equal(main, game.Game.ThreadOf("Initialized  Data Analytics"));
+        Assert.Equal(main, game.Game.ThreadOf("Received Registration Token"));
+
+        game.Handle(Message("Hi"));
+        Assert.Equal(main, game.Game.ThreadOf("Received a new message"));
+
+        new GameObject("RemoteConfig").AddComponent<fRemoteConfig>();
+        Assert.True(game.Game.StepUntilLine("Applied fetched Remote config Data"));
+        Assert.Equal(main, game.Game.ThreadOf("Applied fetched Remote config Data"));
+    }
+
+    [Fact]
     public void Handled_messages_keep_the_last_hundred()
     {
         using var game = new PushGame();

@@ -162,6 +162,27 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void A_slow_server_holds_up_no_frame()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, """{"titan": 1234}""", DelayMs: 1500));
+        using var game = Game(server.Url);
+        new GameObject("RemoteConfig").AddComponent<fRemoteConfig>();
+        var slowest = TimeSpan.Zero;
+        var watch = new System.Diagnostics.Stopwatch();
+
+        Assert.True(game.StepUntil(() =>
+        {
+            slowest = watch.Elapsed > slowest ? watch.Elapsed : slowest;
+            watch.Restart();
+            return game.Game.Save.FetchedRemoteConfigVaues;
+        }));
+
+        // The steps went on while the answer was on its way; none of them waited for it.
+        Assert.True(slowest < TimeSpan.FromMilliseconds(100), $"slowest step {slowest.TotalMilliseconds} ms");
+        Assert.Equal(1234, Price(game.Record, "titan"));
+    }
+
+    [Fact]
     public void A_start_after_the_values_were_applied_fetches_nothing_and_logs_why()
     {
         using var server = new TestHttpServer(_ => new Answer(200, "{}"));

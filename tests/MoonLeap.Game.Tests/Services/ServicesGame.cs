@@ -46,11 +46,23 @@ internal sealed class ServicesGame : IDisposable
         }
     }
 
+    private readonly Dictionary<string, int> _threads = new(StringComparer.Ordinal);
+
     private void Seen(string line)
     {
         lock (_lines)
         {
             _lines.Add(line);
+            _threads.TryAdd(line, Environment.CurrentManagedThreadId);
+        }
+    }
+
+    /// <summary>The managed thread that first wrote the line.</summary>
+    public int ThreadOf(string line)
+    {
+        lock (_lines)
+        {
+            return _threads[line];
         }
     }
 
@@ -59,6 +71,7 @@ internal sealed class ServicesGame : IDisposable
         lock (_lines)
         {
             _lines.Clear();
+            _threads.Clear();
         }
     }
 

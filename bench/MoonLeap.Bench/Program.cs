@@ -1,11 +1,11 @@
 namespace MoonLeap.Bench;
 
-/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay]...</summary>
+/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay|services]...</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay" } : args;
+        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
         foreach (var w in which)
         {
             switch (w)
@@ -19,8 +19,11 @@ public static class Program
                 case "gameplay":
                     GameplayBench.Run(Console.Out);
                     break;
+                case "services":
+                    ServicesBench.Run(Console.Out);
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save or gameplay");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay or services");
                     return 2;
             }
         }

@@ -69,7 +69,9 @@ public sealed class RemoteConfigService : IDisposable
         _cachePath = Path.Combine(dataFolder, CacheFileName);
         _settings = settings;
         MainThread = mainThread;
-        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        // No redirects: an answer may not send the game from the named address to another (https to http, or
+        // away from this machine).
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = RequestTimeout });
         _http.Timeout = RequestTimeout;
         _http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }

@@ -85,6 +85,20 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void A_redirect_is_not_followed()
+    {
+        using var elsewhere = new TestHttpServer(_ => new Answer(200, """{"titan": 1}"""));
+        using var server = new TestHttpServer(_ => new Answer(302, Location: elsewhere.Url));
+        using var game = Game(server.Url);
+
+        StartScene(game);
+
+        Assert.Contains("Fetch failed for unknown reason", game.Lines);
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal(2000, Price(game.Record, "titan"));
+    }
+
+    [Fact]
     public void Within_the_cache_time_a_new_run_asks_the_server_nothing_and_the_cache_serves()
     {
         using var server = new TestHttpServer(_ => new Answer(200, """{"titan": 1234}""", ETag: "\"v1\""));

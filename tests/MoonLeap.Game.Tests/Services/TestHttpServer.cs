@@ -6,7 +6,7 @@ using System.Text;
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>What the test server answers to one request.</summary>
-internal sealed record Answer(int Status, string Body = "", string? ETag = null, string? RetryAfter = null, int DelayMs = 0);
+internal sealed record Answer(int Status, string Body = "", string? ETag = null, string? RetryAfter = null, int DelayMs = 0, string? Location = null);
 
 /// <summary>One request as the server saw it.</summary>
 internal sealed record SeenRequest(string Method, string Path, string? IfNoneMatch, string? ContentType, byte[] Body);
@@ -81,6 +81,11 @@ internal sealed class TestHttpServer : IDisposable
             if (answer.ETag != null)
             {
                 response.Headers["ETag"] = answer.ETag;
+            }
+
+            if (answer.Location != null)
+            {
+                response.RedirectLocation = answer.Location;
             }
 
             if (answer.RetryAfter != null)

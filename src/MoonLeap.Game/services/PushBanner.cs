@@ -7,7 +7,7 @@ namespace MoonLeap.Game;
 /// open (and over the loader). It lives among the objects that survive loads and puts its card on a canvas of
 /// the active scene, again after every scene change while it shows. It takes no clicks.
 /// </summary>
-public sealed partial class PushBanner : Behaviour
+public sealed class PushBanner : Behaviour
 {
     public const float ShowSeconds = 4f;
 

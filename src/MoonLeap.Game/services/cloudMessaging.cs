@@ -9,7 +9,7 @@ namespace MoonLeap.Game;
 /// log (texts from outside without control characters), and the "link" of a data message is opened with the
 /// URL opener: only http and https, at most one link every 10 s.
 /// </summary>
-public sealed partial class cloudMessaging : Behaviour
+public sealed class cloudMessaging : Behaviour
 {
     /// <summary>A burst of messages cannot open a burst of browser tabs.</summary>
     public const long MinLinkIntervalMs = 10_000;

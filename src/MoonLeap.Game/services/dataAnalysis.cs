@@ -9,7 +9,7 @@ namespace MoonLeap.Game;
 /// published and <see cref="saveData.nimbusCheckDone"/> lets remote configuration and push messages start.
 /// Until then, and for good after a failed start-up, every report does nothing: nothing is queued.
 /// </summary>
-public sealed partial class dataAnalysis : Behaviour
+public sealed class dataAnalysis : Behaviour
 {
     public const string EndlessModeName = "endless_mode";
 

@@ -10,7 +10,7 @@ namespace MoonLeap.Game;
 /// here: the values reach the save file with the next save. A value out of its range, or not a whole number,
 /// keeps the record's value (named in the log) while the other keys apply.
 /// </summary>
-public sealed partial class fRemoteConfig : Behaviour
+public sealed class fRemoteConfig : Behaviour
 {
     /// <summary>Highest price, revive price or revive increase a fetched value may set.</summary>
     public const long MaxPrice = 1_000_000;

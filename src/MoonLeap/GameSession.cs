@@ -129,6 +129,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Ends the run: the host unloads its objects, the last saves reach the disk, then the log closes.</summary>
     public void Dispose()
     {
+        // The event log and the collector are flushed at every end of a run, a --frames count included.
+        CloudServices.Shutdown();
         Host.Dispose();
         BackgroundFileWriter.WaitForAll();
         Log.CloseFile();

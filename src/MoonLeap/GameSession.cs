@@ -70,13 +70,20 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// A play straight from the command line: once the first scene's singletons exist, the mode and level
-    /// are set and the preloader is sent to the gameplay scene instead of the menu.
+    /// A start straight from the command line: once the first scene's singletons exist, the preloader is sent
+    /// to the shop, or the mode and level are set and it is sent to the gameplay scene, instead of the menu.
     /// </summary>
     private void AimFirstLoad(PlayTarget play)
     {
         if (play.Kind == PlayTargetKind.Menu)
         {
+            return;
+        }
+
+        var preloader = Host.ActiveScene?.FindBehaviour<PreLoader>() ?? throw new InvalidOperationException("The first scene has no preloader.");
+        if (play.Kind == PlayTargetKind.Shop)
+        {
+            preloader.mainMenuLevelName = GameScenes.Shop;
             return;
         }
 
@@ -92,7 +99,6 @@ public sealed class GameSession : IDisposable
             manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level));
         }
 
-        var preloader = Host.ActiveScene?.FindBehaviour<PreLoader>() ?? throw new InvalidOperationException("The first scene has no preloader.");
         preloader.mainMenuLevelName = GameScenes.Gameplay;
     }
 

@@ -132,6 +132,18 @@ public sealed class GameSession : IDisposable
         return $"--play level:{stage}: there is no level {stage} (the shipped levels are {low} to {high})";
     }
 
+    /// <summary>
+    /// The end of a run, however it ended (the window closed, quit from the menu, its frame count reached):
+    /// the game's last save. Called once by the run loop before the session is disposed.
+    /// </summary>
+    public void Quit()
+    {
+        if (saveData.Instance is { } save && ReferenceEquals(save.gameObject.scene, Host.PersistentScene))
+        {
+            save.SaveAtQuit();
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -45,6 +45,7 @@ public static class GameplayUi
         BuildRevives(canvas, ui);
         BuildShieldDialogs(canvas, ui);
         BuildVideoOffer(canvas, ui);
+        RatingPrompts.Build(canvas, ui);
 
         LoaderOverlay.Build(scene);
     }

@@ -116,9 +116,35 @@ public sealed class AutopilotPlayTests
     }
 
     [Fact]
-    public void From_the_main_menu_the_bot_clicks_the_endless_start_and_plays()
+    public void The_bot_answers_the_like_prompt_of_a_second_start_and_plays_on()
+    {
+        using var session = new Autopilot.Session(7, null);
+        var d = saveData.Instance!.mData;
+        d.mySessionsNumber = 2;
+        d.showedLikeScreen = false;
+        d.TotalCoins = 1000;
+        var asked = false;
+        var launchesWhenAsked = 0;
+        for (var i = 0; i < 40_000 && !(asked && session.Bot.Launches > launchesWhenAsked + 3); i++)
+        {
+            session.Step();
+            if (!asked && d.showedLikeScreen)
+            {
+                asked = true;
+                launchesWhenAsked = session.Bot.Launches;
+            }
+        }
+
+        Assert.True(asked, "no like prompt came up");
+        Assert.True(session.Bot.Launches > launchesWhenAsked + 3, "the bot did not play on after the prompt");
+    }
+
+    [Fact]
+    public void From_the_main_menu_the_bot_closes_the_first_start_tutorial_clicks_the_endless_start_and_plays()
     {
         using var session = new Autopilot.Session(3, null, GameScenes.MainMenu);
+        session.Step();
+        Assert.Equal("Jumptut", saveData.Instance!.CurrentScreen);
         for (var i = 0; i < 600 && session.Bot.Launches < 2; i++)
         {
             session.Step();

@@ -40,7 +40,6 @@ public sealed class TutorialAnimation : Behaviour
 
     private const float BallSize = 40f;
     private const float MoonSize = 112f;
-    private const float OrbitRadius = 76f;
     private const float HandSize = 56f;
 
     private float _started;
@@ -92,34 +91,33 @@ public sealed class TutorialAnimation : Behaviour
         }
     }
 
-    // Orbit with the button held, let go at the top of the orbit, fly up to the next moon and orbit it.
+    // Orbit with the button held, let go where the orbit faces the next moon, fly out to it and orbit it.
     private void Leap(float t)
     {
-        const float release = 1.8f, landed = 2.6f;
-        var cx = width / 2f;
-        var lowY = height - 64f;
-        var highY = 34f;
-        Place(moon, cx, lowY, MoonSize);
-        Place(upperMoon, cx, highY, MoonSize * 0.8f);
+        const float release = 1.8f, landed = 2.6f, spin = 2.4f;
+        const float lowX = 110f, lowY = 180f, highX = 300f, highY = 74f, lowR = 64f, highR = 52f;
+        var facing = MathF.Atan2(lowY - highY, highX - lowX);
+        Place(moon, lowX, lowY, MoonSize * 0.85f);
+        Place(upperMoon, highX, highY, MoonSize * 0.7f);
         float x, y, size = BallSize;
         if (t < release)
         {
-            var a = MathF.PI / 2f - (release - t) * 2.4f;
-            x = cx + OrbitRadius * MathF.Cos(a);
-            y = lowY - OrbitRadius * MathF.Sin(a);
+            var a = facing - (release - t) * spin;
+            x = lowX + lowR * MathF.Cos(a);
+            y = lowY - lowR * MathF.Sin(a);
         }
         else if (t < landed)
         {
             var p = Smooth((t - release) / (landed - release));
-            x = cx;
-            y = Lerp(lowY - OrbitRadius, highY + OrbitRadius * 0.8f, p);
+            x = Lerp(lowX + lowR * MathF.Cos(facing), highX - highR * MathF.Cos(facing), p);
+            y = Lerp(lowY - lowR * MathF.Sin(facing), highY + highR * MathF.Sin(facing), p);
             size = Lerp(BallSize, BallSize * 0.85f, p);
         }
         else
         {
-            var a = -MathF.PI / 2f + (t - landed) * 2.4f;
-            x = cx + OrbitRadius * 0.8f * MathF.Cos(a);
-            y = highY - OrbitRadius * 0.8f * MathF.Sin(a);
+            var a = facing + MathF.PI + (t - landed) * spin;
+            x = highX + highR * MathF.Cos(a);
+            y = highY - highR * MathF.Sin(a);
             size = BallSize * 0.85f;
         }
 
@@ -151,7 +149,7 @@ public sealed class TutorialAnimation : Behaviour
     // Space in flight: a ring spreads from the ball and the enemy ahead is knocked aside.
     private void Wave(float t)
     {
-        const float loop = 3.2f, fire = 1.0f, spread = 0.5f;
+        const float loop = 3.2f, fire = 1.4f, spread = 0.5f;
         var cx = width / 2f;
         var ballY = Lerp(height - 24f, 24f, t / loop);
         Place(ball, cx, ballY, BallSize);
@@ -160,12 +158,12 @@ public sealed class TutorialAnimation : Behaviour
         var fired = t >= fire;
         var fireY = Lerp(height - 24f, 24f, fire / loop);
         var w = fired ? Math.Clamp((t - fire) / spread, 0f, 1f) : 0f;
-        Place(wave, cx, fireY, Lerp(40f, 260f, w));
+        Place(wave, cx, fireY, Lerp(40f, 236f, w));
         Fade(wave, fired && w < 1f ? 1f - w : 0f);
 
         var hitAt = fire + 0.12f;
         var knocked = t >= hitAt ? Smooth(Math.Clamp((t - hitAt) / 0.45f, 0f, 1f)) : 0f;
-        Place(enemy, cx + 14f * MathF.Sin(t * 4f) + knocked * 190f, 104f - knocked * 30f, 52f);
+        Place(enemy, cx + 14f * MathF.Sin(t * 4f) + knocked * 150f, 104f - knocked * 30f, 52f);
         Fade(enemy, 1f - knocked * 0.85f);
         Hint(t > fire - 0.35f && t < fire + 0.3f ? "Space" : "");
     }
@@ -175,7 +173,7 @@ public sealed class TutorialAnimation : Behaviour
     {
         const float loop = 3.2f;
         var cx = width / 2f;
-        var y = Lerp(height - 24f, 24f, t / loop);
+        var y = Lerp(height - 48f, 48f, t / loop);
         var edges = Edges(t, loop);
         Place(ball, cx, y, BallSize);
         Fade(ball, edges);

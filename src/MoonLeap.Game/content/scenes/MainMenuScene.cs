@@ -101,7 +101,7 @@ public static class MainMenuScene
         LoaderOverlay.Build(scene);
     }
 
-    private const float SelectedPillWidth = 250f;
+    private const float SelectedPillWidth = 220f;
     private const float SelectedPillHeight = 56f;
 
     private static void AddSelectedCharacter(GameObject canvas, float y)
@@ -113,8 +113,8 @@ public static class MainMenuScene
         var size = SelectedPillHeight - 10f;
         var picture = UiFactory.MakeImage(pill.gameObject, "Picture", planet?.Planet_Sprite, 8f, 5f, size, size);
         picture.raycastTarget = false;
-        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 16f + size, 0f, SelectedPillWidth - size - 32f, SelectedPillHeight,
-            UiStyle.BodySize - 4f, UiStyle.TextMain, TextAlign.Left);
+        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 12f + size, 0f, SelectedPillWidth - size - 28f, SelectedPillHeight,
+            UiStyle.BodySize - 4f, UiStyle.TextMain);
     }
 
     /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>

@@ -103,6 +103,7 @@ public static class TutorialPages
                 anim.ball = Actor(stage, "Ball", ballSprite);
                 anim.hand = Actor(stage, "Mouse", GameArt.Icon("touch"));
                 anim.hint = Hint(stage, 8f, StageHeight / 2f + 30f, 64f);
+                anim.hint.fontSize = UiStyle.HeadingSize;
                 break;
             case TutorialAnimation.Kind.Wave:
                 anim.wave = Actor(stage, "Wave", GameArt.Wave);

@@ -272,6 +272,18 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_shop_opens_on_the_page_of_the_selected_character()
+    {
+        using var game = OpenShop(0);
+        game.Record.characters![13].unlocked = true;
+        game.Record.selectedCharacter = "titan";
+        game.Open(GameScenes.Shop);
+        Assert.Equal(2, Pager.page);
+        Assert.Equal("Selected", Label("titan"));
+        Assert.Equal("Select", Label("origo"));
+    }
+
+    [Fact]
     public void The_selected_character_is_the_balls_planet_in_a_play()
     {
         using var game = OpenShop(0);

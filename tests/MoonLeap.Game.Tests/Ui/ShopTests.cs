@@ -280,6 +280,11 @@ public sealed class ShopTests
         game.Open(GameScenes.Shop);
         Assert.Equal(2, Pager.page);
         Assert.Equal("Selected", Label("titan"));
+        Assert.False(Cell("origo").gameObject.activeInHierarchy);
+
+        // The first page's cells take their labels when it is first shown.
+        Pager.ShowPage(0);
+        game.Step();
         Assert.Equal("Select", Label("origo"));
     }
 

@@ -73,7 +73,7 @@ public static class ShopScene
         ShopDialogs.NotEnoughCoins(canvas, ui);
         ShopDialogs.Bought(canvas, ui);
 
-        // The pager is made after the cells, so it starts after them and knows the selected one.
+        // The pager wakes once the scene is built and shows the page of the selected character.
         var pagerObject = new GameObject("ShopPager");
         pagerObject.transform.SetParent(canvas.transform);
         var pager = pagerObject.AddComponent<ShopPager>();

@@ -32,7 +32,9 @@ public sealed class ShopPager : Behaviour
     /// <summary>The framed cell's index, or −1 before the keyboard is used.</summary>
     public int focus => _focus;
 
-    protected override void Start()
+    // Awake comes before the scene's first picture: only one page is ever seen. A cell on a hidden page
+    // starts (and takes its labels from the record) when its page is first shown.
+    protected override void Awake()
     {
         prevButton?.onClick.AddListener(PreviousPage);
         nextButton?.onClick.AddListener(NextPage);
@@ -151,10 +153,11 @@ public sealed class ShopPager : Behaviour
     // The shop opens on the page of the selected character, so the player sees what they have on.
     private int PageOfSelected()
     {
-        var selected = UIHandler.instance?.selectedItem;
+        var selected = saveData.Instance?.mData.selectedCharacter;
         for (var i = 0; i < cells.Count; i++)
         {
-            if (selected != null && cells[i].gameObject == selected.gameObject)
+            var cell = cells[i].GetComponent<ShopManager>();
+            if (cell is { itemType: ShopManager.type.character } && string.Equals(cell.itemName, selected, StringComparison.OrdinalIgnoreCase))
             {
                 return i / cellsPerPage;
             }

@@ -13,10 +13,12 @@ public sealed partial class Autopilot
             return;
         }
 
-        // Prompts and offers first: they stand over the end screen. The prompts get either answer, as players give.
+        // Prompts and offers first: they stand over the end screen. The like prompt gets either answer, as
+        // players give; the rating prompt a no, since a yes would open the store page in the player's browser
+        // from an unattended run.
         var button =
             Answer(ui.likeScreen, ui.likeTheGameButton, ui.dontLikeTheGameButton)
-            ?? Answer(ui.reviewScreen, ui.reviewTheGameButton, ui.dontReviewTheGameButton)
+            ?? Pick(ui.reviewScreen, ui.dontReviewTheGameButton)
             ?? Pick(ui.videoOfferScreen, ui.videoOfferCancelButton)
             ?? Pick(ui.unlockedItScreen, ui.unlockedItCloseButton)
             ?? Pick(ui.noEnoughMoneyScreen, ui.closeNoEnoughCoinsButton)

@@ -115,28 +115,33 @@ public sealed class AutopilotPlayTests
         Assert.True(landings >= 20, $"only {landings} landings");
     }
 
-    [Fact]
-    public void The_bot_answers_the_like_prompt_of_a_second_start_and_plays_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_answers_the_prompt_that_comes_up_and_plays_on(bool ratingDue)
     {
         using var session = new Autopilot.Session(7, null);
         var d = saveData.Instance!.mData;
-        d.mySessionsNumber = 2;
-        d.showedLikeScreen = false;
+        d.mySessionsNumber = ratingDue ? 3 : 2;
+        d.showedLikeScreen = ratingDue;
+        d.likeTheGame = ratingDue;
+        d.showedReviewScreen = false;
         d.TotalCoins = 1000;
         var asked = false;
         var launchesWhenAsked = 0;
         for (var i = 0; i < 40_000 && !(asked && session.Bot.Launches > launchesWhenAsked + 3); i++)
         {
             session.Step();
-            if (!asked && d.showedLikeScreen)
+            if (!asked && (ratingDue ? d.showedReviewScreen : d.showedLikeScreen))
             {
                 asked = true;
                 launchesWhenAsked = session.Bot.Launches;
             }
         }
 
-        Assert.True(asked, "no like prompt came up");
+        Assert.True(asked, "no prompt came up");
         Assert.True(session.Bot.Launches > launchesWhenAsked + 3, "the bot did not play on after the prompt");
+        Assert.False(d.ratedTheGame);
     }
 
     [Fact]

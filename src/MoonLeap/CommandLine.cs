@@ -57,7 +57,7 @@ public static class CommandLine
           --frames N               stop after N logic frames (60 a second)
           --seed S                 seed of the game's random draws (a seed replays a play exactly)
           --screenshot FRAME:FILE  write a PNG of the window's picture at that frame (repeatable; window only)
-          --play TARGET            start in: menu (default), endless, or level:N
+          --play TARGET            start in: menu (default), shop, endless, or level:N
           --bot                    the autopilot plays
           -h, --help               show this help
         """;
@@ -383,6 +383,8 @@ public static class CommandLine
                 return PlayTarget.Menu;
             case "endless":
                 return PlayTarget.Endless;
+            case "shop":
+                return PlayTarget.Shop;
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -396,7 +398,7 @@ public static class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, endless or level:N, not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless or level:N, not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)

@@ -126,6 +126,15 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
+    // A play that is gone is no longer reachable: a late reward finds no level manager to pay into.
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Start()
     {
         startGame();

@@ -29,6 +29,16 @@ public sealed partial class dataAnalysis : Behaviour
 
     public void usedShield(string levelName) { }
 
+    public void setInterstitialAdRequested() { }
+
+    public void setInterstitialAdOrder() { }
+
+    public void setRewardAdRequested() { }
+
+    public void setRewardAdOrdered() { }
+
+    public void setCrossPromoAdClicked() { }
+
     public void setRewardAdForRevive(string levelName) { }
 
     public void setRewardAdForDoubleCoins(string levelName) { }

@@ -189,14 +189,45 @@ public sealed partial class UIHandler
 
     // Rewarded videos ----------------------------------------------------------------------------
 
+    // The dialog a video was started from: it gets its name back for the back key when no video covers it.
+    private string? _screenUnderVideo;
+
     /// <summary>Shows a rewarded video paying reward number n; the reward is paid when it closes.</summary>
     public void showRewardVideo(int videoNumber)
     {
+        _screenUnderVideo = saveData.Instance!.CurrentScreen;
         ClearScreen();
-        RewardedVideo.Current?.showRewardAd(videoNumber);
+        var ads = RewardedVideo.Current;
+        ads?.showRewardAd(videoNumber);
+        if (ads == null || !ads.IsShowingVideo)
+        {
+            // No video was ready: the dialog stays open, so it stays the screen the back key closes.
+            RestoreScreenUnderVideo();
+        }
+    }
+
+    /// <summary>A video closed without paying: the dialog it covered is open again, under its own name.</summary>
+    public void RestoreScreenUnderVideo()
+    {
+        var save = saveData.Instance!;
+        if (save.CurrentScreen == null && _screenUnderVideo != null)
+        {
+            save.CurrentScreen = _screenUnderVideo;
+        }
+
+        _screenUnderVideo = null;
     }
 
     public void watchCoinVideo() => showRewardVideo(1);
+
+    /// <summary>The coins-video button is usable exactly while a rewarded video is loaded.</summary>
+    public void updateRewardAdsButton()
+    {
+        if (adsButtons != null)
+        {
+            adsButtons.interactable = RewardedVideo.IsReady;
+        }
+    }
 
     // Video offer --------------------------------------------------------------------------------
 
@@ -260,11 +291,7 @@ public sealed partial class UIHandler
         }
     }
 
-    public void confirmVideoOffer()
-    {
-        ClearScreen();
-        showRewardVideo(videoOfferNumber);
-    }
+    public void confirmVideoOffer() => showRewardVideo(videoOfferNumber);
 
     public void cancelVideoOffer()
     {

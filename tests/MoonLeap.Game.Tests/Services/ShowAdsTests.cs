@@ -167,6 +167,40 @@ public sealed class ShowAdsTests
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("https://example.com/moonleap-two")]
+    public void The_More_button_is_there_only_with_a_link_and_opens_it(string? link)
+    {
+        var opened = new List<string>();
+        var opener = AppServices.UrlOpener;
+        AppServices.UrlOpener = new UrlOpener((_, url) => opened.Add(url));
+        try
+        {
+            using var game = new UiGame();
+            GameSettings.Current.Adverts.CrossPromoUrl = link;
+            AddHouseAds(game);
+            game.Host.LoadSceneNow("MainMenu");
+            game.Step();
+            var button = UIHandler.instance!.crossPromoNativeAdButton;
+            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
+            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CaptionMore") != null);
+            if (link != null)
+            {
+                game.Click(button!);
+                Assert.Equal(new[] { link }, opened);
+            }
+            else
+            {
+                Assert.Null(button);
+            }
+        }
+        finally
+        {
+            AppServices.UrlOpener = opener;
+        }
+    }
+
     [Fact]
     public void The_network_starts_once_per_run_and_a_second_wrapper_removes_itself()
     {

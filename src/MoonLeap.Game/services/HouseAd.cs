@@ -25,11 +25,6 @@ public abstract class HouseAd
 
     public string AdUnitId { get; private protected set; }
 
-    /// <summary>Loads asked for, for tests and the log.</summary>
-    public int LoadRequests => Volatile.Read(ref _loadRequests);
-
-    private int _loadRequests;
-
     private protected HouseVideoNetwork Network { get; }
 
     public bool IsLoaded() => Volatile.Read(ref _state) == Loaded;
@@ -43,7 +38,6 @@ public abstract class HouseAd
             return;
         }
 
-        Interlocked.Increment(ref _loadRequests);
         var was = Interlocked.CompareExchange(ref _state, Loading, Idle);
         if (was == Loaded)
         {

@@ -54,9 +54,6 @@ public sealed class HouseVideoNetwork : IAdNetwork
 
     internal CallbackLane Lane { get; } = new();
 
-    /// <summary>Every event raised so far has been handled once this task is done.</summary>
-    public Task CallbacksDrained => Lane.Drained;
-
     /// <summary>Main thread: builds the player's screen on an object that survives scene loads.</summary>
     public void Initialize(string applicationId)
     {

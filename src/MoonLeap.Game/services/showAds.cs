@@ -45,9 +45,6 @@ public sealed class showAds : Behaviour, IRewardedVideo
     /// <summary>True from the moment a video is shown until its close has been handled on the main thread.</summary>
     public bool IsShowingVideo => _showing;
 
-    /// <summary>Seconds until the failed banner is asked for again; 0 while none is due.</summary>
-    public float bannerRetryIn => _bannerRetryIn;
-
     protected override void Awake()
     {
         Log.Write("ShowAds Awake");

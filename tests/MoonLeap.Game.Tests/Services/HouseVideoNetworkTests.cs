@@ -131,6 +131,22 @@ public sealed class HouseVideoNetworkTests
     }
 
     [Fact]
+    public void A_playing_video_allocates_nothing_per_frame()
+    {
+        using var game = new UiGame(registerScenes: false);
+        using var network = Start(videoSeconds: 30);
+        network.RewardedVideo.LoadAd("unit");
+        game.Step(Frames(2.1));
+        network.RewardedVideo.Show();
+        game.Step(Frames(3));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(Frames(4));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(network.Player!.isPlaying);
+    }
+
+    [Fact]
     public void The_back_key_closes_a_video_once_its_close_button_is_there()
     {
         using var game = new UiGame(registerScenes: false);

@@ -7,7 +7,7 @@ namespace MoonLeap.Game;
 /// service's dependency check sets; no such service is wired in, so no scene creates this object and
 /// callers skip their reporting step (<c>dataAnalysis.instance?.…</c>).
 /// </summary>
-public sealed partial class dataAnalysis : Behaviour
+public sealed class dataAnalysis : Behaviour
 {
     public static dataAnalysis? instance;
 
@@ -52,4 +52,12 @@ public sealed partial class dataAnalysis : Behaviour
     public void startedTutorial() { }
 
     public void closedTutorial(int steps) { }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 }

@@ -95,7 +95,6 @@ public sealed partial class Ball : Behaviour
         DefaultSize = transform.localScale;
     }
 
-    // A ball that is gone is no longer reachable: a late revive finds no ball to put back.
     protected override void OnDestroy()
     {
         if (Instance == this)

@@ -3,8 +3,8 @@ using BenchmarkDotNet.Running;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// Usage: bench [engine|save|gameplay]... prints scenario figures as "name value unit", one a line (all three
-/// without arguments). bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
+/// Usage: bench [engine|save|gameplay|services]... prints scenario figures as "name value unit", one a line (all
+/// four without arguments). bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
 /// </summary>
 public static class Program
 {
@@ -16,7 +16,7 @@ public static class Program
             return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
         }
 
-        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay" } : args;
+        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
         foreach (var w in which)
         {
             switch (w)
@@ -30,8 +30,11 @@ public static class Program
                 case "gameplay":
                     GameplayBench.Run(Console.Out);
                     break;
+                case "services":
+                    ServicesBench.Run(Console.Out);
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay or micro");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services or micro");
                     return 2;
             }
         }

@@ -40,6 +40,12 @@ public static class App
                     return RunLevelCheck(check, output, error);
                 case UiPointCommand point:
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
+                case AnalyticsShowCommand show:
+                    QuietLog();
+                    return AnalyticsShowTool.Run(show, output, error);
+                case PushSendCommand send:
+                    QuietLog();
+                    return PushSendTool.Run(send, output, error);
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
                 case RunCommand run when run.Options.Headless:

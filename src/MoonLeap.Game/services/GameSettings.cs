@@ -113,6 +113,13 @@ public sealed class GameSettings
         RemoteConfig ??= new RemoteConfigSettings();
         Analytics ??= new AnalyticsSettings();
         Push ??= new PushSettings();
+        // A store page must be a web link: anything else would never open, so it is named at once.
+        if (StoreUrl != null && !UrlOpener.IsAllowed(StoreUrl, out _))
+        {
+            Bad("storeUrl");
+            StoreUrl = null;
+        }
+
         var adverts = new AdvertSettings();
         if (!(Adverts.FillRate is >= 0 and <= 1))
         {
@@ -141,6 +148,18 @@ public sealed class GameSettings
         {
             Bad("remoteConfig.minimumFetchIntervalHours");
             RemoteConfig.MinimumFetchIntervalHours = new RemoteConfigSettings().MinimumFetchIntervalHours;
+        }
+
+        if (RemoteConfig.Url != null && !ServiceUrl.TryAccept(RemoteConfig.Url, out _))
+        {
+            Bad("remoteConfig.url");
+            RemoteConfig.Url = null;
+        }
+
+        if (Analytics.OtlpEndpoint != null && !ServiceUrl.TryAccept(Analytics.OtlpEndpoint, out _))
+        {
+            Bad("analytics.otlpEndpoint");
+            Analytics.OtlpEndpoint = null;
         }
 
         if (Push.AllowedSenders == null || Push.AllowedSenders.Any(string.IsNullOrWhiteSpace))

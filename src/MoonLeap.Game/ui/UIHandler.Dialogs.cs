@@ -220,15 +220,6 @@ public sealed partial class UIHandler
 
     public void watchCoinVideo() => showRewardVideo(1);
 
-    /// <summary>The coins-video button is usable exactly while a rewarded video is loaded.</summary>
-    public void updateRewardAdsButton()
-    {
-        if (adsButtons != null)
-        {
-            adsButtons.interactable = RewardedVideo.IsReady;
-        }
-    }
-
     // Video offer --------------------------------------------------------------------------------
 
     /// <summary>Offers a video for an item instead of the end screen; with no item the end screen shows.</summary>
@@ -317,6 +308,24 @@ public sealed partial class UIHandler
     {
         ClearScreen();
         Show(unlockedItScreen, false);
+    }
+
+    /// <summary>Asks whether to buy an item; the confirm button then buys exactly this cell's item, without the button sound.</summary>
+    public void showWantToBuyScreen(string info, ShopManager myShopManager)
+    {
+        if (wantToBuyScreen == null)
+        {
+            return;
+        }
+
+        if (wantToBuyButton != null)
+        {
+            wantToBuyButton.onClick.RemoveAllListeners();
+            wantToBuyButton.onClick.AddListener(myShopManager.finishBuying);
+        }
+
+        SetText(wantToBuyText, info);
+        OpenScreen(wantToBuyScreen);
     }
 
     public void closeWantToBuyScreen()

@@ -140,6 +140,31 @@ public sealed class ShowAdsTests
     }
 
     [Fact]
+    public void The_autopilot_watches_the_video_offer_after_a_won_level()
+    {
+        using var game = new UiGame();
+        var (_, network) = AddHouseAds(game);
+        game.Gm.Levels.AddRange(LevelFiles.LoadShipped());
+        game.Gm.GameMode = 1;
+        game.Gm.CurrentLevel = game.Gm.Levels.First(l => l.Stage_Number == 1);
+        game.Record.numberOfPlayedGames = 3;
+        game.Record.gameNumberForVideoOffer = 3;
+        game.Record.lastVideoOfferItem = "doubleCoins";
+        var bot = new Autopilot(7) { RestartAfterEnd = false };
+        game.Input.OnPoll = bot.Drive;
+        game.Host.LoadSceneNow("Gameplay");
+
+        var ui = UIHandler.instance!;
+        StepUntil(game, () => network.Player!.isPlaying, Frames(240), "a video offer watched after the win");
+        Assert.True(Ball.Instance!.win);
+        Assert.Equal(4, ui.videoOfferNumber);
+        StepUntil(game, () => ui.endScreen!.activeSelf, Frames(10), "the end screen after the video");
+        Assert.True(game.Gm.checkCharacterLock("uriel"));
+        Assert.Equal(1, game.Record.totalUnlockedCharactersByAds);
+        Assert.Equal(" You Win \n", ui.gameOverText!.text);
+    }
+
+    [Fact]
     public void Without_fill_every_video_button_stays_disabled_and_deaths_fall_back_to_coins_or_the_end_screen()
     {
         using var game = new UiGame();

@@ -152,6 +152,11 @@ public sealed class showAds : Behaviour, IRewardedVideo
             PauseForVideo();
             _showing = true;
             rewardBasedVideo!.Show();
+            if (rewardBasedVideo.IsLoaded())
+            {
+                // The network kept its video: nothing covers the window, so nothing may hold the game.
+                ResumeAfterVideo();
+            }
         }
         else
         {

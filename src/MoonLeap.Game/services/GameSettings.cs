@@ -137,6 +137,12 @@ public sealed class GameSettings
         Adverts.RewardedUnitId = TextOrDefault(Adverts.RewardedUnitId, adverts.RewardedUnitId, "adverts.rewardedUnitId", Bad);
         Adverts.InterstitialUnitId = TextOrDefault(Adverts.InterstitialUnitId, adverts.InterstitialUnitId, "adverts.interstitialUnitId", Bad);
         Adverts.BannerUnitId = TextOrDefault(Adverts.BannerUnitId, adverts.BannerUnitId, "adverts.bannerUnitId", Bad);
+        if (Adverts.CrossPromoUrl != null && !UrlOpener.IsAllowed(Adverts.CrossPromoUrl, out _))
+        {
+            // Only an http or https page can be opened; anything else would leave a button that does nothing.
+            Bad("adverts.crossPromoUrl");
+            Adverts.CrossPromoUrl = adverts.CrossPromoUrl;
+        }
 
         if (!(RemoteConfig.MinimumFetchIntervalHours is >= 0 and <= RemoteConfigSettings.MaxIntervalHours))
         {

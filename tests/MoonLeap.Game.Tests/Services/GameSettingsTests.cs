@@ -34,6 +34,7 @@ public sealed class GameSettingsTests
     [InlineData("""{ "adverts": { "fillRate": 1.5, "videoSeconds": 9 } }""", "adverts.fillRate")]
     [InlineData("""{ "adverts": { "fillRate": 1, "videoSeconds": 9, "bannerUnitId": 7 } }""", "adverts.bannerUnitId")]
     [InlineData("""{ "storeUrl": 12, "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
+    [InlineData("""{ "adverts": { "videoSeconds": 9, "crossPromoUrl": "file:///etc/passwd" } }""", "adverts.crossPromoUrl")]
     [InlineData("""{ "storeUrl": "javascript:alert(1)", "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
     [InlineData("""{ "push": { "allowedSenders": ["a", 3] }, "adverts": { "videoSeconds": 9 } }""", "push.allowedSenders")]
     [InlineData("""{ "analytics": [], "adverts": { "videoSeconds": 9 } }""", "analytics")]

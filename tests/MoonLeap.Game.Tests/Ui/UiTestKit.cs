@@ -4,10 +4,11 @@ using MoonLeap.Game;
 
 namespace MoonLeap.Game.Tests.Ui;
 
-/// <summary>An advert layer whose video readiness the test decides; it records what it was asked.</summary>
+/// <summary>An advert layer whose video readiness the test decides; it records what it was asked. A ready video it is asked to show covers the window until the test says otherwise.</summary>
 internal sealed class FakeVideo : IRewardedVideo
 {
     public bool Ready;
+    public bool Showing;
     public int Requests;
     public int Interstitials;
     public readonly List<int> Shown = new();
@@ -18,7 +19,13 @@ internal sealed class FakeVideo : IRewardedVideo
 
     public void ShowInter() => Interstitials++;
 
-    public void showRewardAd(int rewardNumber) => Shown.Add(rewardNumber);
+    public bool IsShowingVideo => Showing;
+
+    public void showRewardAd(int rewardNumber)
+    {
+        Shown.Add(rewardNumber);
+        Showing |= Ready;
+    }
 
     public void CrossPromoNativeAdClicked()
     {

@@ -1,11 +1,23 @@
+using BenchmarkDotNet.Running;
+
 namespace MoonLeap.Bench;
 
-/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay|window]... (window is left out unless named: it opens windows for a minute and a half)</summary>
+/// <summary>
+/// Usage: bench [engine|save|gameplay|services|window]... prints scenario figures as "name value unit", one a line
+/// (the first four without arguments; window only when named: it opens windows for about two minutes).
+/// bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay" } : args;
+        if (args.Length > 0 && args[0] == "micro")
+        {
+            var summaries = BenchmarkRunner.Run(new[] { typeof(CodecBench), typeof(EncodeBench) }, args: args[1..]);
+            return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+        }
+
+        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
         foreach (var w in which)
         {
             switch (w)
@@ -19,6 +31,9 @@ public static class Program
                 case "gameplay":
                     GameplayBench.Run(Console.Out);
                     break;
+                case "services":
+                    ServicesBench.Run(Console.Out);
+                    break;
                 case "window":
                     if (WindowBench.Run(Console.Out) != 0)
                     {
@@ -27,7 +42,7 @@ public static class Program
 
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay or window");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services, window or micro");
                     return 2;
             }
         }

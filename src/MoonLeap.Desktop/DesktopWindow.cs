@@ -236,11 +236,11 @@ public sealed class DesktopWindow : IDisposable
             if (direct)
             {
                 Raylib.BeginDrawing();
-                DrawScene(scene, 1);
+                DrawScene(scene, host.PersistentScene, 1);
             }
             else
             {
-                DrawPicture(scene, letterbox.Scale);
+                DrawPicture(scene, host.PersistentScene, letterbox.Scale);
             }
 
             if (keyShot)
@@ -310,16 +310,16 @@ public sealed class DesktopWindow : IDisposable
         && Raylib.GetRenderWidth() == VirtualWidth && Raylib.GetRenderHeight() == VirtualHeight;
 
     /// <summary>Draws the picture into the scaled picture texture, for a window of another size.</summary>
-    private void DrawPicture(Scene? scene, float windowScale)
+    private void DrawPicture(Scene? scene, Scene persistent, float windowScale)
     {
         EnsureTarget(windowScale);
         Raylib.BeginTextureMode(_target);
-        DrawScene(scene, _renderScale);
+        DrawScene(scene, persistent, _renderScale);
         Raylib.EndTextureMode();
     }
 
     /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
-    private void DrawScene(Scene? scene, int scale)
+    private void DrawScene(Scene? scene, Scene persistent, int scale)
     {
         Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale));
@@ -328,7 +328,7 @@ public sealed class DesktopWindow : IDisposable
         if (scene != null)
         {
             _world.Draw(scene, VirtualWidth, VirtualHeight, scale);
-            _ui.Draw(scene, VirtualWidth, scale);
+            _ui.Draw(scene, persistent, VirtualWidth, scale);
         }
 
         Raylib.EndBlendMode();

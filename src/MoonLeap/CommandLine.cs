@@ -45,6 +45,10 @@ public static class CommandLine
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
           moonleap ui-point [--play TARGET] NAME
                                              print where a button sits on the first screen ("X Y", canvas pixels)
+          moonleap analytics show [--data-dir DIR] [--last N]
+                                             print the last N events of the analytics log (default 20)
+          moonleap push send [--data-dir DIR] [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...
+                                             put a push message into the game's inbox
 
         Options:
           --data-dir DIR           folder of the save, log and settings
@@ -53,7 +57,7 @@ public static class CommandLine
           --frames N               stop after N logic frames (60 a second)
           --seed S                 seed of the game's random draws (a seed replays a play exactly)
           --screenshot FRAME:FILE  write a PNG of the window's picture at that frame (repeatable; window only)
-          --play TARGET            start in: menu (default), endless, or level:N
+          --play TARGET            start in: menu (default), shop, endless, or level:N
           --bot                    the autopilot plays
           -h, --help               show this help
         """;
@@ -72,6 +76,8 @@ public static class CommandLine
             "levels" => ParseLevels(words.Skip()),
             "png-stat" => ParsePngStat(words.Skip()),
             "ui-point" => ParseUiPoint(words.Skip()),
+            "analytics" => ParseAnalyticsShow(words.Skip()),
+            "push" => ParsePushSend(words.Skip()),
             _ => ParseRun(words),
         };
     }
@@ -102,7 +108,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--data-dir":
-                    dataDir = words.Value(name, inline);
+                    dataDir = DataDirOption.Checked(words.Value(name, inline));
                     break;
                 case "--headless":
                     words.NoValue(name, inline);
@@ -205,6 +211,78 @@ public static class CommandLine
         };
     }
 
+    private static AppCommand ParseAnalyticsShow(Words words)
+    {
+        if (words.AtEnd || words.Peek != "show")
+        {
+            throw new UsageException("analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]");
+        }
+
+        words.Skip();
+        string? dataDir = null;
+        long last = AnalyticsShowTool.DefaultLast;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (!words.AtEnd)
+        {
+            var (name, inline) = words.NextOption();
+            RefuseRepeat(seen, name);
+            switch (name)
+            {
+                case "--data-dir":
+                    dataDir = words.Value(name, inline);
+                    break;
+                case "--last":
+                    last = Math.Min(ParseCount(name, words.Value(name, inline), min: 1), AnalyticsShowTool.MaxLast);
+                    break;
+                default:
+                    throw Unknown(name);
+            }
+        }
+
+        return new AnalyticsShowCommand(dataDir, (int)last);
+    }
+
+    private static AppCommand ParsePushSend(Words words)
+    {
+        if (words.AtEnd || words.Peek != "send")
+        {
+            throw new UsageException("push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...");
+        }
+
+        words.Skip();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var data = new List<KeyValuePair<string, string>>();
+        while (!words.AtEnd)
+        {
+            var (name, inline) = words.NextOption();
+            if (name == "--data")
+            {
+                var pair = words.Value(name, inline);
+                var eq = pair.IndexOf('=');
+                if (eq <= 0)
+                {
+                    throw new UsageException($"--data takes KEY=VALUE, not '{pair}'");
+                }
+
+                data.Add(new(pair[..eq], pair[(eq + 1)..]));
+                continue;
+            }
+
+            if (name is not ("--data-dir" or "--title" or "--body" or "--from" or "--link"))
+            {
+                throw Unknown(name);
+            }
+
+            if (!values.TryAdd(name, words.Value(name, inline)))
+            {
+                throw new UsageException($"option {name} is given twice");
+            }
+        }
+
+        return new PushSendCommand(values.GetValueOrDefault("--data-dir"), values.GetValueOrDefault("--title"), values.GetValueOrDefault("--body"),
+            values.GetValueOrDefault("--from") ?? PushSendCommand.DefaultSender, values.GetValueOrDefault("--link"), data);
+    }
+
     private static void RefuseRepeat(HashSet<string> seen, string name)
     {
         if (!seen.Add(name))
@@ -269,7 +347,7 @@ public static class CommandLine
                     seed = ParseInt(name, words.Value(name, inline));
                     break;
                 case "--data-dir":
-                    dataDir = words.Value(name, inline);
+                    dataDir = DataDirOption.Checked(words.Value(name, inline));
                     break;
                 default:
                     throw Unknown(name);
@@ -305,6 +383,8 @@ public static class CommandLine
                 return PlayTarget.Menu;
             case "endless":
                 return PlayTarget.Endless;
+            case "shop":
+                return PlayTarget.Shop;
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -318,7 +398,7 @@ public static class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, endless or level:N, not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless or level:N, not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)

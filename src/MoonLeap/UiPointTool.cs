@@ -24,7 +24,12 @@ public static class UiPointTool
             var options = new LaunchOptions { Headless = true, DataDir = scratch, Seed = 1, Play = play };
             using var session = GameSession.Start(options, deviceInput: null, audio: null);
             var host = session.Host;
-            var target = play.Kind == PlayTargetKind.Menu ? GameScenes.MainMenu : GameScenes.Gameplay;
+            var target = play.Kind switch
+            {
+                PlayTargetKind.Menu => GameScenes.MainMenu,
+                PlayTargetKind.Shop => GameScenes.Shop,
+                _ => GameScenes.Gameplay,
+            };
             while (host.Clock.Frame < MaxFrames && host.ActiveScene?.Name != target)
             {
                 host.Step();
@@ -55,14 +60,19 @@ public static class UiPointTool
         }
     }
 
-    /// <summary>A field of the scene's screen controller by that name (startButton, PauseButton, …), else an object of that name.</summary>
-    private static Widget? Find(Host host, string name)
+    /// <summary>
+    /// A field of the scene's screen controller by that name (startButton, PauseButton, …), else an object of that
+    /// name; a shown one first, else a hidden one (a widget of a dialog not yet open), at the place it takes once shown.
+    /// </summary>
+    private static Widget? Find(Host host, string name) => Find(host, name, shownOnly: true) ?? Find(host, name, shownOnly: false);
+
+    private static Widget? Find(Host host, string name, bool shownOnly)
     {
         var controller = SceneManager.FindObjectOfType<UIHandler>();
         if (controller != null)
         {
             var field = typeof(UIHandler).GetField(name, BindingFlags.Public | BindingFlags.Instance);
-            if (field?.GetValue(controller) is Widget fromField && fromField.IsShown)
+            if (field?.GetValue(controller) is Widget fromField && (fromField.IsShown || !shownOnly))
             {
                 return fromField;
             }
@@ -77,7 +87,7 @@ public static class UiPointTool
         for (var i = 0; i < scene.ObjectCount; i++)
         {
             var obj = scene.GetObject(i);
-            if (obj.name == name && obj.activeInHierarchy && obj.GetComponent<Widget>() is { } w)
+            if (obj.name == name && (obj.activeInHierarchy || !shownOnly) && obj.GetComponent<Widget>() is { } w)
             {
                 return w;
             }

@@ -8,8 +8,10 @@ namespace MoonLeap.Game;
 /// <summary>
 /// Writes the player record as the [MS-NRBF] stream the platform's object serialiser makes of it, and
 /// reads such a stream back, from this game or from another build of it. Reading maps members by name
-/// and type: other orders load, a missing member keeps its fresh value, an extra one is ignored; type
-/// and library names are never used to find a type. One codec may be reused; it is not thread-safe.
+/// and type: other orders load and an extra member is ignored, but a record that lacks a member the game
+/// writes, or holds one of another type, is damaged (one flipped bit in a name must not silently zero a
+/// value that the next save then overwrites). Type and library names are never used to find a type. One
+/// codec may be reused; it is not thread-safe.
 /// </summary>
 internal sealed class PlayerDataCodec
 {
@@ -33,10 +35,10 @@ internal sealed class PlayerDataCodec
     private static readonly byte[] s_characterType = Utf8(CharacterTypeName);
     private static readonly byte[] s_characterArrayType = Utf8(CharacterArrayTypeName);
     private static readonly byte[] s_listType = Utf8(ListTypeName);
-    private static readonly byte[][] s_playerNames = Array.ConvertAll(Names, Utf8);
+    private static readonly byte[][] s_playerNames = Array.ConvertAll(Members, m => m.Utf8Name);
     private static readonly byte[][] s_listNames = { Utf8("_items"), Utf8("_size"), Utf8("_version") };
     private static readonly byte[][] s_characterNames = { Utf8("characterID"), Utf8("price"), Utf8("unlocked") };
-    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Kinds, k => k switch
+    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Members, m => m.Kind switch
     {
         FieldKind.Int => MemberLayout.Int32,
         FieldKind.Bool => MemberLayout.Boolean,
@@ -75,21 +77,21 @@ internal sealed class PlayerDataCodec
 
         List<characterData>? list = null;
         var listId = 0;
-        for (var i = 0; i < Count; i++)
+        foreach (var member in Members)
         {
-            switch (Kinds[i])
+            switch (member.Kind)
             {
                 case FieldKind.Int:
-                    w.WriteInt32(GetInt(data, i));
+                    w.WriteInt32(member.IntOf(data));
                     break;
                 case FieldKind.Bool:
-                    w.WriteBoolean(GetBool(data, i));
+                    w.WriteBoolean(member.BoolOf(data));
                     break;
                 case FieldKind.String:
-                    WriteString(w, GetString(data, i));
+                    WriteString(w, member.StringOf(data));
                     break;
                 default:
-                    list = data.characters;
+                    list = member.ListOf(data);
                     if (list == null)
                     {
                         ObjectNull.Write(w);
@@ -221,7 +223,6 @@ internal sealed class PlayerDataCodec
         var record = new PlayerData();
         var c = _doc.Classes[root.Class];
         ulong seen = 0;
-        var applied = 0;
         for (var i = 0; i < c.MemberCount; i++)
         {
             var m = _doc.Members[c.MembersStart + i];
@@ -234,19 +235,24 @@ internal sealed class PlayerDataCodec
             var bit = 1UL << field;
             if ((seen & bit) != 0)
             {
-                NrbfThrow.Bad($"member {Names[field]} appears twice");
+                NrbfThrow.Bad($"member {Members[field].Name} appears twice");
             }
 
             seen |= bit;
-            if (Apply(record, field, _doc.Values[root.ValuesStart + i], data))
+            if (!Apply(record, field, _doc.Values[root.ValuesStart + i], data))
             {
-                applied++;
+                NrbfThrow.Bad($"member {Members[field].Name} does not hold a value of its type");
             }
         }
 
-        if (applied == 0)
+        if (seen == 0)
         {
             NrbfThrow.Bad("the root object has none of the player record's members");
+        }
+
+        if (seen != AllMembers)
+        {
+            NrbfThrow.Bad($"the record lacks the member {Members[System.Numerics.BitOperations.TrailingZeroCount(~seen & AllMembers)].Name}");
         }
 
         return record;
@@ -271,15 +277,19 @@ internal sealed class PlayerDataCodec
         return -1;
     }
 
-    // A member whose value has another type than ours is left at its fresh value.
+    // One bit per member the game writes (fewer than 64 of them).
+    private static readonly ulong AllMembers = (1UL << Count) - 1;
+
+    // False when the value has another type than the member.
     private bool Apply(PlayerData record, int field, in NrbfValue v, ReadOnlySpan<byte> data)
     {
-        switch (Kinds[field])
+        var member = Members[field];
+        switch (member.Kind)
         {
             case FieldKind.Int:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Int32)
                 {
-                    SetInt(record, field, (int)v.Bits);
+                    member.IntOf(record) = (int)v.Bits;
                     return true;
                 }
 
@@ -287,7 +297,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.Bool:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Boolean)
                 {
-                    SetBool(record, field, v.Bits != 0);
+                    member.BoolOf(record) = v.Bits != 0;
                     return true;
                 }
 
@@ -295,7 +305,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.String:
                 if (TryString(v, data, out var text))
                 {
-                    SetString(record, field, text);
+                    member.StringOf(record) = text;
                     return true;
                 }
 
@@ -303,13 +313,13 @@ internal sealed class PlayerDataCodec
             default:
                 if (v.Kind == NrbfValueKind.Null)
                 {
-                    record.characters = null;
+                    member.ListOf(record) = null;
                     return true;
                 }
 
                 if (v.Kind == NrbfValueKind.Object && _doc.Objects[v.Target].Kind == NrbfObjectKind.Class)
                 {
-                    record.characters = MapList(v.Target, data);
+                    member.ListOf(record) = MapList(v.Target, data);
                     return true;
                 }
 
@@ -411,29 +421,45 @@ internal sealed class PlayerDataCodec
         var o = _doc.Objects[index];
         var c = _doc.Classes[o.Class];
         var item = new characterData();
+        var seen = 0;
         for (var i = 0; i < c.MemberCount; i++)
         {
             var m = _doc.Members[c.MembersStart + i];
             var name = data.Slice(m.NameStart, m.NameLength);
             var v = _doc.Values[o.ValuesStart + i];
+            bool ok;
             if (name.SequenceEqual("characterID"u8))
             {
-                if (TryString(v, data, out var id))
-                {
-                    item.characterID = id;
-                }
+                ok = TryString(v, data, out var id);
+                item.characterID = id;
+                seen |= 1;
             }
             else if (name.SequenceEqual("price"u8))
             {
-                if (v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Int32 })
-                {
-                    item.price = (int)v.Bits;
-                }
+                ok = v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Int32 };
+                item.price = (int)v.Bits;
+                seen |= 2;
             }
-            else if (name.SequenceEqual("unlocked"u8) && v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Boolean })
+            else if (name.SequenceEqual("unlocked"u8))
             {
+                ok = v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Boolean };
                 item.unlocked = v.Bits != 0;
+                seen |= 4;
             }
+            else
+            {
+                continue;
+            }
+
+            if (!ok)
+            {
+                NrbfThrow.Bad($"a character's member {Encoding.UTF8.GetString(name)} does not hold a value of its type");
+            }
+        }
+
+        if (seen != 7)
+        {
+            NrbfThrow.Bad("a character lacks one of its members characterID, price and unlocked");
         }
 
         _made[index] = item;

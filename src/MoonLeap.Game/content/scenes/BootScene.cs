@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The first scene: the persistent singletons, the scene loader and the preloader that asks for the
+/// The first scene: the persistent singletons (the advert wrapper among them), the scene loader and the preloader that asks for the
 /// main menu. <c>saveData</c> comes first, so the player record is loaded before anything reads it.
 /// </summary>
 public static class BootScene
@@ -16,8 +16,12 @@ public static class BootScene
         GameArt.Load();
 
         var manager = AppRun.AddPersistentSingletons();
+        new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
         manager.characters = Characters.CreateDefault();
         manager.Levels = LevelFiles.LoadShipped();
+
+        // The advert wrapper after the record: its start reads the once-per-run flag there.
+        new GameObject("showAds").AddComponent<showAds>();
 
         LoaderOverlay.Build(scene, firstScene: true);
 

@@ -48,6 +48,7 @@ public static class GameplayUi
         BuildRevives(canvas, ui);
         BuildShieldDialogs(canvas, ui);
         BuildVideoOffer(canvas, ui);
+        RatingPrompts.Build(canvas, ui);
 
         LoaderOverlay.Build(scene);
     }
@@ -260,13 +261,7 @@ public static class GameplayUi
         ui.noEnoughShieldsScreen = shields;
         AddBalance(card);
 
-        var money = UiFactory.Dialog(canvas, "NoEnoughMoneyScreen", "Not Enough Coins", 320f, out card);
-        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Coin, (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
-        coin.raycastTarget = false;
-        UiFactory.Label(card, "Message", "Collect more coins and try again.", UiStyle.CardPadding, 152f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 60f, UiStyle.BodySize - 4f, UiStyle.TextMain);
-        ui.closeNoEnoughCoinsButton = UiFactory.CardButton(card, "OkButton", "OK", 222f, UiStyle.Primary);
-        ui.noEnoughMoneyScreen = money;
-        AddBalance(card);
+        ShopDialogs.NotEnoughCoins(canvas, ui);
     }
 
     private static void BuildVideoOffer(GameObject canvas, UIHandler ui)

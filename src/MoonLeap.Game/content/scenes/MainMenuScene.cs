@@ -47,11 +47,9 @@ public static class MainMenuScene
         var half = (w - UiStyle.Gap) / 2f;
         controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, rowY, half, 80f, UiStyle.Secondary, "levels");
 
-        // The game has no shop scene: its button shows as disabled and is left out of the wiring.
-        var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
-        shop.interactable = false;
+        controller.openShopButton = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
 
-        // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
+        // Coins for a video: usable while a video is loaded (the advert wrapper keeps it current).
         var videoY = rowY + 80f + 22f;
         var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", " ", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video", UiStyle.SmallSize);
         var offer = video.gameObject.FindChild("Label")!.GetComponent<Text>()!;
@@ -61,11 +59,16 @@ public static class MainMenuScene
         offer.width = w - VideoLabelLeft - UiStyle.Gap;
         controller.coinsRewardValueText = offer;
         controller.adsButtons = video;
-        video.interactable = RewardedVideo.Current != null;
+        video.interactable = RewardedVideo.IsReady;
 
-        // Bottom row: sound, music, how to play, more games.
+        // The character in use, as the ball will show it.
+        AddSelectedCharacter(canvas, videoY + UiStyle.ButtonHeight + 20f);
+
+        // Bottom row: sound, music, how to play, and more games when there is a cross-promoted game to open.
+        var promoted = GameSettings.Current.Adverts.CrossPromoUrl != null;
+        string[] captions = promoted ? new[] { "Sound", "Music", "How to", "More" } : new[] { "Sound", "Music", "How to" };
         var bottomY = UiStyle.ScreenHeight - 130f;
-        var step = (RowWidth - 4f * UiStyle.SmallButton) / 3f;
+        var step = (RowWidth - captions.Length * UiStyle.SmallButton) / (captions.Length - 1);
         var bx = UiStyle.Margin;
         var sound = RoundButton(canvas, "SoundButton", bx, bottomY);
         controller.soundOnImage = ToggleIcon(sound, "SoundOn", "sound");
@@ -78,21 +81,22 @@ public static class MainMenuScene
 
         var tutorial = RoundButton(canvas, "TutorialButton", bx + 2f * (UiStyle.SmallButton + step), bottomY);
         UiFactory.Label(tutorial.gameObject, "Label", "?", 0f, 0f, UiStyle.SmallButton, UiStyle.SmallButton, 40f, UiStyle.TextMain);
-        tutorial.interactable = false;
-        var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
-        ToggleIcon(promo, "Icon", "star");
-        promo.interactable = RewardedVideo.Current != null;
-        if (promo.interactable)
+        controller.StartTutorial = tutorial;
+        if (promoted)
         {
+            var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
+            ToggleIcon(promo, "Icon", "star");
             controller.crossPromoNativeAdButton = promo;
         }
 
-        string[] captions = { "Sound", "Music", "How to", "More" };
         for (var i = 0; i < captions.Length; i++)
         {
             UiFactory.Label(canvas, "Caption" + captions[i], captions[i], bx + i * (UiStyle.SmallButton + step) - 20f, bottomY + UiStyle.SmallButton + 4f,
                 UiStyle.SmallButton + 40f, 30f, UiStyle.SmallSize - 4f, UiStyle.TextSoft);
         }
+
+        // The tutorial's pages lie over the whole menu.
+        TutorialPages.Build(canvas, controller);
 
         // The menu's first picture already shows the balance, the best score and the video offer, not placeholders.
         if (saveData.Instance != null)
@@ -101,6 +105,23 @@ public static class MainMenuScene
         }
 
         LoaderOverlay.Build(scene);
+        ServiceObjects.Build();
+    }
+
+    private const float SelectedPillWidth = 220f;
+    private const float SelectedPillHeight = 56f;
+
+    private static void AddSelectedCharacter(GameObject canvas, float y)
+    {
+        var planet = GameManager.instance?.getSeclectedCharacter();
+        var pill = UiFactory.Panel(canvas, "SelectedCharacter", (UiStyle.ScreenWidth - SelectedPillWidth) / 2f, y, SelectedPillWidth, SelectedPillHeight,
+            UiStyle.Pill, SelectedPillHeight / 2f);
+        pill.raycastTarget = false;
+        var size = SelectedPillHeight - 10f;
+        var picture = UiFactory.MakeImage(pill.gameObject, "Picture", planet?.Planet_Sprite, 8f, 5f, size, size);
+        picture.raycastTarget = false;
+        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 12f + size, 0f, SelectedPillWidth - size - 28f, SelectedPillHeight,
+            UiStyle.BodySize - 4f, UiStyle.TextMain);
     }
 
     /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>

@@ -11,9 +11,12 @@ public static class AppRun
 {
     public static void ForgetEarlierRun()
     {
+        CloudServices.Shutdown();
+        PushBanner.Forget();
         saveData.Instance = null;
         GameManager.instance = null;
         dataAnalysis.instance = null;
+        showAds.Instance = null;
         UIHandler.instance = null;
         LevelManager.instance = null;
         LevelSelector.Instance = null;

@@ -40,22 +40,22 @@ internal static class WarmUp
     private static void Prepare(Type type)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all))
         {
-            foreach (var method in type.GetMethods(all))
+            // Native entry points are bound when first called: some exist on one system only.
+            if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0)
             {
-                if (method.IsAbstract || method.ContainsGenericParameters)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
-                {
-                    // A method the runtime cannot compile ahead is simply compiled when first called.
-                }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+#pragma warning disable CA1031 // compiling ahead is only a head start: whatever goes wrong, the method is compiled when first called
+            catch (Exception)
+#pragma warning restore CA1031
+            {
             }
         }
     }

@@ -212,14 +212,21 @@ internal sealed class UiRenderer
         }
 
         var lines = cache.Lines;
+        // A text that ends in a line break (" You Win \n") is centred on its words, not on the empty line after them.
+        var count = lines.Count;
+        while (count > 1 && lines[count - 1].Length == 0)
+        {
+            count--;
+        }
+
         var lineHeight = size * GameFont.LineSpacing;
-        var blockHeight = (lines.Count - 1) * lineHeight + size;
+        var blockHeight = (count - 1) * lineHeight + size;
         var y = text.middle ? rect.Y + (rect.Height - blockHeight) * 0.5f : rect.Y;
         var color = text.color.Multiply(inherited);
         var tint = Colors.ToRaylib(color);
         var shadow = Colors.ToRaylib(ShadowColor.WithAlpha(ShadowColor.a * color.a));
         var drop = MathF.Max(1f, size * ShadowOffset);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var line = lines[i];
             var width = line.Width * size;

@@ -141,3 +141,27 @@ public sealed class PresentationTests
         Assert.Equal(1, audio.Plays.GetValueOrDefault("Jump"));
     }
 }
+
+public sealed class LoaderFadeTests
+{
+    [Fact]
+    public void A_new_scene_rises_out_of_the_dark_and_a_quick_load_never_shows_the_panel()
+    {
+        using var play = new PlayFixture();
+        var fade = SceneManager.ActiveScene!.FindBehaviour<LoaderFade>()!;
+        var sheet = fade.sceneFade!;
+        Assert.True(sheet.gameObject.activeSelf && sheet.color.a > 0.5f, "the first picture of a scene is the loader's dark");
+        play.Step((int)(LoaderFade.FadeSeconds * 60f) + 2);
+        Assert.False(sheet.gameObject.activeSelf);
+
+        // A load starts: within its first moments the panel is there but see-through.
+        LevelSelector.Instance!.LoadLevel(GameScenes.Gameplay);
+        var overlay = fade.overlay!;
+        play.Step(2);
+        Assert.True(overlay.activeSelf);
+        foreach (var part in fade.parts)
+        {
+            Assert.Equal(0f, part.color.a);
+        }
+    }
+}

@@ -235,8 +235,8 @@ public static class GameArt
     /// <summary>A gold coin, 1 unit across, seen face on (the renderer squashes it to spin it).</summary>
     public static Sprite Coin => s_coin ??= ItemPainter.Coin().ToSprite("coin", 64f);
 
-    /// <summary>The fuel can: 1 unit wide, 1.25 units tall.</summary>
-    public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 64f);
+    /// <summary>The fuel can: 0.8 units wide, 1 unit tall (at the can's scale as tall as its collider is wide).</summary>
+    public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 80f);
 
     /// <summary>
     /// The scrolling sky, opaque, 52 units wide (wider than the view): a 58-unit period of stars and

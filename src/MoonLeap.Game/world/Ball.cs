@@ -57,9 +57,6 @@ public sealed partial class Ball : Behaviour
 
     // Every flight frame costs this much of the ball's scale: its fuel.
     internal const float ShrinkPerFrame = 0.01f;
-
-    /// <summary>The jump sound of the press in progress has started.</summary>
-    private bool _pressSounded;
     // The trail thins with the ball, more slowly.
     private const float TrailShrinkPerFrame = 0.004f;
     // Below this scale the ball has burnt out.
@@ -82,6 +79,9 @@ public sealed partial class Ball : Behaviour
     // Wave lengths in seconds: the space key and an upward swipe.
     private const float KeyWaveSeconds = 3f;
     private const float SwipeWaveSeconds = 2f;
+
+    /// <summary>The jump sound of the press in progress has started.</summary>
+    private bool _pressSounded;
 
     private static bool Paused => UIHandler.instance != null && UIHandler.instance.gameIsPaused;
 

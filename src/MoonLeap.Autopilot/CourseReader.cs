@@ -1,9 +1,14 @@
 using System.Numerics;
 using MoonLeap.Engine;
+using MoonLeap.Game;
 
-namespace MoonLeap.Game;
+namespace MoonLeap.Autopilot;
 
-public sealed partial class Autopilot
+/// <summary>
+/// Reads the scene around the ball into a <see cref="Course"/> and keeps which scene object each of its moons
+/// and cans stands for, so a target chosen on the model can be followed in the world.
+/// </summary>
+internal sealed class CourseReader
 {
     /// <summary>Only what lies this far below the ball can still touch its flight.</summary>
     private const float BandBelow = 40f;
@@ -14,10 +19,14 @@ public sealed partial class Autopilot
     private GameObject?[] _moonObjects = new GameObject?[64];
     private GameObject?[] _canObjects = new GameObject?[64];
 
-    /// <summary>Reads the course around the ball into <see cref="_course"/>: moons, cans, enemies, deadly edges.</summary>
-    private void Capture(Ball ball, LevelManager lm)
+    public CourseReader(Course course) => Course = course;
+
+    public Course Course { get; }
+
+    /// <summary>Reads the course around the ball: moons, cans, enemies, deadly edges.</summary>
+    public void Read(Ball ball, LevelManager lm)
     {
-        var c = _course;
+        var c = Course;
         c.Clear();
         var scene = SceneManager.ActiveScene;
         if (scene == null)
@@ -229,7 +238,43 @@ public sealed partial class Autopilot
     /// <summary>The x of a wall's collider centre, as the enemies' sweep uses it.</summary>
     private static float WallLine(GameObject? wall, float fallback) => wall == null ? fallback : LevelGenerator.WallLine(wall);
 
-    private static float BallScale(Ball ball)
+    /// <summary>The model's index of a target object (moon index, MoonCount + can index), or −1 when it is not a target now.</summary>
+    public int IndexOf(GameObject? obj)
+    {
+        if (obj == null || !obj.activeInHierarchy)
+        {
+            return -1;
+        }
+
+        var c = Course;
+        for (var i = 0; i < c.MoonCount; i++)
+        {
+            if (_moonObjects[i] == obj)
+            {
+                return i == c.Attached ? -1 : i;
+            }
+        }
+
+        for (var i = 0; i < c.CanCount; i++)
+        {
+            if (_canObjects[i] == obj)
+            {
+                return c.MoonCount + i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The scene object of a target index, or null.</summary>
+    public GameObject? TargetObject(int index) =>
+        index < 0 ? null : index < Course.MoonCount ? _moonObjects[index] : _canObjects[index - Course.MoonCount];
+
+    public string? MoonName(int index) => _moonObjects[index]?.name;
+
+    public string? CanName(int index) => _canObjects[index]?.name;
+
+    public static float BallScale(Ball ball)
     {
         var s = ball.transform.localScale;
         return MathF.Min(s.X, s.Y);

@@ -1,6 +1,7 @@
 using MoonLeap.Engine;
+using MoonLeap.Game;
 
-namespace MoonLeap.Game;
+namespace MoonLeap.Autopilot;
 
 /// <summary>The tool "levels check": plays every shipped level headless with the autopilot.</summary>
 public static class LevelCheck
@@ -83,7 +84,7 @@ public static class LevelCheck
         var exceptionsBefore = Log.ExceptionCount;
         try
         {
-            using var session = new Autopilot.Session(seed, level, dataFolder: dataFolder);
+            using var session = new Session(seed, level, dataFolder: dataFolder);
             var frames = session.PlayOut(frameCap);
             var how = session.Won ? LevelEnd.Won : session.Dead ? LevelEnd.Dead : LevelEnd.OutOfTime;
             return new LevelResult(how, frames, Log.ExceptionCount - exceptionsBefore, DeathCause(), null);
@@ -108,31 +109,5 @@ public static class LevelCheck
         }
 
         return null;
-    }
-}
-
-public enum LevelEnd
-{
-    Won,
-    Dead,
-    OutOfTime,
-    Failed,
-}
-
-/// <summary>How one level of the check ended.</summary>
-public readonly record struct LevelResult(LevelEnd End, int Frames, int Exceptions, string? Cause, string? Error)
-{
-    public bool Won => End == LevelEnd.Won && Exceptions == 0;
-
-    public string Describe(int stage)
-    {
-        var text = End switch
-        {
-            LevelEnd.Won => $"level {stage}: won in {Frames} frames",
-            LevelEnd.Dead => $"level {stage}: lost (dead at frame {Frames}{(Cause != null ? ", " + Cause : "")})",
-            LevelEnd.OutOfTime => $"level {stage}: lost (still playing after {Frames} frames)",
-            _ => $"level {stage}: lost (failed: {Error})",
-        };
-        return Exceptions > 0 ? $"{text}, {Exceptions} exception(s) in the log" : text;
     }
 }

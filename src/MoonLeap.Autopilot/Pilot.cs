@@ -1,7 +1,8 @@
 using System.Numerics;
 using MoonLeap.Engine;
+using MoonLeap.Game;
 
-namespace MoonLeap.Game;
+namespace MoonLeap.Autopilot;
 
 /// <summary>
 /// Plays the game through the scripted input: it holds and lifts fingers and taps keys on the input frame,
@@ -10,13 +11,10 @@ namespace MoonLeap.Game;
 /// waves at enemies in its lane, starts a shield when a hit is otherwise certain, and clicks its way through
 /// the menus and dialogs. Its choices are its own seeded draws, never the game's random generator.
 /// </summary>
-public sealed partial class Autopilot
+public sealed class Pilot
 {
     /// <summary>The play finger: the UI reads only the first finger, so the ball's touches never click a button by chance.</summary>
     private const int PlayFinger = 1;
-
-    /// <summary>The first finger, which clicks buttons.</summary>
-    private const int ClickFinger = 0;
 
     /// <summary>Screen height at which the play finger rests; one height for all of its spots, so a lifted finger never reads as an upward swipe.</summary>
     private const float FingerY = 480f;
@@ -25,9 +23,6 @@ public sealed partial class Autopilot
     private const float LeftSpotX = 8f;
 
     private const float RightSpotX = 532f;
-
-    /// <summary>Frames of calm before a button is clicked: dialogs and scenes settle first, as a player's eye would.</summary>
-    private const int ClickDelay = 24;
 
     /// <summary>Flight frames between two fresh predictions while the current plan still holds.</summary>
     private const int ReplanEvery = 6;
@@ -59,13 +54,12 @@ public sealed partial class Autopilot
     };
 
     private readonly Course _course = new();
+    private readonly CourseReader _reader;
+    private readonly MenuClicker _menus;
     private readonly Random _random;
 
     // The play finger: 0 lifted, −1/+1 held on that side of the ball, 2 held while orbiting.
     private int _finger;
-    private int _clickPhase;
-    private Vector2 _clickAt;
-    private int _calm;
     private Scene? _scene;
     private bool _wasPlaying;
 
@@ -87,17 +81,33 @@ public sealed partial class Autopilot
     /// <summary>The trace every new autopilot starts with (tools that cannot reach the bot a session makes).</summary>
     internal static Action<string>? TraceHook;
 
-    public Autopilot(int seed)
+    public Pilot(int seed)
     {
         Seed = seed;
         _random = new Random(seed);
+        _reader = new CourseReader(_course);
+        _menus = new MenuClicker(_random);
         _fuelWanted = GoodFuel;
     }
 
     public int Seed { get; }
 
     /// <summary>After an ended play, restart it from the end screen (an endless bot session goes on for as long as it runs).</summary>
-    public bool RestartAfterEnd { get; set; } = true;
+    public bool RestartAfterEnd
+    {
+        get => _menus.RestartAfterEnd;
+        set => _menus.RestartAfterEnd = value;
+    }
+
+    /// <summary>
+    /// The end-of-play video offer is watched (double coins, a character) rather than declined. Revives by video
+    /// are still declined, so plays end and offers come round.
+    /// </summary>
+    public bool WatchVideoOffers
+    {
+        get => _menus.WatchVideoOffers;
+        set => _menus.WatchVideoOffers = value;
+    }
 
     /// <summary>Fire shock waves at enemies ahead (off: the bot must steer round them, or shield through).</summary>
     public bool UseWaves { get; set; } = true;
@@ -119,16 +129,15 @@ public sealed partial class Autopilot
         if (!ReferenceEquals(active, _scene))
         {
             _scene = active;
-            _calm = 0;
+            _menus.Settle(dropClick: true);
             _finger = 0;
-            _clickPhase = 0;
             _orbitFrames = 0;
         }
 
-        _calm++;
-        if (_clickPhase > 0)
+        _menus.Tick();
+        if (_menus.Clicking)
         {
-            ContinueClick(frame);
+            _menus.ContinueClick(frame);
             HoldPlayFinger(frame, null);
             return;
         }
@@ -142,14 +151,14 @@ public sealed partial class Autopilot
         {
             // A play that ends (or starts) gives the dialogs their moment to appear before any click.
             _wasPlaying = playing;
-            _calm = 0;
+            _menus.Settle(dropClick: false);
         }
 
         if (!playing)
         {
             _finger = 0;
             _orbitFrames = 0;
-            TryDialogs(ui);
+            _menus.TryDialogs(ui);
             return;
         }
 
@@ -198,14 +207,14 @@ public sealed partial class Autopilot
             return;
         }
 
-        Capture(ball, lm);
+        _reader.Read(ball, lm);
         var launch = new Launch
         {
             X = ballPos.X,
             Y = ballPos.Y,
             OX = offset.X,
             OY = offset.Y,
-            Scale = BallScale(ball),
+            Scale = CourseReader.BallScale(ball),
             LaunchFrame = true,
             SpeedUp = ball.SpeedUp,
             WaveFrames = 0,
@@ -240,8 +249,15 @@ public sealed partial class Autopilot
         if (Trace != null && _orbitFrames == 3)
         {
             Trace($"orbit at {ballPos} moons {_course.MoonCount} cans {_course.CanCount} foes {_course.FoeCount} attached {_course.Attached} goal {_course.Goal} best {best.Outcome} {best.Frames}");
-            for (var i = 0; i < _course.MoonCount; i++) Trace($"  moon {_moonObjects[i]?.name} {_course.Moons[i].X:F1},{_course.Moons[i].Y:F1} r {_course.Moons[i].R:F2}");
-            for (var i = 0; i < _course.CanCount; i++) Trace($"  can {_canObjects[i]?.name} {_course.Cans[i].X:F1},{_course.Cans[i].Y:F1} r {_course.Cans[i].R:F2}");
+            for (var i = 0; i < _course.MoonCount; i++)
+            {
+                Trace($"  moon {_reader.MoonName(i)} {_course.Moons[i].X:F1},{_course.Moons[i].Y:F1} r {_course.Moons[i].R:F2}");
+            }
+
+            for (var i = 0; i < _course.CanCount; i++)
+            {
+                Trace($"  can {_reader.CanName(i)} {_course.Cans[i].X:F1},{_course.Cans[i].Y:F1} r {_course.Cans[i].R:F2}");
+            }
         }
 
         // No clean way up: with a shield to hand, the flight may go through the enemies under it, started at once.
@@ -288,7 +304,7 @@ public sealed partial class Autopilot
             // Lifting the held finger launches the ball this frame.
             _finger = 0;
             _plan = bestPlan;
-            _target = TargetObject(_course.PickTarget(launch.X, launch.Y, launch.OX, launch.OY, launch.Scale, 0f, bestPlan.FirstRank, false));
+            _target = _reader.TargetObject(_course.PickTarget(launch.X, launch.Y, launch.OX, launch.OY, launch.Scale, 0f, bestPlan.FirstRank, false));
             _sinceReplan = 0;
             _orbitFrames = 0;
             _bestScore = float.MinValue;
@@ -316,13 +332,13 @@ public sealed partial class Autopilot
             _shieldAfterLaunch = false;
             if (Ball.Shileded == 0 && TryShield(UIHandler.instance))
             {
-                ContinueClick(frame);
+                _menus.ContinueClick(frame);
                 return;
             }
         }
 
-        Capture(ball, lm);
-        var targetIndex = IndexOf(_target);
+        _reader.Read(ball, lm);
+        var targetIndex = _reader.IndexOf(_target);
         if (targetIndex >= 0 && _course.TargetBody(targetIndex).Y < pos.Y - Course.PassedBy)
         {
             targetIndex = -1;
@@ -330,8 +346,8 @@ public sealed partial class Autopilot
 
         if (targetIndex < 0)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, 0, false);
-            _target = TargetObject(targetIndex);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, CourseReader.BallScale(ball), 0f, 0, false);
+            _target = _reader.TargetObject(targetIndex);
             _sinceReplan = ReplanEvery;
         }
 
@@ -383,7 +399,7 @@ public sealed partial class Autopilot
             Y = pos.Y,
             OX = ball.offset.X,
             OY = ball.offset.Y,
-            Scale = BallScale(ball),
+            Scale = CourseReader.BallScale(ball),
             Finger = _course.Tilt ? 0 : _finger,
             SpeedUp = ball.SpeedUp,
             WaveFrames = ball.WaveHit == 1 ? (int)(ball.WaveCountDown * 60f) : 0,
@@ -426,8 +442,8 @@ public sealed partial class Autopilot
         _plan = bestPlan;
         if (!keepTarget)
         {
-            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, BallScale(ball), 0f, bestPlan.FirstRank, false);
-            _target = TargetObject(targetIndex);
+            targetIndex = _course.PickTarget(pos.X, pos.Y, ball.offset.X, ball.offset.Y, CourseReader.BallScale(ball), 0f, bestPlan.FirstRank, false);
+            _target = _reader.TargetObject(targetIndex);
         }
 
         // No way round an enemy ahead: a shield, if the player owns one.
@@ -444,7 +460,7 @@ public sealed partial class Autopilot
             return false;
         }
 
-        StartClick(ui!.shieldButton!);
+        _menus.StartClick(ui!.shieldButton!);
         Shields++;
         return true;
     }
@@ -459,35 +475,6 @@ public sealed partial class Autopilot
 
     private static int ShieldFramesLeft(Ball ball) =>
         Ball.Shileded == 1 ? Math.Max(0, (int)((ball.ShielCountdown - 1f) * 60f)) : 0;
-
-    private int IndexOf(GameObject? obj)
-    {
-        if (obj == null || !obj.activeInHierarchy)
-        {
-            return -1;
-        }
-
-        for (var i = 0; i < _course.MoonCount; i++)
-        {
-            if (_moonObjects[i] == obj)
-            {
-                return i == _course.Attached ? -1 : i;
-            }
-        }
-
-        for (var i = 0; i < _course.CanCount; i++)
-        {
-            if (_canObjects[i] == obj)
-            {
-                return _course.MoonCount + i;
-            }
-        }
-
-        return -1;
-    }
-
-    private GameObject? TargetObject(int index) =>
-        index < 0 ? null : index < _course.MoonCount ? _moonObjects[index] : _canObjects[index - _course.MoonCount];
 
     /// <summary>Whether the steering spot of a side lies on that side of the ball in the world.</summary>
     private static bool SpotOnSide(Ball ball, int side)

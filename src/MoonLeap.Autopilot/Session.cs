@@ -1,81 +1,79 @@
 using MoonLeap.Engine;
+using MoonLeap.Game;
 
-namespace MoonLeap.Game;
+namespace MoonLeap.Autopilot;
 
-public sealed partial class Autopilot
+/// <summary>
+/// A headless play driven by the autopilot: a fresh engine host with the persistent record and game manager
+/// as the first scene leaves them, a data folder of its own (or the one named), and "Gameplay" loaded for a
+/// level or endless mode (or another scene to start from, such as the main menu).
+/// </summary>
+internal sealed class Session : IDisposable
 {
-    /// <summary>
-    /// A headless play driven by the autopilot: a fresh engine host with the persistent record and game manager
-    /// as the first scene leaves them, a data folder of its own (or the one named), and "Gameplay" loaded for a
-    /// level or endless mode (or another scene to start from, such as the main menu).
-    /// </summary>
-    internal sealed class Session : IDisposable
+    private readonly ScratchDataFolder? _scratch;
+    private readonly string? _previousFolder;
+
+    public Session(int seed, Level? level, string scene = GameScenes.Gameplay, string? dataFolder = null)
     {
-        private readonly ScratchDataFolder? _scratch;
-        private readonly string? _previousFolder;
+        AppRun.ForgetEarlierRun();
 
-        public Session(int seed, Level? level, string scene = GameScenes.Gameplay, string? dataFolder = null)
+        if (dataFolder == null)
         {
-            AppRun.ForgetEarlierRun();
-
-            if (dataFolder == null)
-            {
-                _scratch = new ScratchDataFolder("moonleap-bot-");
-            }
-            else
-            {
-                _previousFolder = AppServices.persistentDataPath;
-                AppServices.persistentDataPath = dataFolder;
-            }
-
-            Bot = new Autopilot(seed) { RestartAfterEnd = level == null };
-            Input = new ScriptedInput { OnPoll = Bot.Drive };
-            Host = new Host(new HostOptions { Seed = seed, Input = Input });
-            GameScenes.RegisterAll(Host);
-            var manager = AppRun.BootPersistent(Host);
-            manager.GameMode = level != null ? 1 : 0;
-            manager.CurrentLevel = level;
-            Host.LoadSceneNow(scene);
+            _scratch = new ScratchDataFolder("moonleap-bot-");
+        }
+        else
+        {
+            _previousFolder = AppServices.persistentDataPath;
+            AppServices.persistentDataPath = dataFolder;
         }
 
-        public Autopilot Bot { get; }
+        Bot = new Pilot(seed) { RestartAfterEnd = level == null };
+        Input = new ScriptedInput { OnPoll = Bot.Drive };
+        Host = new Host(new HostOptions { Seed = seed, Input = Input });
+        GameScenes.RegisterAll(Host);
+        var manager = AppRun.BootPersistent(Host);
+        manager.GameMode = level != null ? 1 : 0;
+        manager.CurrentLevel = level;
+        Host.LoadSceneNow(scene);
+    }
 
-        public ScriptedInput Input { get; }
+    public Pilot Bot { get; }
 
-        public Host Host { get; }
+    public ScriptedInput Input { get; }
 
-        public long Frame => Host.Clock.Frame;
+    public Host Host { get; }
 
-        public bool Won => Ball.Instance?.win == true;
+    public long Frame => Host.Clock.Frame;
 
-        public bool Dead => Ball.Instance is { stop: true, win: false };
+    public bool Won => Ball.Instance?.win == true;
 
-        public void Step() => Host.Step();
+    public bool Dead => Ball.Instance is { stop: true, win: false };
 
-        /// <summary>Steps until the level is won or the ball died, or the cap; returns the frames stepped.</summary>
-        public int PlayOut(int maxFrames)
+    public void Step() => Host.Step();
+
+    /// <summary>Steps until the level is won or the ball died, or the cap; returns the frames stepped.</summary>
+    public int PlayOut(int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
         {
-            for (var i = 0; i < maxFrames; i++)
+            Host.Step();
+            if (Won || Dead)
             {
-                Host.Step();
-                if (Won || Dead)
-                {
-                    return i + 1;
-                }
+                return i + 1;
             }
-
-            return maxFrames;
         }
 
-        public void Dispose()
+        return maxFrames;
+    }
+
+    public void Dispose()
+    {
+        // The save owner waits for its last write as the host unloads it; only then may the folder go.
+        Host.Dispose();
+        _scratch?.Dispose();
+        if (_previousFolder != null)
         {
-            // The save owner waits for its last write as the host unloads it; only then may the folder go.
-            Host.Dispose();
-            _scratch?.Dispose();
-            if (_previousFolder != null)
-            {
-                AppServices.persistentDataPath = _previousFolder;
-            }
+            AppServices.persistentDataPath = _previousFolder;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using MoonLeap.Autopilot;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 

@@ -1,3 +1,4 @@
+using MoonLeap.Autopilot;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
@@ -9,7 +10,7 @@ namespace MoonLeap;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(Host host, Autopilot? bot, string dataFolder)
+    private GameSession(Host host, Pilot? bot, string dataFolder)
     {
         Host = host;
         Bot = bot;
@@ -18,7 +19,7 @@ public sealed class GameSession : IDisposable
 
     public Host Host { get; }
 
-    public Autopilot? Bot { get; }
+    public Pilot? Bot { get; }
 
     public string DataFolder { get; }
 
@@ -36,11 +37,11 @@ public sealed class GameSession : IDisposable
         var seed = options.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
 
-        Autopilot? bot = null;
+        Pilot? bot = null;
         IInputSource input;
         if (options.Bot)
         {
-            bot = new Autopilot(seed);
+            bot = new Pilot(seed);
             input = new ScriptedInput { OnPoll = bot.Drive };
         }
         else

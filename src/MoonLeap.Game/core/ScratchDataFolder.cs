@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// A throwaway data folder for a run that plays no one's game (the capture tool, the autopilot's plays,
+/// A throwaway data folder for a run that plays no one's game (the capture tool, the tools' headless plays,
 /// tests): made fresh in the system's temp folder and set as the data folder. Disposing it puts the
 /// earlier data folder back and removes the scratch one.
 /// </summary>

@@ -30,8 +30,8 @@ public sealed class AutopilotPlayTests
     {
         if (controlType == 0)
         {
-            var result = LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
-            Assert.Equal(LevelEnd.Won, result.End);
+            var result = Autopilot.LevelCheck.Play(ShortCourse(), seed, frameCap: 4000);
+            Assert.Equal(Autopilot.LevelEnd.Won, result.End);
             Assert.Equal(0, result.Exceptions);
             Assert.Equal($"level 2: won in {result.Frames} frames", result.Describe(2));
             return;

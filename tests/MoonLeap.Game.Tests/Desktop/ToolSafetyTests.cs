@@ -130,7 +130,7 @@ public sealed class ToolSafetyTests : IDisposable
         var (code, output, _) = Run("levels", "check", "--data-dir", _folder);
 
         Assert.Equal(App.ExitOk, code);
-        Assert.EndsWith($"levels won: {LevelCheck.ShippedStages} of {LevelCheck.ShippedStages}", output.Trim());
+        Assert.EndsWith($"levels won: {Autopilot.LevelCheck.ShippedStages} of {Autopilot.LevelCheck.ShippedStages}", output.Trim());
         Assert.True(new PlayerDataCodec().Decode(File.ReadAllBytes(At(saveData.FileName))).totalCollectedCoins > 0);
     }
 
@@ -147,11 +147,11 @@ public sealed class ToolSafetyTests : IDisposable
         File.WriteAllText(Path.Combine(levels, "level05.json"), "{ not json");
         var output = new StringWriter();
 
-        var code = LevelCheck.Run(1, output, new StringWriter(), levelFolder: levels);
+        var code = Autopilot.LevelCheck.Run(1, output, new StringWriter(), levelFolder: levels);
 
         Assert.Equal(1, code);
         var lines = output.ToString().Trim().Split('\n');
-        Assert.Equal($"levels won: {LevelCheck.ShippedStages - 1} of {LevelCheck.ShippedStages}", lines[^1]);
+        Assert.Equal($"levels won: {Autopilot.LevelCheck.ShippedStages - 1} of {Autopilot.LevelCheck.ShippedStages}", lines[^1]);
         Assert.Contains(lines, l => l.StartsWith("level file level05.json: it is not valid JSON", StringComparison.Ordinal));
         Assert.Contains("level 5: lost (no level file for it loads)", lines);
     }

@@ -150,7 +150,7 @@ public sealed class ShowAdsTests
         game.Record.numberOfPlayedGames = 3;
         game.Record.gameNumberForVideoOffer = 3;
         game.Record.lastVideoOfferItem = "doubleCoins";
-        var bot = new Autopilot(7) { RestartAfterEnd = false };
+        var bot = new Autopilot.Pilot(7) { RestartAfterEnd = false };
         game.Input.OnPoll = bot.Drive;
         game.Host.LoadSceneNow("Gameplay");
 

@@ -109,7 +109,7 @@ public sealed class PlayFlowTests
     {
         using var game = new UiGame();
         game.Gm.Levels.AddRange(LevelFiles.LoadShipped());
-        var bot = new Autopilot(7) { RestartAfterEnd = false };
+        var bot = new Autopilot.Pilot(7) { RestartAfterEnd = false };
         game.Input.OnPoll = bot.Drive;
         game.Host.LoadSceneNow("LevelSelection");
         game.Step();

@@ -44,7 +44,7 @@ public sealed class PresentationTests
     {
         using var play = new PlayFixture(mode, seed: seed);
         var cam = Camera.main!;
-        var bot = new Autopilot(seed);
+        var bot = new Autopilot.Pilot(seed);
         play.Input.OnPoll = bot.Drive;
         for (var frame = 0; frame < 1500 && !play.Ball.stop; frame++)
         {

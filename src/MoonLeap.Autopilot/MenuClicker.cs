@@ -1,12 +1,49 @@
 using System.Numerics;
 using MoonLeap.Engine;
+using MoonLeap.Game;
 
-namespace MoonLeap.Game;
+namespace MoonLeap.Autopilot;
 
-public sealed partial class Autopilot
+/// <summary>
+/// The bot's hand on the screens: it clicks as a player does, after a moment of calm, and picks the button
+/// that leads back to a play.
+/// </summary>
+internal sealed class MenuClicker
 {
+    /// <summary>The first finger, which clicks buttons.</summary>
+    private const int ClickFinger = 0;
+
+    /// <summary>Frames of calm before a button is clicked: dialogs and scenes settle first, as a player's eye would.</summary>
+    private const int ClickDelay = 24;
+
+    private readonly Random _random;
+    private int _clickPhase;
+    private Vector2 _clickAt;
+    private int _calm;
+
+    public MenuClicker(Random random) => _random = random;
+
+    /// <summary>After an ended play, restart it from the end screen.</summary>
+    public bool RestartAfterEnd { get; set; } = true;
+
+    /// <summary>True from the press of a click to its release.</summary>
+    public bool Clicking => _clickPhase > 0;
+
+    /// <summary>A new scene, or a play that starts or ends: the screens get their moment to settle.</summary>
+    public void Settle(bool dropClick)
+    {
+        _calm = 0;
+        if (dropClick)
+        {
+            _clickPhase = 0;
+        }
+    }
+
+    /// <summary>Counts a frame of calm.</summary>
+    public void Tick() => _calm++;
+
     /// <summary>Clicks through what stands between the bot and a play: prompts, offers, revives, the end screen, the tutorial, the menu's endless start.</summary>
-    private void TryDialogs(UIHandler? ui)
+    public void TryDialogs(UIHandler? ui)
     {
         // A video covers every screen until it closes; the bot watches it to the end.
         if (ui == null || _calm < ClickDelay || RewardedVideo.Current is { IsShowingVideo: true })
@@ -37,10 +74,7 @@ public sealed partial class Autopilot
         }
     }
 
-    /// <summary>
-    /// The end-of-play video offer is watched (double coins, a character) rather than declined. Revives by video
-    /// are still declined, so plays end and offers come round.
-    /// </summary>
+    /// <summary>The end-of-play video offer is watched rather than declined.</summary>
     public bool WatchVideoOffers { get; set; } = true;
 
     /// <summary>A yes or a no, drawn from the bot's own seeded draws, on a prompt that is up.</summary>
@@ -116,7 +150,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>A click as a player makes it: the first finger down on the button's centre for a frame, then up.</summary>
-    private void StartClick(Button button)
+    public void StartClick(Button button)
     {
         var (left, top) = button.CanvasPosition;
         var cx = left + button.width * 0.5f;
@@ -127,7 +161,7 @@ public sealed partial class Autopilot
         _clickPhase = 1;
     }
 
-    private void ContinueClick(InputFrame frame)
+    public void ContinueClick(InputFrame frame)
     {
         if (_clickPhase == 1)
         {

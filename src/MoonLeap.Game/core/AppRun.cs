@@ -3,28 +3,23 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The game's static singletons and shared statics belong to one app run. Tools and tests start several
-/// runs (hosts) in one process: each new run forgets the old one's, or its new persistent objects would
-/// give way to dead ones.
+/// The game's statics belong to one app run. Tools and tests start several runs (hosts) in one process: each
+/// new run starts with the statics that belong to no scene object set afresh. The behaviour singletons
+/// (<see cref="saveData"/>, <see cref="GameManager"/>, <see cref="showAds"/>, <see cref="dataAnalysis"/>,
+/// <see cref="UIHandler"/>, <see cref="LevelManager"/>, <see cref="LevelSelector"/>, <see cref="Selection_UI"/>,
+/// <see cref="audioManager"/>, <see cref="Ball"/>, the push banner) clear their own static when they are
+/// destroyed, as every object is when its host is disposed.
 /// </summary>
 public static class AppRun
 {
     public static void ForgetEarlierRun()
     {
+        // A run left without its end still holds its singletons: ending it now lets each clear itself.
+        Host.Current?.Dispose();
         CloudServices.Shutdown();
-        PushBanner.Forget();
-        saveData.Instance = null;
-        GameManager.instance = null;
-        dataAnalysis.instance = null;
-        showAds.Instance = null;
-        UIHandler.instance = null;
-        LevelManager.instance = null;
-        LevelSelector.Instance = null;
-        Selection_UI.Instance = null;
-        audioManager.Instance = null;
-        Ball.Instance = null;
         Ball.Shileded = 0;
         RotateObstacle.RotateSpeed = 3f;
+        // The advert slot may hold a stand-in that no showAds put there.
         RewardedVideo.Current = null;
         GameSettings.Current = new GameSettings();
     }

@@ -56,9 +56,6 @@ public sealed class PushBanner : Behaviour
         s_instance.Set(PushMessage.Clean(notification.Title), PushMessage.Clean(notification.Body));
     }
 
-    /// <summary>A new run starts without a banner.</summary>
-    internal static void Forget() => s_instance = null;
-
     private void Set(string title, string body)
     {
         _title = Cut(title, MaxTitle);

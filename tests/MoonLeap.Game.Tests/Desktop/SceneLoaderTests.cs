@@ -5,11 +5,12 @@ namespace MoonLeap.Game.Tests.Desktop;
 public sealed class SceneLoaderTests : IDisposable
 {
     private readonly ScratchDataFolder _data = new("moonleap-loader-");
-    private readonly Host _host = new(new HostOptions { Seed = 1 });
+    private readonly Host _host;
 
     public SceneLoaderTests()
     {
         AppRun.ForgetEarlierRun();
+        _host = new Host(new HostOptions { Seed = 1 });
         _host.RegisterScene("Start", scene =>
         {
             new GameObject("saveData").AddComponent<saveData>();

@@ -45,9 +45,12 @@ internal sealed class Session : IDisposable
 
     public long Frame => Host.Clock.Frame;
 
-    public bool Won => Ball.Instance?.win == true;
+    public bool Won => OwnBall?.win == true;
 
-    public bool Dead => Ball.Instance is { stop: true, win: false };
+    public bool Dead => OwnBall is { stop: true, win: false };
+
+    /// <summary>The ball of this session's run; none once another run has started.</summary>
+    private Ball? OwnBall => ReferenceEquals(Engine.Host.Current, Host) ? Ball.Instance : null;
 
     public void Step() => Host.Step();
 

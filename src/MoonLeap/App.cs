@@ -27,9 +27,8 @@ public static class App
         {
             switch (command)
             {
-                case HelpCommand:
-                    output.WriteLine(CommandLine.Usage);
-                    return ExitOk;
+                case HelpCommand help:
+                    return CommandLine.WriteHelp(help, output, error);
                 case SaveShowCommand save:
                     QuietLog();
                     return SaveFileReport.Show(save.File, output, error);
@@ -53,6 +52,11 @@ public static class App
         catch (UsageException e)
         {
             return UsageError(e.Message, error);
+        }
+        catch (InputFileException e)
+        {
+            error.WriteLine($"moonleap: {e.Message}");
+            return ExitFailure;
         }
     }
 

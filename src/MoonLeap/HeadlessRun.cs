@@ -14,13 +14,19 @@ public static class HeadlessRun
         Log.ConsoleIsStdErr = true;
         using var session = GameSession.Start(options, deviceInput: null, audio: null);
         var host = session.Host;
-        var limit = options.Frames ?? long.MaxValue;
+        var limit = session.FrameLimit ?? long.MaxValue;
         while (host.Clock.Frame < limit && !host.QuitRequested)
         {
             host.Step();
         }
 
         output.WriteLine(RunReport.Build(host));
+        if (session.Replay?.Failure is { } failure)
+        {
+            error.WriteLine("moonleap: " + failure);
+            return App.ExitFailure;
+        }
+
         return App.ExitOk;
     }
 }

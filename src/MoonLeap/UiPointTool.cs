@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
@@ -32,7 +31,7 @@ public static class UiPointTool
 
             // One more step so the scene's own start-up has run.
             host.Step();
-            var widget = Find(host, widgetName);
+            var widget = WidgetLookup.Find(host, widgetName);
             if (widget == null)
             {
                 error.WriteLine($"moonleap: no widget named {widgetName} in scene {host.ActiveScene?.Name}");
@@ -53,36 +52,5 @@ public static class UiPointTool
             {
             }
         }
-    }
-
-    /// <summary>A field of the scene's screen controller by that name (startButton, PauseButton, …), else an object of that name.</summary>
-    private static Widget? Find(Host host, string name)
-    {
-        var controller = SceneManager.FindObjectOfType<UIHandler>();
-        if (controller != null)
-        {
-            var field = typeof(UIHandler).GetField(name, BindingFlags.Public | BindingFlags.Instance);
-            if (field?.GetValue(controller) is Widget fromField && fromField.IsShown)
-            {
-                return fromField;
-            }
-        }
-
-        var scene = host.ActiveScene;
-        if (scene == null)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < scene.ObjectCount; i++)
-        {
-            var obj = scene.GetObject(i);
-            if (obj.name == name && obj.activeInHierarchy && obj.GetComponent<Widget>() is { } w)
-            {
-                return w;
-            }
-        }
-
-        return null;
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class GameManager
             handleOutOfMainThread();
         }
 
+        HandPlayKeys();
         if (Input.GetKeyDown(Key.Escape))
         {
             backButtonClicked();

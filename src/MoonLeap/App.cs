@@ -39,6 +39,14 @@ public static class App
                     return RunLevelCheck(check, output, error);
                 case UiPointCommand point:
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
+                case IconsCommand icons:
+                    QuietLog();
+                    foreach (var file in IconSet.Write(icons.Folder))
+                    {
+                        output.WriteLine(file);
+                    }
+
+                    return ExitOk;
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
                 case RunCommand run when run.Options.Headless:

@@ -23,6 +23,8 @@ public sealed record LevelsCheckCommand(int Seed, string? DataDir) : AppCommand;
 
 public sealed record PngStatCommand(string File) : AppCommand;
 
+public sealed record IconsCommand(string Folder) : AppCommand;
+
 public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand;
 
 /// <summary>
@@ -49,6 +51,7 @@ public static class CommandLine
           moonleap levels check [--seed S] [--data-dir DIR]
                                              play every shipped level with the autopilot
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
+          moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
           moonleap ui-point [--play TARGET] NAME
                                              print where a button sits on the first screen ("X Y", canvas pixels)
         """;
@@ -81,6 +84,7 @@ public static class CommandLine
                 throw new UsageException(
                     command == tree.SaveShow ? "save show needs the save file: save show FILE"
                     : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
+                    : command == tree.Icons ? "icons needs a folder: icons DIR"
                     : "ui-point needs the name of a widget: ui-point NAME");
             }
 
@@ -106,6 +110,11 @@ public static class CommandLine
         {
             var play = parsed.GetValue(tree.UiPointPlay) is { } p ? ParsePlay(p) : PlayTarget.Menu;
             return new UiPointCommand(parsed.GetValue(tree.Widget)!, play);
+        }
+
+        if (command == tree.Icons)
+        {
+            return new IconsCommand(parsed.GetValue(tree.IconFolder)!);
         }
 
         if (command == tree.Capture)
@@ -371,6 +380,9 @@ public static class CommandLine
         public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
         public readonly Argument<string> PngFile = new("FILE") { Description = "the picture" };
 
+        public readonly Command Icons = new("icons", "draw the game's icon files from its logo into a folder (PNGs for Linux, .ico, .icns)");
+        public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
+
         public readonly Command UiPoint = new("ui-point", "print where a widget sits on the first screen, as X Y in the 540×960 canvas");
         public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), endless or level:N");
         public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
@@ -409,6 +421,9 @@ public static class CommandLine
 
             PngStat.Add(PngFile);
             Root.Add(PngStat);
+
+            Icons.Add(IconFolder);
+            Root.Add(Icons);
 
             UiPoint.Add(UiPointPlay);
             UiPoint.Add(Widget);

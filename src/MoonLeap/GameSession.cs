@@ -50,9 +50,10 @@ public sealed class GameSession : IDisposable
     {
         var file = LoadInputFile(options);
         var play = options.Play;
-        if (file?.Target is { } target && (options.Replay != null || options.Play == PlayTarget.Menu))
+        var targetFromFile = file?.Target != null && (options.Replay != null || options.Play == PlayTarget.Menu);
+        if (targetFromFile)
         {
-            play = TargetOf(file, target);
+            play = TargetOf(file!, file!.Target!);
         }
 
         var folder = Engine.DataFolder.Resolve(options.DataDir);
@@ -119,6 +120,12 @@ public sealed class GameSession : IDisposable
             host.LoadSceneNow(GameScenes.Boot);
             session.AimFirstLoad(play);
         }
+        catch (UsageException e) when (targetFromFile)
+        {
+            // The start came from the file, not the command line: its line is the one to name.
+            session.Dispose();
+            throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play ", "target ", StringComparison.Ordinal));
+        }
         catch
         {
             session.Dispose();
@@ -184,7 +191,7 @@ public sealed class GameSession : IDisposable
         }
         catch (UsageException e)
         {
-            throw new InputFileException(file.Name, file.TargetLine, e.Message.Replace("--play", "target", StringComparison.Ordinal));
+            throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play", "target", StringComparison.Ordinal));
         }
     }
 

@@ -38,6 +38,9 @@ public sealed class UiFocus
     /// <summary>The buttons that navigation reaches now, in reading order (filled by the last step).</summary>
     public IReadOnlyList<Button> Candidates => _candidates;
 
+    /// <summary>Puts the focus on a button (a screen's own choice of where the focus starts); it holds while the button is reachable.</summary>
+    public void FocusOn(Button button) => SetFocus(button);
+
     internal void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;

@@ -78,6 +78,13 @@ public sealed class CommandLineTests
     [InlineData("unknown levels subcommand 'run'", "levels", "run")]
     [InlineData("levels capture needs --seed S", "levels", "capture", "--stage", "1", "--moons", "5", "--out", "a.json")]
     [InlineData("unknown option '--frames'", "levels", "check", "--frames", "3")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--play cannot be used with --replay", "--replay", "a.replay", "--play", "endless")]
+    [InlineData("--bot cannot be used with --script", "--script", "a.txt", "--bot")]
+    [InlineData("--record cannot be used with --replay", "--replay", "a.replay", "--record", "b.replay")]
+    [InlineData("--replay and --script cannot be used together", "--replay", "a.replay", "--script", "b.txt")]
+    [InlineData("option --record needs a value", "--record")]
+    [InlineData("icons needs a folder", "icons")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -91,12 +98,25 @@ public sealed class CommandLineTests
         Assert.Equal("", output.ToString());
     }
 
+    [Theory]
+    [InlineData("save", "show", "--help")]
+    [InlineData("levels", "capture", "-h")]
+    [InlineData("levels", "check", "--help")]
+    [InlineData("ui-point", "--help")]
+    public void Every_verb_has_its_own_help(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(App.ExitOk, App.Run(args, output, new StringWriter()));
+        Assert.Contains("Usage:", output.ToString());
+        Assert.Contains(" " + string.Join(' ', args.Where(a => !a.StartsWith('-'))) + " ", output.ToString());
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var output = new StringWriter();
         Assert.Equal(App.ExitOk, App.Run(new[] { "-h" }, output, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--play", "--bot", "save show", "levels capture", "levels check" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--play", "--bot", "--record", "--replay", "--script", "save show", "levels capture", "levels check", "icons" })
         {
             Assert.Contains(option, output.ToString());
         }

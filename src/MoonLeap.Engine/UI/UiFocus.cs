@@ -56,6 +56,13 @@ public sealed class UiFocus
             }
         }
 
+        // A player using the mouse (or the autopilot) costs nothing here: the buttons are looked at only
+        // while the ring is shown or when a key asks for it.
+        if (!RingVisible && !AnyNavigationKey(input))
+        {
+            return;
+        }
+
         Collect(scene, persistent);
         if (_focused != null && !_candidates.Contains(_focused))
         {
@@ -96,6 +103,11 @@ public sealed class UiFocus
             _focused.Click();
         }
     }
+
+    private bool AnyNavigationKey(InputState input) =>
+        input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Enter)
+        || (!PlayOwnsKeys && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)
+            || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)));
 
     private void ShowRing()
     {

@@ -123,19 +123,23 @@ public sealed class KeyboardReachTests
 
     private static string Names(IEnumerable<Button> buttons) => string.Join(", ", buttons.Select(b => b.gameObject.name).Order());
 
-    /// <summary>The screens of a scene's controller (dialogs, pages), shown one at a time as their buttons show them.</summary>
-    private static IEnumerable<GameObject> Screens(UIHandler? ui)
+    /// <summary>The dialogs of a scene's controllers: screens whose backdrop covers the whole canvas, shown one at a time as their buttons show them.</summary>
+    private static IEnumerable<GameObject> Screens(params object?[] controllers)
     {
-        if (ui == null)
+        foreach (var controller in controllers)
         {
-            yield break;
-        }
-
-        foreach (var field in typeof(UIHandler).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (field.FieldType == typeof(GameObject) && field.GetValue(ui) is GameObject screen && screen.GetComponent<Widget>() != null)
+            if (controller == null)
             {
-                yield return screen;
+                continue;
+            }
+
+            foreach (var field in controller.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (field.FieldType == typeof(GameObject) && field.GetValue(controller) is GameObject screen
+                    && screen.GetComponent<Widget>() is { raycastTarget: true, width: >= Canvas.ReferenceWidth, height: >= Canvas.ReferenceHeight })
+                {
+                    yield return screen;
+                }
             }
         }
     }
@@ -145,6 +149,7 @@ public sealed class KeyboardReachTests
     [InlineData(Pad.Gamepad)]
     public void Every_menu_button_and_every_dialog_of_the_menus_is_reached_and_pressed(Pad pad)
     {
+        var covered = new List<string>();
         foreach (var name in MenuScenes)
         {
             using var game = new UiGame();
@@ -156,6 +161,14 @@ public sealed class KeyboardReachTests
             Open(game, name);
             AssertScreen(game, null, pad, name);
 
+            foreach (var screen in Screens(UIHandler.instance, Selection_UI.Instance).ToList())
+            {
+                ShowAlone(game, screen);
+                AssertScreen(game, screen, pad, $"{name} {screen.name}");
+                covered.Add(screen.name);
+                screen.SetActive(false);
+            }
+
             if (name == "LevelSelection")
             {
                 using var pageGame = new UiGame();
@@ -164,14 +177,9 @@ public sealed class KeyboardReachTests
                 pageGame.Step();
                 AssertScreen(pageGame, null, pad, "level page 2");
             }
-
-            foreach (var screen in Screens(UIHandler.instance).ToList())
-            {
-                ShowAlone(game, screen);
-                AssertScreen(game, screen, pad, $"{name} {screen.name}");
-                screen.SetActive(false);
-            }
         }
+
+        Assert.Contains("levelnotreached", covered);
     }
 
     /// <summary>A menu scene with all 27 stages in the level list, as the shipped game has them.</summary>

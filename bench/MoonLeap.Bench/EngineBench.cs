@@ -8,12 +8,18 @@ namespace MoonLeap.Bench;
 /// <summary>
 /// Engine frame cost: a scene of 500 active objects with behaviours (moving every frame), 500 colliders
 /// whose pairs keep touching and separating, routines waiting frames and seconds, a canvas under a
-/// held finger. Prints the median frame time and the bytes allocated per steady frame.
+/// held finger. After a warm-up of at least <see cref="WarmupFrames"/> frames and
+/// <see cref="WarmUp.MinimumTime"/>, prints the median, 99th percentile and worst frame time, and the bytes
+/// allocated per steady frame. The template-copy figure times a copy as the course builder makes one: the copy,
+/// its wake-up, its first frame and its destruction at the end of that frame.
 /// </summary>
 internal static class EngineBench
 {
     private const int Objects = 500;
-    private const int WarmupFrames = 3000;
+    private const int WarmupFrames = 15_000;
+
+    /// <summary>Frames the measured scene runs before the figures: its routines and pairs have reached their rhythm.</summary>
+    private const int SettleFrames = 3000;
     private const int MeasuredFrames = 6000;
 
     private static readonly Action s_onClick = static () => s_clicks++;
@@ -65,8 +71,47 @@ internal static class EngineBench
 
     public static void Run(TextWriter output)
     {
+        // The code is warmed on a throwaway copy of the scene; the figures come from a fresh one run the same
+        // fixed number of frames first, so every run times the same frames (the same clicks, the same contacts).
+        using (var warm = BenchHost())
+        {
+            WarmUp.Run(warm.Step, WarmupFrames);
+        }
+
+        using var host = BenchHost();
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            host.Step();
+        }
+
+        var samples = new Samples(MeasuredFrames);
+        s_clicks = 0;
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            samples.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - t0));
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        output.WriteLine($"engine.frame_us {samples.Median:F1} us");
+        output.WriteLine($"engine.frame_p99_us {samples.P99:F1} us");
+        output.WriteLine($"engine.frame_max_us {samples.Max:F1} us");
+        output.WriteLine($"engine.frame_alloc_bytes {allocated / (double)MeasuredFrames:F1} bytes");
+        output.WriteLine($"engine.routines {host.RoutineCount} count");
+        output.WriteLine($"engine.clicks_measured {s_clicks} count");
+        output.WriteLine($"engine.contacts_touching {host.Contacts.TouchingCount} pairs");
+
+        RunCrowd(output, "course", 20f, 2000f);
+        RunCrowd(output, "field", 200f, 200f);
+        RunCopies(output);
+    }
+
+    private static Host BenchHost()
+    {
         var input = new ScriptedInput();
-        using var host = new Host(new HostOptions { Seed = 1, Input = input });
+        var host = new Host(new HostOptions { Seed = 1, Input = input });
         host.RegisterScene("Bench", BuildScene);
         host.LoadSceneNow("Bench");
 
@@ -81,33 +126,7 @@ internal static class EngineBench
             frame.Pointer = new Vector2(270, 480);
         };
 
-        for (var i = 0; i < WarmupFrames; i++)
-        {
-            host.Step();
-        }
-
-        var samples = new double[MeasuredFrames];
-        var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
-        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = (Stopwatch.GetTimestamp() - t0) * ticksToUs;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(samples);
-        output.WriteLine($"engine.frame_us {samples[MeasuredFrames / 2]:F1} us");
-        output.WriteLine($"engine.frame_p99_us {samples[MeasuredFrames * 99 / 100]:F1} us");
-        output.WriteLine($"engine.frame_alloc_bytes {allocated / (double)MeasuredFrames:F1} bytes");
-        output.WriteLine($"engine.routines {host.RoutineCount} count");
-        output.WriteLine($"engine.clicks_measured {s_clicks} count");
-        output.WriteLine($"engine.contacts_touching {host.Contacts.TouchingCount} pairs");
-
-        RunCrowd(output, "course", 20f, 2000f);
-        RunCrowd(output, "field", 200f, 200f);
-        RunCopies(output);
+        return host;
     }
 
     private static void BuildScene(Scene scene)
@@ -164,23 +183,23 @@ internal static class EngineBench
             }
         }
 
-        for (var i = 0; i < 300; i++)
-        {
-            host.Step();
-        }
+        WarmUp.Run(host.Step, 1000, TimeSpan.FromSeconds(1));
 
         const int frames = 2000;
-        var t0 = Stopwatch.GetTimestamp();
+        var samples = new Samples(frames);
         for (var i = 0; i < frames; i++)
         {
+            var t0 = Stopwatch.GetTimestamp();
             host.Step();
+            samples.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - t0));
         }
 
-        var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / frames;
-        output.WriteLine($"engine.colliders_2000_{name}_frame_us {us:F1} us");
+        output.WriteLine($"engine.colliders_2000_{name}_frame_us {samples.Median:F1} us");
     }
 
-    // Copying a moon template with four child enemies, as the course builder does.
+    // Copying a moon template with four child enemies, as the course builder does: the copy is switched on
+    // (its behaviours wake and start their routines), lives one frame and is destroyed at that frame's end.
+    // A batch of copies shares its frame; the same frame without copies is timed too and taken off.
     private static void RunCopies(TextWriter output)
     {
         using var host = new Host(new HostOptions { Seed = 3 });
@@ -197,21 +216,50 @@ internal static class EngineBench
         }
 
         template.SetActive(false);
-        const int copies = 2000;
-        for (var i = 0; i < 200; i++)
+        const int batch = 10;
+        const int batches = 400;
+        var copies = new GameObject[batch];
+        void Batch()
         {
-            GameObject.Destroy(GameObject.Instantiate(template, Vector3.Zero));
+            for (var i = 0; i < batch; i++)
+            {
+                copies[i] = GameObject.Instantiate(template, new Vector3(0, i * 26.5f, 0));
+                copies[i].SetActive(true);
+            }
+
+            host.Step();
+            for (var i = 0; i < batch; i++)
+            {
+                GameObject.Destroy(copies[i]);
+            }
+
+            host.Step();
         }
 
-        host.Step();
-        var t0 = Stopwatch.GetTimestamp();
-        for (var i = 0; i < copies; i++)
+        void Empty()
         {
-            GameObject.Destroy(GameObject.Instantiate(template, new Vector3(0, i * 26.5f, 0)));
+            host.Step();
+            host.Step();
         }
 
-        var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / copies;
-        host.Step();
-        output.WriteLine($"engine.instantiate_moon_us {us:F1} us");
+        WarmUp.Run(Batch, 500, TimeSpan.FromSeconds(1));
+        var withCopies = new Samples(batches);
+        var without = new Samples(batches);
+        long bytes = 0;
+        for (var i = 0; i < batches; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Empty();
+            without.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - t0));
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            Batch();
+            withCopies.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - t0));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        output.WriteLine($"engine.instantiate_moon_us {(withCopies.Median - without.Median) / batch:F1} us");
+        output.WriteLine($"engine.instantiate_moon_alloc_bytes {bytes / (double)(batches * batch):F0} bytes");
+        output.WriteLine($"engine.objects_left {host.ActiveScene!.ObjectCount} objects");
     }
 }

@@ -1,11 +1,22 @@
+using BenchmarkDotNet.Running;
+
 namespace MoonLeap.Bench;
 
-/// <summary>Prints figures as "name value unit", one a line. Usage: bench [engine|save|gameplay]...</summary>
+/// <summary>
+/// Usage: bench [engine|save|gameplay|services]... prints scenario figures as "name value unit", one a line (all
+/// four without arguments). bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay" } : args;
+        if (args.Length > 0 && args[0] == "micro")
+        {
+            var summaries = BenchmarkRunner.Run(new[] { typeof(CodecBench), typeof(EncodeBench) }, args: args[1..]);
+            return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+        }
+
+        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
         foreach (var w in which)
         {
             switch (w)
@@ -19,8 +30,11 @@ public static class Program
                 case "gameplay":
                     GameplayBench.Run(Console.Out);
                     break;
+                case "services":
+                    ServicesBench.Run(Console.Out);
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save or gameplay");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services or micro");
                     return 2;
             }
         }

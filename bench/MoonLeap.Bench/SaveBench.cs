@@ -8,15 +8,15 @@ using MoonLeap.Game.Nrbf;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// The save: a full saveLocal to disk, and encoding and decoding the record, side by side with
-/// System.Formats.Nrbf decoding the same bytes.
+/// The save: a full saveLocal to disk (median, 99th percentile and worst of 301), and encoding and decoding
+/// the record, side by side with System.Formats.Nrbf decoding the same bytes in the same run, each with its
+/// allocation per call. The finer codec figures, with their spread, come from <c>bench micro</c>.
 /// </summary>
 internal static class SaveBench
 {
     private const int WriteRuns = 301;
     private const int CodecRounds = 41;
     private const int CodecBatch = 500;
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
 
     public static void Run(TextWriter output)
     {
@@ -25,10 +25,10 @@ internal static class SaveBench
         Log.ToConsole = false;
         try
         {
-            var record = DefaultRecord();
-            var writeUs = MeasureSaveLocal(folder, record);
+            var record = CodecBench.DefaultRecord();
+            var write = MeasureSaveLocal(folder, record);
             SaveFileStore.SyncToDisk = true;
-            var syncedUs = MeasureSaveLocal(folder, record);
+            var synced = MeasureSaveLocal(folder, record);
             SaveFileStore.SyncToDisk = false;
 
             var codec = new PlayerDataCodec();
@@ -36,45 +36,19 @@ internal static class SaveBench
             codec.Encode(record, writer);
             var bytes = writer.ToArray();
 
-            var encodeUs = Median(CodecRounds, () =>
-            {
-                for (var i = 0; i < CodecBatch; i++)
-                {
-                    codec.Encode(record, writer);
-                }
-            }) / CodecBatch;
-
-            var allocBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < CodecBatch; i++)
-            {
-                codec.Encode(record, writer);
-            }
-
-            var encodeAlloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)CodecBatch;
-
-            var decodeUs = Median(CodecRounds, () =>
-            {
-                for (var i = 0; i < CodecBatch; i++)
-                {
-                    codec.Decode(bytes);
-                }
-            }) / CodecBatch;
-
-            var platformUs = Median(CodecRounds, () =>
-            {
-                for (var i = 0; i < CodecBatch; i++)
-                {
-                    NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
-                }
-            }) / CodecBatch;
+            var (encodeUs, encodeAlloc) = PerCall(() => codec.Encode(record, writer));
+            var (decodeUs, decodeAlloc) = PerCall(() => codec.Decode(bytes));
+            var (platformUs, platformAlloc) = PerCall(() => NrbfDecoder.Decode(new MemoryStream(bytes, writable: false)));
 
             Print(output, "save.bytes", bytes.Length, "B");
-            Print(output, "save.write_us", writeUs, "us");
-            Print(output, "save.write_synced_us", syncedUs, "us");
+            PrintTimes(output, "save.write", write);
+            PrintTimes(output, "save.write_synced", synced);
             Print(output, "nrbf.encode_us", encodeUs, "us");
             Print(output, "nrbf.encode_alloc_bytes", encodeAlloc, "B");
             Print(output, "nrbf.decode_us", decodeUs, "us");
+            Print(output, "nrbf.decode_alloc_bytes", decodeAlloc, "B");
             Print(output, "nrbf.platform_decode_us", platformUs, "us");
+            Print(output, "nrbf.platform_decode_alloc_bytes", platformAlloc, "B");
             Print(output, "nrbf.decode_ratio", platformUs / decodeUs, "x");
         }
         finally
@@ -84,7 +58,7 @@ internal static class SaveBench
         }
     }
 
-    private static double MeasureSaveLocal(string folder, PlayerData record)
+    private static Samples MeasureSaveLocal(string folder, PlayerData record)
     {
         var previousPath = AppServices.persistentDataPath;
         AppServices.persistentDataPath = folder;
@@ -94,22 +68,17 @@ internal static class SaveBench
             host.CreateEmptyScene("Bench");
             var save = new GameObject("save").AddComponent<saveData>();
             save.mData = record;
-            for (var i = 0; i < 200; i++)
-            {
-                save.saveLocal(); // warm-up
-            }
-
-            var times = new double[WriteRuns];
+            WarmUp.Run(save.saveLocal, 200, TimeSpan.FromSeconds(1));
+            var times = new Samples(WriteRuns);
             for (var i = 0; i < WriteRuns; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 save.saveLocal();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                times.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - start));
                 record.TotalCoins++;
             }
 
-            Array.Sort(times);
-            return times[times.Length / 2];
+            return times;
         }
         finally
         {
@@ -118,32 +87,37 @@ internal static class SaveBench
         }
     }
 
-    private static PlayerData DefaultRecord() => new()
+    /// <summary>The median time of one call over <see cref="CodecRounds"/> batches, after a warm-up, and the bytes one call allocates.</summary>
+    private static (double Us, double Bytes) PerCall(Action call)
     {
-        TotalCoins = 40, maxLevelReached = 1, rewardCoinsValue = 40, revivePrice = 60, inlevelShieldPrice = 40,
-        selectedCharacter = "origo", sessionsToRateTheGame = 3, sessionsToLikeTheGame = 2, gameNumberForVideoOffer = 3,
-        notFirstTimeToPlay = true, sound = true, music = true, characters = saveData.DefaultCharacters(),
-    };
-
-    private static double Median(int rounds, Action body)
-    {
-        // Long enough for the runtime to finish optimising the code being measured.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < WarmUp)
+        void Batch()
         {
-            body();
+            for (var i = 0; i < CodecBatch; i++)
+            {
+                call();
+            }
         }
 
-        var times = new double[rounds];
-        for (var i = 0; i < rounds; i++)
+        WarmUp.Run(Batch, 20);
+        var times = new Samples(CodecRounds);
+        long bytes = 0;
+        for (var i = 0; i < CodecRounds; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            body();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            Batch();
+            times.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - start));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
 
-        Array.Sort(times);
-        return times[rounds / 2];
+        return (times.Median / CodecBatch, bytes / (double)(CodecRounds * CodecBatch));
+    }
+
+    private static void PrintTimes(TextWriter output, string name, Samples times)
+    {
+        Print(output, name + "_us", times.Median, "us");
+        Print(output, name + "_p99_us", times.P99, "us");
+        Print(output, name + "_max_us", times.Max, "us");
     }
 
     private static void Print(TextWriter output, string name, double value, string unit) =>

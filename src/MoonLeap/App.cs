@@ -47,6 +47,12 @@ public static class App
                     }
 
                     return ExitOk;
+                case AnalyticsShowCommand show:
+                    QuietLog();
+                    return AnalyticsShowTool.Run(show, output, error);
+                case PushSendCommand send:
+                    QuietLog();
+                    return PushSendTool.Run(send, output, error);
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
                 case RunCommand run when run.Options.Headless:

@@ -54,6 +54,10 @@ public static class CommandLine
           moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
           moonleap ui-point [--play TARGET] NAME
                                              print where a button sits on the first screen ("X Y", canvas pixels)
+          moonleap analytics show [--data-dir DIR] [--last N]
+                                             print the last N events of the analytics log (default 20)
+          moonleap push send [--data-dir DIR] [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...
+                                             put a push message into the game's inbox
         """;
 
     public static AppCommand Parse(IReadOnlyList<string> args)
@@ -74,9 +78,9 @@ public static class CommandLine
                 throw new UsageException($"unknown levels subcommand '{parsed.UnmatchedTokens[0]}' (capture or check)");
             }
 
-            if (command == tree.Save && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
+            if ((command == tree.Save || command == tree.Analytics || command == tree.Push) && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
             {
-                throw new UsageException("save needs a subcommand: save show FILE");
+                throw new UsageException(MissingSubcommand(tree, command));
             }
 
             if (parsed.Errors[0].Message.StartsWith("Required argument missing for command", StringComparison.Ordinal))
@@ -112,6 +116,19 @@ public static class CommandLine
             return new UiPointCommand(parsed.GetValue(tree.Widget)!, play);
         }
 
+        if (command == tree.AnalyticsShow)
+        {
+            var last = parsed.GetValue(tree.Last) is { } n
+                ? Math.Min(ParseCount("--last", n, min: 1), AnalyticsShowTool.MaxLast)
+                : AnalyticsShowTool.DefaultLast;
+            return new AnalyticsShowCommand(parsed.GetValue(tree.AnalyticsDataDir), (int)last);
+        }
+
+        if (command == tree.PushSend)
+        {
+            return ParsePushSend(tree, parsed);
+        }
+
         if (command == tree.Icons)
         {
             return new IconsCommand(parsed.GetValue(tree.IconFolder)!);
@@ -128,10 +145,8 @@ public static class CommandLine
             return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir));
         }
 
-        // A verb named without its subcommand (save, levels).
-        throw new UsageException(command == tree.Save
-            ? "save needs a subcommand: save show FILE"
-            : "levels needs a subcommand: levels capture … or levels check");
+        // A verb named without its subcommand.
+        throw new UsageException(MissingSubcommand(tree, command));
     }
 
     /// <summary>The help of the verb a command line names, as System.CommandLine writes it.</summary>
@@ -212,6 +227,30 @@ public static class CommandLine
         {
             throw new UsageException("--play cannot be used with --replay: the replay names where it starts");
         }
+    }
+
+    private static string MissingSubcommand(Tree tree, Command command) =>
+        command == tree.Save ? "save needs a subcommand: save show FILE"
+        : command == tree.Analytics ? "analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]"
+        : command == tree.Push ? "push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."
+        : "levels needs a subcommand: levels capture … or levels check";
+
+    private static AppCommand ParsePushSend(Tree tree, ParseResult parsed)
+    {
+        var data = new List<KeyValuePair<string, string>>();
+        foreach (var pair in parsed.GetValue(tree.Data) ?? Array.Empty<string>())
+        {
+            var eq = pair.IndexOf('=');
+            if (eq <= 0)
+            {
+                throw new UsageException($"--data takes KEY=VALUE, not '{pair}'");
+            }
+
+            data.Add(new(pair[..eq], pair[(eq + 1)..]));
+        }
+
+        return new PushSendCommand(parsed.GetValue(tree.PushDataDir), parsed.GetValue(tree.Title), parsed.GetValue(tree.Body),
+            parsed.GetValue(tree.From) ?? PushSendCommand.DefaultSender, parsed.GetValue(tree.Link), data);
     }
 
     private static AppCommand ParseCapture(Tree tree, ParseResult parsed)
@@ -380,6 +419,26 @@ public static class CommandLine
         public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
         public readonly Argument<string> PngFile = new("FILE") { Description = "the picture" };
 
+        public readonly Command Analytics = new("analytics", "read the game's local analytics log");
+        public readonly Command AnalyticsShow = new("show", "print the last events of the analytics log, oldest first");
+        public readonly Option<string> AnalyticsDataDir = Value("--data-dir", "DIR", "the data folder whose log to read (default: the player's)");
+        public readonly Option<string> Last = Value("--last", "N", "how many events (default 20)");
+
+        public readonly Command Push = new("push", "push messages for a game's inbox");
+        public readonly Command PushSend = new("send", "put a push message into the inbox of a data folder; a running game picks it up");
+        public readonly Option<string> PushDataDir = Value("--data-dir", "DIR", "the data folder whose inbox gets the message (default: the player's)");
+        public readonly Option<string> Title = Value("--title", "T", "the notification's title");
+        public readonly Option<string> Body = Value("--body", "B", "the notification's text");
+        public readonly Option<string> From = Value("--from", "S", "the sender (default moonleap)");
+        public readonly Option<string> Link = Value("--link", "URL", "a link the game opens (http or https)");
+        public readonly Option<string[]> Data = new("--data")
+        {
+            HelpName = "KEY=VALUE",
+            Description = "a data pair of the message (repeatable)",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+
         public readonly Command Icons = new("icons", "draw the game's icon files from its logo into a folder (PNGs for Linux, .ico, .icns)");
         public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
 
@@ -421,6 +480,22 @@ public static class CommandLine
 
             PngStat.Add(PngFile);
             Root.Add(PngStat);
+
+            AnalyticsShow.Add(AnalyticsDataDir);
+            AnalyticsShow.Add(Last);
+            Analytics.Add(AnalyticsShow);
+            Analytics.SetAction(static _ => 0);
+            Root.Add(Analytics);
+
+            PushSend.Add(PushDataDir);
+            PushSend.Add(Title);
+            PushSend.Add(Body);
+            PushSend.Add(From);
+            PushSend.Add(Link);
+            PushSend.Add(Data);
+            Push.Add(PushSend);
+            Push.SetAction(static _ => 0);
+            Root.Add(Push);
 
             Icons.Add(IconFolder);
             Root.Add(Icons);

@@ -60,11 +60,11 @@ public sealed class GameSession : IDisposable
         Log.OpenFile(folder);
         AppServices.persistentDataPath = folder;
         AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
-        AppServices.NetworkAllowed = !options.NetworkServicesOff;
+        CloudServices.Enabled = !options.NetworkServicesOff;
 
         var seed = options.Seed ?? file?.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
-        if (!AppServices.NetworkAllowed)
+        if (!CloudServices.Enabled)
         {
             Log.Write("input file in use: the network services stay off");
         }
@@ -314,6 +314,8 @@ public sealed class GameSession : IDisposable
             Recorder.Dispose();
         }
 
+        // The event log and the collector are flushed at every end of a run, a --frames count included.
+        CloudServices.Shutdown();
         Host.Dispose();
         Log.CloseFile();
     }

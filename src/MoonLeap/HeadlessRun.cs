@@ -12,6 +12,9 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
         Log.ConsoleIsStdErr = true;
+
+        // No browser starts in a run without a window: a link that would open is written to the log.
+        AppServices.UrlOpener = new UrlOpener(static (_, url) => Log.Write("link opened: " + url));
         using var session = GameSession.Start(options, deviceInput: null, audio: null);
         var host = session.Host;
         var limit = session.FrameLimit ?? long.MaxValue;

@@ -55,7 +55,7 @@ public sealed class LaunchOptions
 
     /// <summary>
     /// While recording or replaying, nothing outside the input file may change the play: the network
-    /// services stay off (<see cref="Engine.AppServices.NetworkAllowed"/>).
+    /// services stay off (<see cref="Game.CloudServices.Enabled"/>: no fetch, no collector, no inbox).
     /// </summary>
     public bool NetworkServicesOff => Record != null || Replay != null || Script != null;
 }

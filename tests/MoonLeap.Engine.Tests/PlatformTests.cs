@@ -171,16 +171,4 @@ public sealed class PlatformTests
             Directory.Delete(folder, true);
         }
     }
-
-    [Fact]
-    public void The_step_timer_runs_whole_steps_and_caps_catch_up()
-    {
-        var timer = new StepTimer();
-        Assert.Equal(0, timer.Advance(0.010));
-        Assert.Equal(1, timer.Advance(0.010));
-        Assert.Equal(2, timer.Advance(2 / 60.0));
-        Assert.Equal(StepTimer.MaxStepsPerFrame, timer.Advance(10));
-        Assert.Equal(0, timer.Advance(0.001));
-        Assert.Equal(0, timer.Advance(double.NaN));
-    }
 }

@@ -11,14 +11,6 @@ public static class AppServices
     /// <summary>Folder of the shipped content (level files, font).</summary>
     public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>
-    /// False while a play is recorded or replayed (<c>--record</c>, <c>--replay</c>, <c>--script</c>): then nothing
-    /// from outside the input file may change the play, so the services that talk to a network (remote
-    /// configuration, analytics, push messages) must neither fetch nor send. Each such service checks it when it
-    /// starts and before every request; it is set once, before the first scene is built.
-    /// </summary>
-    public static bool NetworkAllowed { get; set; } = true;
-
     public static UrlOpener UrlOpener
     {
         get => s_urlOpener;

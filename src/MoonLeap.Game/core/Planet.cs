@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>A character asset: the ball's look.</summary>
-public sealed partial class Planet
+public sealed class Planet
 {
     public string Planet_Name = "";
     public string Planet_Price = "";

@@ -1,7 +1,7 @@
 namespace MoonLeap.Game;
 
 /// <summary>The saved player record. Member order is the save file's member order.</summary>
-public sealed partial class PlayerData
+public sealed class PlayerData
 {
     public int highScore;
     public int TotalCoins;

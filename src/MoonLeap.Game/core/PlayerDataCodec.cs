@@ -33,10 +33,10 @@ internal sealed class PlayerDataCodec
     private static readonly byte[] s_characterType = Utf8(CharacterTypeName);
     private static readonly byte[] s_characterArrayType = Utf8(CharacterArrayTypeName);
     private static readonly byte[] s_listType = Utf8(ListTypeName);
-    private static readonly byte[][] s_playerNames = Array.ConvertAll(Names, Utf8);
+    private static readonly byte[][] s_playerNames = Array.ConvertAll(Members, m => m.Utf8Name);
     private static readonly byte[][] s_listNames = { Utf8("_items"), Utf8("_size"), Utf8("_version") };
     private static readonly byte[][] s_characterNames = { Utf8("characterID"), Utf8("price"), Utf8("unlocked") };
-    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Kinds, k => k switch
+    private static readonly MemberLayout[] s_playerLayout = Array.ConvertAll(Members, m => m.Kind switch
     {
         FieldKind.Int => MemberLayout.Int32,
         FieldKind.Bool => MemberLayout.Boolean,
@@ -75,21 +75,21 @@ internal sealed class PlayerDataCodec
 
         List<characterData>? list = null;
         var listId = 0;
-        for (var i = 0; i < Count; i++)
+        foreach (var member in Members)
         {
-            switch (Kinds[i])
+            switch (member.Kind)
             {
                 case FieldKind.Int:
-                    w.WriteInt32(GetInt(data, i));
+                    w.WriteInt32(member.IntOf(data));
                     break;
                 case FieldKind.Bool:
-                    w.WriteBoolean(GetBool(data, i));
+                    w.WriteBoolean(member.BoolOf(data));
                     break;
                 case FieldKind.String:
-                    WriteString(w, GetString(data, i));
+                    WriteString(w, member.StringOf(data));
                     break;
                 default:
-                    list = data.characters;
+                    list = member.ListOf(data);
                     if (list == null)
                     {
                         ObjectNull.Write(w);
@@ -234,7 +234,7 @@ internal sealed class PlayerDataCodec
             var bit = 1UL << field;
             if ((seen & bit) != 0)
             {
-                NrbfThrow.Bad($"member {Names[field]} appears twice");
+                NrbfThrow.Bad($"member {Members[field].Name} appears twice");
             }
 
             seen |= bit;
@@ -274,12 +274,13 @@ internal sealed class PlayerDataCodec
     // A member whose value has another type than ours is left at its fresh value.
     private bool Apply(PlayerData record, int field, in NrbfValue v, ReadOnlySpan<byte> data)
     {
-        switch (Kinds[field])
+        var member = Members[field];
+        switch (member.Kind)
         {
             case FieldKind.Int:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Int32)
                 {
-                    SetInt(record, field, (int)v.Bits);
+                    member.IntOf(record) = (int)v.Bits;
                     return true;
                 }
 
@@ -287,7 +288,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.Bool:
                 if (v.Kind == NrbfValueKind.Primitive && v.Primitive == PrimitiveType.Boolean)
                 {
-                    SetBool(record, field, v.Bits != 0);
+                    member.BoolOf(record) = v.Bits != 0;
                     return true;
                 }
 
@@ -295,7 +296,7 @@ internal sealed class PlayerDataCodec
             case FieldKind.String:
                 if (TryString(v, data, out var text))
                 {
-                    SetString(record, field, text);
+                    member.StringOf(record) = text;
                     return true;
                 }
 
@@ -303,13 +304,13 @@ internal sealed class PlayerDataCodec
             default:
                 if (v.Kind == NrbfValueKind.Null)
                 {
-                    record.characters = null;
+                    member.ListOf(record) = null;
                     return true;
                 }
 
                 if (v.Kind == NrbfValueKind.Object && _doc.Objects[v.Target].Kind == NrbfObjectKind.Class)
                 {
-                    record.characters = MapList(v.Target, data);
+                    member.ListOf(record) = MapList(v.Target, data);
                     return true;
                 }
 

@@ -1,119 +1,14 @@
+using System.Text;
+
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The player record's members in save-file order, with their kinds and by-index access, so the
-/// writer, the reader and the report walk one table instead of 49 hand-written lines each.
+/// The player record's members in save-file order: one row per member with its name, its kind and the
+/// field it reads and writes. The writer, the reader and the "save show" report walk this one table, so a
+/// new member is one new row and cannot fall out of step with its name or kind.
 /// </summary>
 internal static class PlayerDataMembers
 {
-    public const int Count = 49;
-
-    public static readonly string[] Names =
-    {
-        "highScore",
-        "TotalCoins",
-        "totalShields",
-        "numberOfPlayedGames",
-        "totalCollectedCoins",
-        "spentCoins",
-        "totalUsedShields",
-        "endlessPlayedGames",
-        "maxLevelReached",
-        "mySessionsNumber",
-        "totalLostGames",
-        "totalWonGames",
-        "rewardCoinsValue",
-        "reviveIncrease",
-        "revivePrice",
-        "inlevelShieldPrice",
-        "oneShieldPrice",
-        "fiveShieldsPrice",
-        "controlType",
-        "selectedCharacter",
-        "lastLevelRepetation",
-        "lastPlayedLevel",
-        "leveltoLikeTheGame",
-        "leveltoRateTheGame",
-        "sessionsToRateTheGame",
-        "sessionsToLikeTheGame",
-        "totalWatchedInterstitialAds",
-        "totalWatchedRewardAds",
-        "totalReviveAds",
-        "totalDoubleAds",
-        "totalCoinsAds",
-        "totalUnlockedCharactersByAds",
-        "dataversion",
-        "shopVisits",
-        "gameNumberForVideoOffer",
-        "lastVideoOfferItem",
-        "notFirstTimeToPlay",
-        "sound",
-        "music",
-        "likeTheGame",
-        "ratedTheGame",
-        "googleLoginConsent",
-        "blockInterAds",
-        "blockBannerAds",
-        "finishedBasicTutorial",
-        "updatedSoundSetting",
-        "showedLikeScreen",
-        "showedReviewScreen",
-        "characters",
-    };
-
-    public static readonly FieldKind[] Kinds =
-    {
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.String,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.Int,
-        FieldKind.String,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.Bool,
-        FieldKind.List,
-    };
-
     public enum FieldKind : byte
     {
         Int,
@@ -122,138 +17,107 @@ internal static class PlayerDataMembers
         List,
     }
 
-    public static int GetInt(PlayerData d, int member) => member switch
+    /// <summary>The field a row stands for, handed out by reference: reading and writing go through one lambda.</summary>
+    public delegate ref T Field<T>(PlayerData record);
+
+    public static readonly Member[] Members =
     {
-        0 => d.highScore,
-        1 => d.TotalCoins,
-        2 => d.totalShields,
-        3 => d.numberOfPlayedGames,
-        4 => d.totalCollectedCoins,
-        5 => d.spentCoins,
-        6 => d.totalUsedShields,
-        7 => d.endlessPlayedGames,
-        8 => d.maxLevelReached,
-        9 => d.mySessionsNumber,
-        10 => d.totalLostGames,
-        11 => d.totalWonGames,
-        12 => d.rewardCoinsValue,
-        13 => d.reviveIncrease,
-        14 => d.revivePrice,
-        15 => d.inlevelShieldPrice,
-        16 => d.oneShieldPrice,
-        17 => d.fiveShieldsPrice,
-        18 => d.controlType,
-        20 => d.lastLevelRepetation,
-        21 => d.lastPlayedLevel,
-        22 => d.leveltoLikeTheGame,
-        23 => d.leveltoRateTheGame,
-        24 => d.sessionsToRateTheGame,
-        25 => d.sessionsToLikeTheGame,
-        26 => d.totalWatchedInterstitialAds,
-        27 => d.totalWatchedRewardAds,
-        28 => d.totalReviveAds,
-        29 => d.totalDoubleAds,
-        30 => d.totalCoinsAds,
-        31 => d.totalUnlockedCharactersByAds,
-        32 => d.dataversion,
-        33 => d.shopVisits,
-        34 => d.gameNumberForVideoOffer,
-        _ => throw new ArgumentOutOfRangeException(nameof(member)),
+        Member.Int("highScore", static d => ref d.highScore),
+        Member.Int("TotalCoins", static d => ref d.TotalCoins),
+        Member.Int("totalShields", static d => ref d.totalShields),
+        Member.Int("numberOfPlayedGames", static d => ref d.numberOfPlayedGames),
+        Member.Int("totalCollectedCoins", static d => ref d.totalCollectedCoins),
+        Member.Int("spentCoins", static d => ref d.spentCoins),
+        Member.Int("totalUsedShields", static d => ref d.totalUsedShields),
+        Member.Int("endlessPlayedGames", static d => ref d.endlessPlayedGames),
+        Member.Int("maxLevelReached", static d => ref d.maxLevelReached),
+        Member.Int("mySessionsNumber", static d => ref d.mySessionsNumber),
+        Member.Int("totalLostGames", static d => ref d.totalLostGames),
+        Member.Int("totalWonGames", static d => ref d.totalWonGames),
+        Member.Int("rewardCoinsValue", static d => ref d.rewardCoinsValue),
+        Member.Int("reviveIncrease", static d => ref d.reviveIncrease),
+        Member.Int("revivePrice", static d => ref d.revivePrice),
+        Member.Int("inlevelShieldPrice", static d => ref d.inlevelShieldPrice),
+        Member.Int("oneShieldPrice", static d => ref d.oneShieldPrice),
+        Member.Int("fiveShieldsPrice", static d => ref d.fiveShieldsPrice),
+        Member.Int("controlType", static d => ref d.controlType),
+        Member.String("selectedCharacter", static d => ref d.selectedCharacter),
+        Member.Int("lastLevelRepetation", static d => ref d.lastLevelRepetation),
+        Member.Int("lastPlayedLevel", static d => ref d.lastPlayedLevel),
+        Member.Int("leveltoLikeTheGame", static d => ref d.leveltoLikeTheGame),
+        Member.Int("leveltoRateTheGame", static d => ref d.leveltoRateTheGame),
+        Member.Int("sessionsToRateTheGame", static d => ref d.sessionsToRateTheGame),
+        Member.Int("sessionsToLikeTheGame", static d => ref d.sessionsToLikeTheGame),
+        Member.Int("totalWatchedInterstitialAds", static d => ref d.totalWatchedInterstitialAds),
+        Member.Int("totalWatchedRewardAds", static d => ref d.totalWatchedRewardAds),
+        Member.Int("totalReviveAds", static d => ref d.totalReviveAds),
+        Member.Int("totalDoubleAds", static d => ref d.totalDoubleAds),
+        Member.Int("totalCoinsAds", static d => ref d.totalCoinsAds),
+        Member.Int("totalUnlockedCharactersByAds", static d => ref d.totalUnlockedCharactersByAds),
+        Member.Int("dataversion", static d => ref d.dataversion),
+        Member.Int("shopVisits", static d => ref d.shopVisits),
+        Member.Int("gameNumberForVideoOffer", static d => ref d.gameNumberForVideoOffer),
+        Member.String("lastVideoOfferItem", static d => ref d.lastVideoOfferItem),
+        Member.Bool("notFirstTimeToPlay", static d => ref d.notFirstTimeToPlay),
+        Member.Bool("sound", static d => ref d.sound),
+        Member.Bool("music", static d => ref d.music),
+        Member.Bool("likeTheGame", static d => ref d.likeTheGame),
+        Member.Bool("ratedTheGame", static d => ref d.ratedTheGame),
+        Member.Bool("googleLoginConsent", static d => ref d.googleLoginConsent),
+        Member.Bool("blockInterAds", static d => ref d.blockInterAds),
+        Member.Bool("blockBannerAds", static d => ref d.blockBannerAds),
+        Member.Bool("finishedBasicTutorial", static d => ref d.finishedBasicTutorial),
+        Member.Bool("updatedSoundSetting", static d => ref d.updatedSoundSetting),
+        Member.Bool("showedLikeScreen", static d => ref d.showedLikeScreen),
+        Member.Bool("showedReviewScreen", static d => ref d.showedReviewScreen),
+        Member.List("characters", static d => ref d.characters),
     };
 
-    public static void SetInt(PlayerData d, int member, int value)
+    /// <summary>49 members; the reader tracks them in one 64-bit mask.</summary>
+    public static int Count => Members.Length;
+
+    /// <summary>One member of the record. Only the accessor of the row's own kind is set; the others throw.</summary>
+    public sealed class Member
     {
-        switch (member)
+        private readonly Field<int>? _int;
+        private readonly Field<bool>? _bool;
+        private readonly Field<string?>? _string;
+        private readonly Field<List<characterData>?>? _list;
+
+        private Member(string name, FieldKind kind, Field<int>? i = null, Field<bool>? b = null, Field<string?>? s = null, Field<List<characterData>?>? l = null)
         {
-            case 0: d.highScore = value; break;
-            case 1: d.TotalCoins = value; break;
-            case 2: d.totalShields = value; break;
-            case 3: d.numberOfPlayedGames = value; break;
-            case 4: d.totalCollectedCoins = value; break;
-            case 5: d.spentCoins = value; break;
-            case 6: d.totalUsedShields = value; break;
-            case 7: d.endlessPlayedGames = value; break;
-            case 8: d.maxLevelReached = value; break;
-            case 9: d.mySessionsNumber = value; break;
-            case 10: d.totalLostGames = value; break;
-            case 11: d.totalWonGames = value; break;
-            case 12: d.rewardCoinsValue = value; break;
-            case 13: d.reviveIncrease = value; break;
-            case 14: d.revivePrice = value; break;
-            case 15: d.inlevelShieldPrice = value; break;
-            case 16: d.oneShieldPrice = value; break;
-            case 17: d.fiveShieldsPrice = value; break;
-            case 18: d.controlType = value; break;
-            case 20: d.lastLevelRepetation = value; break;
-            case 21: d.lastPlayedLevel = value; break;
-            case 22: d.leveltoLikeTheGame = value; break;
-            case 23: d.leveltoRateTheGame = value; break;
-            case 24: d.sessionsToRateTheGame = value; break;
-            case 25: d.sessionsToLikeTheGame = value; break;
-            case 26: d.totalWatchedInterstitialAds = value; break;
-            case 27: d.totalWatchedRewardAds = value; break;
-            case 28: d.totalReviveAds = value; break;
-            case 29: d.totalDoubleAds = value; break;
-            case 30: d.totalCoinsAds = value; break;
-            case 31: d.totalUnlockedCharactersByAds = value; break;
-            case 32: d.dataversion = value; break;
-            case 33: d.shopVisits = value; break;
-            case 34: d.gameNumberForVideoOffer = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(member));
+            Name = name;
+            Utf8Name = Encoding.UTF8.GetBytes(name);
+            Kind = kind;
+            _int = i;
+            _bool = b;
+            _string = s;
+            _list = l;
         }
-    }
 
-    public static bool GetBool(PlayerData d, int member) => member switch
-    {
-        36 => d.notFirstTimeToPlay,
-        37 => d.sound,
-        38 => d.music,
-        39 => d.likeTheGame,
-        40 => d.ratedTheGame,
-        41 => d.googleLoginConsent,
-        42 => d.blockInterAds,
-        43 => d.blockBannerAds,
-        44 => d.finishedBasicTutorial,
-        45 => d.updatedSoundSetting,
-        46 => d.showedLikeScreen,
-        47 => d.showedReviewScreen,
-        _ => throw new ArgumentOutOfRangeException(nameof(member)),
-    };
+        public string Name { get; }
 
-    public static void SetBool(PlayerData d, int member, bool value)
-    {
-        switch (member)
-        {
-            case 36: d.notFirstTimeToPlay = value; break;
-            case 37: d.sound = value; break;
-            case 38: d.music = value; break;
-            case 39: d.likeTheGame = value; break;
-            case 40: d.ratedTheGame = value; break;
-            case 41: d.googleLoginConsent = value; break;
-            case 42: d.blockInterAds = value; break;
-            case 43: d.blockBannerAds = value; break;
-            case 44: d.finishedBasicTutorial = value; break;
-            case 45: d.updatedSoundSetting = value; break;
-            case 46: d.showedLikeScreen = value; break;
-            case 47: d.showedReviewScreen = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(member));
-        }
-    }
+        /// <summary>The name as the save file spells it, so the reader compares bytes without decoding.</summary>
+        public byte[] Utf8Name { get; }
 
-    public static string? GetString(PlayerData d, int member) => member switch
-    {
-        19 => d.selectedCharacter,
-        35 => d.lastVideoOfferItem,
-        _ => throw new ArgumentOutOfRangeException(nameof(member)),
-    };
+        public FieldKind Kind { get; }
 
-    public static void SetString(PlayerData d, int member, string? value)
-    {
-        switch (member)
-        {
-            case 19: d.selectedCharacter = value; break;
-            case 35: d.lastVideoOfferItem = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(member));
-        }
+        public static Member Int(string name, Field<int> field) => new(name, FieldKind.Int, i: field);
+
+        public static Member Bool(string name, Field<bool> field) => new(name, FieldKind.Bool, b: field);
+
+        public static Member String(string name, Field<string?> field) => new(name, FieldKind.String, s: field);
+
+        public static Member List(string name, Field<List<characterData>?> field) => new(name, FieldKind.List, l: field);
+
+        public ref int IntOf(PlayerData record) => ref (_int ?? throw WrongKind(FieldKind.Int))(record);
+
+        public ref bool BoolOf(PlayerData record) => ref (_bool ?? throw WrongKind(FieldKind.Bool))(record);
+
+        public ref string? StringOf(PlayerData record) => ref (_string ?? throw WrongKind(FieldKind.String))(record);
+
+        public ref List<characterData>? ListOf(PlayerData record) => ref (_list ?? throw WrongKind(FieldKind.List))(record);
+
+        private InvalidOperationException WrongKind(FieldKind asked) => new($"member {Name} is a {Kind} member, not a {asked} member");
     }
 }

@@ -34,22 +34,22 @@ public static class SaveFileReport
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            for (var i = 0; i < Count; i++)
+            foreach (var member in Members)
             {
-                var name = Names[i];
-                switch (Kinds[i])
+                var name = member.Name;
+                switch (member.Kind)
                 {
                     case FieldKind.Int:
-                        json.WriteNumber(name, GetInt(record, i));
+                        json.WriteNumber(name, member.IntOf(record));
                         break;
                     case FieldKind.Bool:
-                        json.WriteBoolean(name, GetBool(record, i));
+                        json.WriteBoolean(name, member.BoolOf(record));
                         break;
                     case FieldKind.String:
-                        WriteString(json, name, GetString(record, i));
+                        WriteString(json, name, member.StringOf(record));
                         break;
                     default:
-                        WriteCharacters(json, record.characters);
+                        WriteCharacters(json, name, member.ListOf(record));
                         break;
                 }
             }
@@ -60,15 +60,15 @@ public static class SaveFileReport
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private static void WriteCharacters(Utf8JsonWriter json, List<characterData>? list)
+    private static void WriteCharacters(Utf8JsonWriter json, string name, List<characterData>? list)
     {
         if (list == null)
         {
-            json.WriteNull("characters");
+            json.WriteNull(name);
             return;
         }
 
-        json.WriteStartArray("characters");
+        json.WriteStartArray(name);
         foreach (var c in list)
         {
             json.WriteStartObject();

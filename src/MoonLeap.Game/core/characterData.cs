@@ -1,7 +1,7 @@
 namespace MoonLeap.Game;
 
 /// <summary>One character's entry in the player record: its id, its shop price and whether it is owned.</summary>
-public sealed partial class characterData
+public sealed class characterData
 {
     public string? characterID;
     public int price;

@@ -4,7 +4,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>A level asset: a fixed course of level mode.</summary>
-public sealed partial class Level
+public sealed class Level
 {
     /// <summary>A moon carries this many orbiting enemies at most (its children 0 to 3).</summary>
     public const int OrbiterSlots = 4;

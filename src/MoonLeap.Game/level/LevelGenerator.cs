@@ -10,8 +10,8 @@ namespace MoonLeap.Game;
 /// </summary>
 public sealed partial class LevelGenerator
 {
-    /// <summary>Moons and cans stand at least this far inside both wall lines.</summary>
-    public const float MoonWallMargin = 10f;
+    /// <summary>Moons and cans stand at least this far inside both wall lines, whether laid out, generated or recycled.</summary>
+    public const float WallMargin = 10f;
 
     /// <summary>From this stage on moons stand twice the basic spacing apart.</summary>
     public const int WideSpacingStage = 16;
@@ -207,7 +207,7 @@ public sealed partial class LevelGenerator
     public void Instantiate_Moon(float LimitX2, float LimitX1, out GameObject obs, GameObject obst1, float off, bool last)
     {
         var manager = LevelManager.instance ?? throw new InvalidOperationException("The course builder needs a level manager.");
-        var x = Rng.Range(LimitX2 + MoonWallMargin, LimitX1 - MoonWallMargin);
+        var x = Rng.Range(LimitX2 + WallMargin, LimitX1 - WallMargin);
         var position = new Vector3(x, manager.Current.Y + off, 0f);
 
         if (stage < CanCourseStage || last)

@@ -67,8 +67,6 @@ public sealed partial class LevelManager : Behaviour
 
     // Moons stand this far apart when a play starts.
     private const float StartSpacing = 26.5f;
-    // Moons keep this far inside both walls.
-    private const float WallMargin = 10f;
     // The sky panels are this tall and stack edge to edge.
     internal const float SkyPanelHeight = 58f;
     // The panels drift down this much per frame while the world moves.
@@ -123,6 +121,14 @@ public sealed partial class LevelManager : Behaviour
         if (GameManager.instance != null)
         {
             GameManager.instance.smallScore = 0f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
         }
     }
 
@@ -401,7 +407,7 @@ public sealed partial class LevelManager : Behaviour
     {
         var left = Left != null ? Left.transform.position.X : -20f;
         var right = Right != null ? Right.transform.position.X : 20f;
-        return Rng.Range(left + WallMargin, right - WallMargin);
+        return Rng.Range(left + LevelGenerator.WallMargin, right - LevelGenerator.WallMargin);
     }
 
     /// <summary>The two sky panels drift down and leapfrog each other around the camera; the burst and the moon effect sink.</summary>

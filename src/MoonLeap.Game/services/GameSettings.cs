@@ -137,6 +137,18 @@ public sealed class GameSettings
             RemoteConfig.MinimumFetchIntervalHours = new RemoteConfigSettings().MinimumFetchIntervalHours;
         }
 
+        if (RemoteConfig.Url != null && !ServiceUrl.TryAccept(RemoteConfig.Url, out _))
+        {
+            Bad("remoteConfig.url");
+            RemoteConfig.Url = null;
+        }
+
+        if (Analytics.OtlpEndpoint != null && !ServiceUrl.TryAccept(Analytics.OtlpEndpoint, out _))
+        {
+            Bad("analytics.otlpEndpoint");
+            Analytics.OtlpEndpoint = null;
+        }
+
         if (Push.AllowedSenders == null || Push.AllowedSenders.Any(string.IsNullOrWhiteSpace))
         {
             Bad("push.allowedSenders");

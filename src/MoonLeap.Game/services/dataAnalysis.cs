@@ -1,45 +1,358 @@
+using System.Globalization;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The game's door to analytics. Every report is gated by <see cref="canWork"/>, which only the cloud
-/// service's dependency check sets; no such service is wired in, so no scene creates this object and
-/// callers skip their reporting step (<c>dataAnalysis.instance?.…</c>).
+/// The game's door to analytics, a persistent singleton. Its start runs the cloud services' start-up; once
+/// that has succeeded (handed over to the main thread), collection is enabled, the user properties are
+/// published and <see cref="saveData.nimbusCheckDone"/> lets remote configuration and push messages start.
+/// Until then, and for good after a failed start-up, every report does nothing: nothing is queued.
 /// </summary>
-public sealed partial class dataAnalysis : Behaviour
+public sealed class dataAnalysis : Behaviour
 {
+    public const string EndlessModeName = "endless_mode";
+
+    /// <summary>
+    /// The start-up waits this long at most for the check, so the first scene already finds the services
+    /// ready and a run replays frame for frame; the check itself takes a few milliseconds.
+    /// </summary>
+    public static readonly TimeSpan CheckWait = TimeSpan.FromSeconds(1);
+
     public static dataAnalysis? instance;
 
     public bool canWork;
 
-    public void set_New_HighScore(int highScore) { }
+    private static AnalyticsService? Sdk => CloudServices.Analytics;
 
-    public void setLevel_StartEvent(string LevelName) { }
+    private static PlayerData Record => saveData.Instance!.mData;
 
-    public void setLevel_CompletedEvent(string LevelName, bool win, int levelCollectedCoins) { }
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && saveData.IsLive(instance))
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
 
-    public void setLevel_RestartEvent(string LevelName) { }
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
 
-    public void setCharacterUnlocked(string characterName, string levelName) { }
+    protected override void Start()
+    {
+        if (instance != this)
+        {
+            return;
+        }
 
-    public void boughtShileds(int amount, string levelName) { }
+        Log.Write("data analysis start");
+        var mainThread = Host.Current!.MainThread;
+        var handOff = CloudServices.CheckAndFixDependenciesAsync().ContinueWith(
+            check => mainThread.Post(() => DependencyCheckDone(check)),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        if (!handOff.Wait(CheckWait))
+        {
+            Log.Warning("cloud services: the start-up is slow; the services start when it ends");
+        }
+    }
 
-    public void coinsRevive(int amount, string levelname) { }
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 
-    public void usedShield(string levelName) { }
+    private void DependencyCheckDone(Task<DependencyStatus> check)
+    {
+        if (instance != this || gameObject.IsDestroyed)
+        {
+            return;
+        }
 
-    public void setRewardAdForRevive(string levelName) { }
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+        if (check.IsFaulted)
+        {
+            Log.Exception(check.Exception!.GetBaseException(), "the cloud services' start-up");
+        }
 
-    public void setRewardAdForDoubleCoins(string levelName) { }
+        if (status == DependencyStatus.Available)
+        {
+            InitializeNimbus();
+        }
+        else
+        {
+            canWork = false;
+            Log.Write("Data Analytics could not be initialized: " + status);
+        }
+    }
 
-    public void setRewardAdForCoins(int value) { }
+    public void InitializeNimbus()
+    {
+        if (Sdk is { } sdk)
+        {
+            sdk.SessionNumber = Record.mySessionsNumber;
+            sdk.SetAnalyticsCollectionEnabled(true);
+        }
 
-    public void set_LiketheGameEvent(bool likethegame) { }
+        canWork = true;
+        setProperties();
+        saveData.Instance!.nimbusCheckDone = true;
+        Log.Write("Initialized  Data Analytics");
+        Sdk?.LogEvent("sdk_testing", "sdk_name", "facebook");
+    }
 
-    public void set_ratetheGameEvent(bool rateit) { }
+    public void setProperties()
+    {
+        if (!canWork)
+        {
+            return;
+        }
 
-    public void startedTutorial() { }
+        var d = Record;
+        SetProperty("high_score", d.highScore);
+        SetProperty("coins", d.TotalCoins);
+        SetProperty("total_reward_ads_watched", d.totalWatchedRewardAds);
+        SetProperty("total_inter_ads_watched", d.totalWatchedInterstitialAds);
+        SetProperty("max_level_reached", d.maxLevelReached);
+        SetProperty("played_games", d.numberOfPlayedGames);
+        SetProperty("lost_games", d.totalLostGames);
+        SetProperty("won_games", d.totalWonGames);
+        SetProperty("spent_coins", d.spentCoins);
+        SetProperty("total_shileds", d.totalShields);
+        SetProperty("used_shileds", d.totalUsedShields);
+        SetProperty("total_sessions", d.mySessionsNumber);
+        Log.Write("User Properties is set");
+    }
 
-    public void closedTutorial(int steps) { }
+    private static void SetProperty(string name, int value) => Sdk?.SetUserProperty(name, value.ToString(CultureInfo.InvariantCulture));
+
+    public void DebugEvent(string eventName) => Log.Write(eventName + "  Event");
+
+    // The catalogue ---------------------------------------------------------------------------------
+
+    public void set_New_HighScore(int highScore)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("new_highscore", "score", highScore);
+        DebugEvent("New_Highscore");
+    }
+
+    public void set_LiketheGameEvent(bool likethegame)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent(likethegame ? "player_like_thegame" : "player_dont_like_thegame", "played_games_number", Record.numberOfPlayedGames);
+        DebugEvent(likethegame ? "Player_Like_TheGame" : "Player_Dont_like_theGame");
+    }
+
+    public void set_ratetheGameEvent(bool rateit)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent(rateit ? "player_rated_thegame" : "player_didnt_rate_thegame", "played_games_number", Record.numberOfPlayedGames);
+        DebugEvent(rateit ? "Player_Rated_TheGame" : "Player_Didnt_Rate_TheGame");
+    }
+
+    public void setLevel_StartEvent(string LevelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        var lower = Lower(LevelName);
+        if (lower == EndlessModeName)
+        {
+            // The endless start keeps the name as the caller wrote it.
+            Sdk?.LogEvent("endless_mode_start", "level_name", LevelName);
+        }
+        else
+        {
+            Sdk?.LogEvent("level_start", "level_name", lower);
+        }
+
+        DebugEvent("level_start");
+    }
+
+    public void setLevel_CompletedEvent(string LevelName, bool win, int levelCollectedCoins)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        var lower = Lower(LevelName);
+        if (lower == EndlessModeName)
+        {
+            Sdk?.LogEvent("endless_mode_complete", "collected_coins", levelCollectedCoins);
+            DebugEvent("level_complete");
+            return;
+        }
+
+        Sdk?.LogEvent("level_complete", new Parameter("level_name", lower), new Parameter("collected_coins", levelCollectedCoins));
+        DebugEvent("level_complete");
+        var outcome = win ? "level_won" : "level_lost";
+        Sdk?.LogEvent(outcome, "level_name", lower);
+        DebugEvent(outcome);
+    }
+
+    public void setLevel_RestartEvent(string LevelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        var lower = Lower(LevelName);
+        Sdk?.LogEvent(lower == EndlessModeName ? "endless_mode_restart" : "level_restart", "level_name", lower);
+        DebugEvent("level_restart");
+    }
+
+    public void setCharacterUnlocked(string characterName, string levelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("character_unlocked", new Parameter("characterName", Lower(characterName)), new Parameter("scene_name", Lower(levelName)));
+        DebugEvent("character_unlocked");
+    }
+
+    public void setCharacterSelected(string characterName) => LevelEvent("character_selected", "characterName", characterName);
+
+    public void sharedHighScore(int highscore) => NamedEvent("shared_highscore");
+
+    public void boughtShileds(int amount, string levelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("bought_shileds", new Parameter("level_name", Lower(levelName)), new Parameter("amount", amount));
+        DebugEvent("bought_shiled");
+    }
+
+    public void coinsRevive(int amount, string levelname) => ScoreEvent("coins_for_revive", levelname);
+
+    public void startedTutorial()
+    {
+        if (canWork)
+        {
+            Sdk?.LogEvent("started_tutorial", "played_games", Record.numberOfPlayedGames);
+        }
+    }
+
+    public void closedTutorial(int steps)
+    {
+        if (canWork)
+        {
+            Sdk?.LogEvent("closed_tutorial", "steps_finished", steps);
+        }
+    }
+
+    public void usedShield(string levelName) => LevelEvent("used_shield", "level_name", levelName);
+
+    public void setInterstitialAdRequested() => NamedEvent("interstitial_ad_requested");
+
+    public void setInterstitialAdOrder() => NamedEvent("interstitial_ad_ordered");
+
+    public void setRewardAdRequested() => NamedEvent("reward_ad_requested");
+
+    public void setRewardAdOrdered() => NamedEvent("reward_ad_ordered");
+
+    public void RewardReviveAdOffered(string levelName) => LevelEvent("revive_ad_offered", "level_name", levelName);
+
+    public void RewardDoubleCoinsAdOffered(string levelName) => LevelEvent("doublecoins_ad_offered", "level_name", levelName);
+
+    public void setRewardAdForRevive(string levelName) => ScoreEvent("reward_ad_for_revive", levelName);
+
+    public void setRewardAdForDoubleCoins(string levelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("reward_ad_for_doublecoins", new Parameter("level_name", Lower(levelName)), new Parameter("total_coins", Record.TotalCoins));
+        DebugEvent("reward_ad_for_doublecoins");
+    }
+
+    public void setRewardAdForCoins(int value)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("reward_ad_for_coins", "coins_value", value);
+        DebugEvent("reward_ad_for_coins");
+    }
+
+    public void setCrossPromoAdClicked()
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent("crosspromo_ad_clicked", "played_games", Record.numberOfPlayedGames.ToString(CultureInfo.InvariantCulture));
+        DebugEvent("crosspromo_ad_clicked");
+    }
+
+    // Shapes the catalogue repeats ----------------------------------------------------------------------
+
+    /// <summary>An event without parameters, labelled with its name.</summary>
+    private void NamedEvent(string eventName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent(eventName);
+        DebugEvent(eventName);
+    }
+
+    /// <summary>An event with one lower-cased text parameter, labelled with its name.</summary>
+    private void LevelEvent(string eventName, string parameterName, string value)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent(eventName, parameterName, Lower(value));
+        DebugEvent(eventName);
+    }
+
+    /// <summary>An event with the lower-cased level name and the play's score, labelled with its name.</summary>
+    private void ScoreEvent(string eventName, string levelName)
+    {
+        if (!canWork)
+        {
+            return;
+        }
+
+        Sdk?.LogEvent(eventName, new Parameter("level_name", Lower(levelName)), new Parameter("score", saveData.Instance!.currentScore));
+        DebugEvent(eventName);
+    }
+
+    private static string Lower(string? name) => (name ?? "").ToLowerInvariant();
 }

@@ -8,7 +8,7 @@ namespace MoonLeap.Game;
 /// it covers the screen with the loading overlay, lights the loading pictures as the load goes on and
 /// clears the record of the open screen.
 /// </summary>
-public sealed partial class LevelSelector : Behaviour
+public sealed class LevelSelector : Behaviour
 {
     public static LevelSelector? Instance;
 

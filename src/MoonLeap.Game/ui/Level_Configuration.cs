@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>A level button: its stage number in red while locked and white once reached, or "Coming Soon" on a placeholder.</summary>
-public sealed partial class Level_Configuration : Behaviour
+public sealed class Level_Configuration : Behaviour
 {
     private static readonly Color Locked = new(1, 0, 0, 1);
     private static readonly Color Open = new(1, 1, 1, 1);

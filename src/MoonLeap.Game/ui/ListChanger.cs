@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>Pages through a set of page objects, one shown at a time, wrapping around at both ends.</summary>
-public sealed partial class ListChanger : Behaviour
+public sealed class ListChanger : Behaviour
 {
     public GameObject[] lists = Array.Empty<GameObject>();
     public int currentSelectedList;

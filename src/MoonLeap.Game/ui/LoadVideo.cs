@@ -4,7 +4,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>Plays a video clip, without its sound, into a raw image once the clip is ready.</summary>
-public sealed partial class LoadVideo : Behaviour
+public sealed class LoadVideo : Behaviour
 {
     /// <summary>How long to wait between checks of a clip that is still preparing.</summary>
     private const float PrepareCheckSeconds = 1f;

@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>In the first scene: asks the loader for the main menu.</summary>
-public sealed partial class PreLoader : Behaviour
+public sealed class PreLoader : Behaviour
 {
     public string mainMenuLevelName = "UI";
 

@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>The level selection: three stage tiles, a page of level buttons per stage, and the locked-level message.</summary>
-public sealed partial class Selection_UI : Behaviour
+public sealed class Selection_UI : Behaviour
 {
     public static Selection_UI? Instance;
 

@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>The scene's sound player: background music and the coin, jump and button sounds, by the player's audio settings.</summary>
-public sealed partial class audioManager : Behaviour
+public sealed class audioManager : Behaviour
 {
     public static audioManager? Instance;
 

@@ -95,6 +95,14 @@ public sealed partial class Ball : Behaviour
         DefaultSize = transform.localScale;
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void Start()
     {
         bp?.SetActive(false);

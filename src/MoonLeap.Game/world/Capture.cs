@@ -4,7 +4,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>The camera follows the ball upward while it flies and rises, one frame's rise above it; it never follows it down.</summary>
-public sealed partial class Capture : Behaviour
+public sealed class Capture : Behaviour
 {
     public GameObject? ball;
     public float startY;

@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>A coin (tag "coin", worth 2) or a fuel can (tag "can"): sinks, spins, and is picked up by the ball.</summary>
-public sealed partial class Coin_Script : Behaviour
+public sealed class Coin_Script : Behaviour
 {
     public GameObject? Colider;
 

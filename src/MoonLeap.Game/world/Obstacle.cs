@@ -8,7 +8,7 @@ namespace MoonLeap.Game;
 /// (endless mode), and gets a new ring of circling enemies when it is dressed as an enemy moon.
 /// Its children 0 to 3 are those enemies.
 /// </summary>
-public sealed partial class Obstacle : Behaviour
+public sealed class Obstacle : Behaviour
 {
     public int current_diff;
     public bool difchange;
@@ -20,8 +20,6 @@ public sealed partial class Obstacle : Behaviour
 
     // A moon this far below the reference object is out of play.
     private const float OutOfPlayBelow = 5f;
-    // Moons keep this far inside both walls.
-    private const float WallMargin = 10f;
     // Recycled moons keep their old looks until the score reaches this.
     private const int DressFromScore = 2;
     // Collider radius of a dressed moon, before its scale.
@@ -181,6 +179,6 @@ public sealed partial class Obstacle : Behaviour
     {
         var left = Left != null ? Left.transform.position.X : -20f;
         var right = Right != null ? Right.transform.position.X : 20f;
-        return Rng.Range(left + WallMargin, right - WallMargin);
+        return Rng.Range(left + LevelGenerator.WallMargin, right - LevelGenerator.WallMargin);
     }
 }

@@ -8,7 +8,7 @@ namespace MoonLeap.Game;
 /// kind 3 sweeps and bobs over 20 units. All but the circling ones sink with the course, and a shock wave
 /// knocks them away from the ball.
 /// </summary>
-public sealed partial class RotateObstacle : Behaviour
+public sealed class RotateObstacle : Behaviour
 {
     public static float RotateSpeed = 3f;
     public const float hitAmount = 5f;

@@ -4,7 +4,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>Keeps the shock wave 4 units ahead of the ball in the direction it travelled when the wave began.</summary>
-public sealed partial class Wave : Behaviour
+public sealed class Wave : Behaviour
 {
     public GameObject? ball;
 

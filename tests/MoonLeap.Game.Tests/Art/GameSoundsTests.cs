@@ -54,14 +54,29 @@ public class GameSoundsTests
     public void MusicLoopJoinsWithoutAJump()
     {
         var s = GameSounds.Music.Samples;
-        var typicalStep = 0f;
+        var steps = new float[s.Length - 1];
+        var bends = new float[s.Length - 2];
         for (var i = 1; i < s.Length; i++)
         {
-            typicalStep = MathF.Max(typicalStep, MathF.Abs(s[i] - s[i - 1]));
+            steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+            if (i > 1)
+            {
+                bends[i - 2] = MathF.Abs(s[i] - 2 * s[i - 1] + s[i - 2]);
+            }
         }
 
-        // The step from the last sample back to the first is no bigger than steps inside the loop.
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= typicalStep, $"seam step {MathF.Abs(s[0] - s[^1])}, largest inner step {typicalStep}");
+        Array.Sort(steps);
+        Array.Sort(bends);
+
+        // Measured against what is typical inside the loop, not against its extremes (which half of all
+        // random cuts would pass): no jump across the join beyond nine in ten of the inner steps, and no
+        // kink either, the wave bending across the join no more than it usually does.
+        var step = MathF.Abs(s[0] - s[^1]);
+        var typicalStep = steps[steps.Length * 9 / 10];
+        Assert.True(step <= typicalStep, $"seam step {step}, nine in ten inner steps at most {typicalStep}");
+        var bend = MathF.Max(MathF.Abs(s[0] - 2 * s[^1] + s[^2]), MathF.Abs(s[1] - 2 * s[0] + s[^1]));
+        var typicalBend = bends[bends.Length / 2];
+        Assert.True(bend <= typicalBend, $"bend across the seam {bend}, median inner bend {typicalBend}");
 
         // And the loop does not start from silence: the pads run across the seam.
         var rms = 0f;

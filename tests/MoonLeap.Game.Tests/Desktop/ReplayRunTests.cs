@@ -12,7 +12,7 @@ public sealed class ReplayRunTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        AppServices.NetworkAllowed = true;
+        CloudServices.Enabled = true;
         Directory.Delete(_root, recursive: true);
     }
 
@@ -34,7 +34,7 @@ public sealed class ReplayRunTests : IDisposable
         var file = PathIn("bot.replay");
         var recorded = Run("--bot", "--play", "endless", "--frames", "1500", "--seed", "9", "--record", file);
         Assert.Equal(App.ExitOk, recorded.Code);
-        Assert.False(AppServices.NetworkAllowed);
+        Assert.False(CloudServices.Enabled);
         Assert.Contains("\"state\":\"", recorded.Output);
         Assert.Contains("1500 end", File.ReadAllText(file));
 
@@ -43,7 +43,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(recorded.Output, replayed.Output);
 
         Run("--frames", "2");
-        Assert.True(AppServices.NetworkAllowed);
+        Assert.True(CloudServices.Enabled);
     }
 
     [Fact]

@@ -7,11 +7,14 @@ namespace MoonLeap.Game.Tests.Ui;
 public sealed class ScreenControllerTests
 {
     [Fact]
-    public void A_controller_with_few_fields_wires_those_and_skips_every_other_row()
+    public void A_controller_with_few_fields_wires_those_with_the_button_sound_and_skips_every_other_row()
     {
         using var game = new UiGame(registerScenes: false);
         game.Host.CreateEmptyScene("Menu");
         var canvas = UiFactory.MakeCanvas("Canvas").gameObject;
+        var audio = new GameObject("audioManager").AddComponent<audioManager>();
+        var click = audio.buttonSoundAudio = audio.gameObject.AddComponent<AudioSource>();
+        click.clip = GameSounds.Button;
         var ui = new GameObject("UIHandler").AddComponent<UIHandler>();
         ui.startButton = UiFactory.MakeButton(canvas, "Start", "Play", 0, 0, 100, 50, Color.White);
         ui.PauseButton = UiFactory.MakeButton(canvas, "Pause", "", 0, 100, 100, 50, Color.White);
@@ -20,15 +23,33 @@ public sealed class ScreenControllerTests
         ui.TotalCoinsText = UiFactory.Label(canvas, "Coins", "", 0, 400, 100, 50, 20, Color.White);
         game.Record.TotalCoins = 42;
         game.Step();
-
         Assert.Equal(0, Log.ExceptionCount);
-        Assert.Equal(2, ui.startButton.onClick.Count);
-        Assert.Equal(2, ui.PauseButton.onClick.Count);
-        Assert.Equal(2, ui.restartButtons[1]!.onClick.Count);
-
-        // Its screen is not set, so the revive row is skipped.
-        Assert.Equal(0, ui.cancelReviveButton.onClick.Count);
         Assert.Equal("42", ui.TotalCoinsText.text);
+
+        // Each click does its button's work, then plays the button sound.
+        bool Clicked(Button button)
+        {
+            click.Stop();
+            game.Click(button);
+            return click.State == AudioSource.PlayState.Playing;
+        }
+
+        var played = game.Record.numberOfPlayedGames;
+        Assert.True(Clicked(ui.startButton));
+        Assert.Equal((1, played + 1), (game.Record.endlessPlayedGames, game.Record.numberOfPlayedGames));
+
+        Assert.True(Clicked(ui.PauseButton));
+        Assert.True(ui.gameIsPaused);
+
+        Assert.True(Clicked(ui.restartButtons[1]!));
+        Assert.False(ui.gameIsPaused);
+        Assert.Equal(played + 2, game.Record.numberOfPlayedGames);
+
+        // Its revive screen is not set, so the revive row is skipped: the cancel button does nothing at all.
+        game.Save.CurrentScreen = "ReviveScreen";
+        Assert.False(Clicked(ui.cancelReviveButton));
+        Assert.Equal("ReviveScreen", game.Save.CurrentScreen);
+        Assert.Equal(0, Log.ExceptionCount);
     }
 
     [Theory]

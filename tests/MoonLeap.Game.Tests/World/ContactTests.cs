@@ -123,57 +123,64 @@ public class ContactTests
         Assert.False(shieldVisual.activeSelf);
     }
 
-    [Fact]
-    public void Space_in_flight_sends_a_wave_for_three_seconds_and_a_landing_ends_it()
+    private static PlayFixture InFlight()
     {
-        using var f = new PlayFixture();
+        var f = new PlayFixture();
         f.Freeze();
         f.ClearSkyAbove();
         f.Lm.Mode = 1;
         f.LaunchStraightUp();
         f.Step(2);
-        f.Input.TapKey(Key.Space);
+        return f;
+    }
+
+    private static void SendWave(PlayFixture f, bool bySwipe)
+    {
+        if (bySwipe)
+        {
+            f.Input.HoldFinger(0, new Vector2(270f, 200f));
+            f.Step();
+            f.Input.HoldFinger(0, new Vector2(270f, 500f));
+            f.Step();
+            f.Input.ReleaseFinger(0);
+        }
+        else
+        {
+            f.Input.TapKey(Key.Space);
+        }
+
         f.Step();
-        var wave = f.Lm.ball!.GetComponent<Ball>()!.Wave!;
+    }
+
+    [Theory]
+    [InlineData(false, 3)] // the space key
+    [InlineData(true, 2)]  // an upward swipe
+    public void A_wave_in_flight_runs_ahead_of_the_ball_for_its_seconds(bool bySwipe, int seconds)
+    {
+        using var f = InFlight();
+        SendWave(f, bySwipe);
+        var wave = f.Ball.Wave!;
         Assert.Equal(1, f.Ball.WaveHit);
         Assert.True(wave.activeSelf);
         f.Step();
         Assert.Equal(f.BallPos.Y + 4f, wave.transform.position.Y, 3);
-        f.Step(174);
-        Assert.Equal(1, f.Ball.WaveHit);
-        f.Step(10);
-        Assert.Equal(0, f.Ball.WaveHit);
-        Assert.False(wave.activeSelf);
 
-        // A wave ends within a second of a landing.
-        f.Input.TapKey(Key.Space);
-        f.Step();
+        // It counts whole seconds of game time: it ends in the frame its last second runs out.
+        var lasted = 1 + f.StepUntil(() => f.Ball.WaveHit == 0, 10 * Clock.StepsPerSecond);
+        Assert.Equal(seconds * Clock.StepsPerSecond, lasted);
+        Assert.False(wave.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_landing_ends_a_running_wave_within_a_second(bool bySwipe)
+    {
+        using var f = InFlight();
+        SendWave(f, bySwipe);
         Assert.Equal(1, f.Ball.WaveHit);
         f.Ball.attached = f.Lm.obst1;
         f.Ball.Push = false;
-        f.Step(61);
-        Assert.Equal(0, f.Ball.WaveHit);
-    }
-
-    [Fact]
-    public void An_upward_swipe_in_flight_sends_a_wave_for_two_seconds()
-    {
-        using var f = new PlayFixture();
-        f.Freeze();
-        f.ClearSkyAbove();
-        f.Lm.Mode = 1;
-        f.LaunchStraightUp();
-        f.Step(2);
-        f.Input.HoldFinger(0, new Vector2(270f, 200f));
-        f.Step();
-        f.Input.HoldFinger(0, new Vector2(270f, 500f));
-        f.Step();
-        f.Input.ReleaseFinger(0);
-        f.Step();
-        Assert.Equal(1, f.Ball.WaveHit);
-        f.Step(115);
-        Assert.Equal(1, f.Ball.WaveHit);
-        f.Step(10);
-        Assert.Equal(0, f.Ball.WaveHit);
+        Assert.InRange(f.StepUntil(() => f.Ball.WaveHit == 0, 10 * Clock.StepsPerSecond), 1, Clock.StepsPerSecond);
     }
 }

@@ -32,6 +32,21 @@ public class StartTests
     }
 
     [Fact]
+    public void Leaving_the_play_clears_the_ball_and_the_level_manager_and_a_new_play_registers_its_own()
+    {
+        using var f = new PlayFixture();
+        f.Host.LoadSceneNow(GameScenes.MainMenu);
+        Assert.Null(Ball.Instance);
+        Assert.Null(LevelManager.instance);
+
+        f.Host.LoadSceneNow(GameScenes.Gameplay);
+        Assert.NotNull(Ball.Instance);
+        Assert.NotSame(f.Ball, Ball.Instance);
+        Assert.False(Ball.Instance!.gameObject.IsDestroyed);
+        Assert.False(LevelManager.instance!.gameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Start_and_first_moon_are_both_in_view()
     {
         using var f = new PlayFixture();

@@ -7,7 +7,7 @@ namespace MoonLeap.Game;
 /// Every picture of the game, drawn in code once (on first use, or all at once by <see cref="Load"/>)
 /// and kept for the whole run. World sizes below are at scale 1.
 /// </summary>
-public static partial class GameArt
+public static class GameArt
 {
     /// <summary>Pixels across a character planet's body: 96 pixels make its 1 unit.</summary>
     private const int CharacterBody = 96;

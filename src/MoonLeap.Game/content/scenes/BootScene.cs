@@ -16,6 +16,7 @@ public static class BootScene
         GameArt.Load();
 
         var manager = AppRun.AddPersistentSingletons();
+        new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
         manager.characters = Characters.CreateDefault();
         manager.Levels = LevelFiles.LoadShipped();
 

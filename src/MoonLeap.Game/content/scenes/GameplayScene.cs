@@ -9,5 +9,6 @@ public static class GameplayScene
     {
         var world = GameplayWorld.Build(scene);
         GameplayUi.Build(scene, world);
+        ServiceObjects.Build();
     }
 }

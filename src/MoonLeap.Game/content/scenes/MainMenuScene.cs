@@ -95,6 +95,7 @@ public static class MainMenuScene
         }
 
         LoaderOverlay.Build(scene);
+        ServiceObjects.Build();
     }
 
     /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>

@@ -11,6 +11,8 @@ public static class AppRun
 {
     public static void ForgetEarlierRun()
     {
+        CloudServices.Shutdown();
+        PushBanner.Forget();
         saveData.Instance = null;
         GameManager.instance = null;
         dataAnalysis.instance = null;

@@ -1,13 +1,14 @@
-namespace MoonLeap.Desktop;
+namespace MoonLeap.Engine;
 
 /// <summary>
-/// Turns the real time between drawn frames into fixed 1/60 s logic steps: an accumulator with a cap on
-/// catch-up steps, so a stall (a dragged window, a slow disk) costs a moment of slow motion instead of a
-/// burst of hundreds of steps.
+/// Turns the real time between drawn frames into whole logic steps of <see cref="Clock.StepSeconds"/>: an
+/// accumulator with a cap on catch-up steps, so a stall (a dragged window, a slow disk) costs a moment of
+/// slow motion instead of a burst of hundreds of steps. The remainder of a frame is kept for the next one.
 /// </summary>
 public sealed class FrameClock
 {
-    public const double StepSeconds = 1.0 / 60.0;
+    /// <summary>The logic step the behaviours see, so real time and game time advance alike.</summary>
+    public const double StepSeconds = Clock.StepSeconds;
 
     /// <summary>At most this many steps per drawn frame: five steps cover a 12 fps hiccup without a spiral.</summary>
     public const int MaxCatchUpSteps = 5;

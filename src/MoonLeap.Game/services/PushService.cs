@@ -1,0 +1,457 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
+{
+    public PushMessage Message { get; } = message;
+}
+
+public sealed class TokenReceivedEventArgs(string token) : EventArgs
+{
+    public string Token { get; } = token;
+}
+
+/// <summary>
+/// Push messages on the desktop: JSON files dropped into <c>inbox/</c> in the data folder (by
+/// <c>moonleap push send</c> or any tool of the studio). The inbox is watched while the game runs (a file
+/// watcher, with a poll every 2 s behind it); each file is read on a worker thread, at most 64 KB. A message
+/// from an allowed sender is handed to the main thread in arrival order, where its notification shows as a
+/// banner and the registered handlers get it (or the next handler registered, when none is); the file then moves to <c>inbox/handled/</c> (the last 100 kept),
+/// so a message is handled once. Larger or malformed files, and messages from other senders, move to
+/// <c>inbox/rejected/</c> with a log line. The registration token is made once and kept in the data folder.
+/// </summary>
+public sealed class PushService : IDisposable
+{
+    public const string InboxFolderName = "inbox";
+    public const string HandledFolderName = "handled";
+    public const string RejectedFolderName = "rejected";
+    public const string TokenFileName = "push-token";
+    public const string MessagePattern = "*.json";
+    public const int MaxMessageBytes = 64 * 1024;
+    public const int KeepHandled = 100;
+
+    /// <summary>Messages kept for a handler to come; the game registers one in every scene that plays.</summary>
+    public const int MaxWaiting = 32;
+
+    /// <summary>How often the inbox is looked at when the file watcher says nothing.</summary>
+    public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(2);
+
+    /// <summary>A malformed file written this recently may still be growing: it is looked at again after this long.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(500);
+
+    private readonly string _dataFolder;
+    private readonly string _inbox;
+    private readonly PushSettings _settings;
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private readonly Task _worker;
+    private FileSystemWatcher? _watcher;
+    private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
+    private volatile string? _token;
+    private bool _retrySoon;
+    private EventHandler<MessageReceivedEventArgs>? _messageReceived;
+
+    // Main thread only: messages that arrived while no handler was registered.
+    private readonly Queue<PushMessage> _waiting = new();
+
+    public PushService(string dataFolder, PushSettings settings, MainThreadQueue mainThread)
+    {
+        _dataFolder = dataFolder;
+        _inbox = Path.Combine(dataFolder, InboxFolderName);
+        _settings = settings;
+        MainThread = mainThread;
+        _token = ReadToken(TokenPath);
+
+        // Made during the services' start-up, off the main thread: the messages that waited for the game are
+        // taken now, so they reach it on a fixed frame.
+        var ready = false;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_inbox, HandledFolderName));
+            Directory.CreateDirectory(Path.Combine(_inbox, RejectedFolderName));
+            _retrySoon = Scan();
+            ready = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"push: the inbox cannot be used ({e.Message}); no messages are received in this run");
+        }
+
+        _worker = ready ? Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap() : Task.CompletedTask;
+    }
+
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>
+    /// A message for the game; raised on the main thread. Messages that arrive while no handler is registered
+    /// (between scenes, or before the first one) wait and go to the next handler added.
+    /// </summary>
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    {
+        add
+        {
+            _messageReceived += value;
+            if (value != null && _waiting.Count > 0)
+            {
+                MainThread.Post(HandWaiting);
+            }
+        }
+
+        remove => _messageReceived -= value;
+    }
+
+    /// <summary>The registration token; raised on the main thread after a handler is added, when registration at start is on.</summary>
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived
+    {
+        add
+        {
+            _tokenReceived += value;
+            if (value != null && TokenRegistrationOnInitEnabled)
+            {
+                DeliverToken(value);
+            }
+        }
+
+        remove => _tokenReceived -= value;
+    }
+
+    /// <summary>Whether a token is registered (and handed to a new handler) at initialisation.</summary>
+    public bool TokenRegistrationOnInitEnabled { get; set; } = true;
+
+    /// <summary>The time (Environment.TickCount64) the last link of a message was opened, for the game's own pacing.</summary>
+    internal long? LastLinkOpened { get; set; }
+
+    /// <summary>Messages handed to the main thread in this run.</summary>
+    public int Delivered { get; private set; }
+
+    /// <summary>Whether the player lets the game show notifications (the <c>push.notifications</c> setting).</summary>
+    public Task<bool> RequestPermissionAsync() => Task.FromResult(_settings.Notifications);
+
+    /// <summary>Writes a message into a data folder's inbox: a temporary file first, then renamed, so a watcher never reads half of it.</summary>
+    public static string WriteToInbox(string dataFolder, PushMessage message)
+    {
+        var inbox = Path.Combine(dataFolder, InboxFolderName);
+        Directory.CreateDirectory(inbox);
+        var name = "msg-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".json";
+        var final = Path.Combine(inbox, name);
+        var temp = Path.Combine(inbox, "." + name + ".tmp");
+        File.WriteAllBytes(temp, message.ToJson());
+        File.Move(temp, final);
+        return final;
+    }
+
+    private async Task Work()
+    {
+        try
+        {
+            StartWatcher();
+            var wait = _retrySoon ? SettleTime : PollInterval;
+            while (!_stop.IsCancellationRequested)
+            {
+                await _wake.WaitAsync(wait, _stop.Token).ConfigureAwait(false);
+                wait = Scan() ? SettleTime : PollInterval;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"push: the inbox cannot be used ({e.Message}); no messages are received in this run");
+        }
+    }
+
+    private void StartWatcher()
+    {
+        try
+        {
+            var watcher = new FileSystemWatcher(_inbox, MessagePattern) { IncludeSubdirectories = false };
+            watcher.Created += (_, _) => Wake();
+            watcher.Renamed += (_, _) => Wake();
+            watcher.Changed += (_, _) => Wake();
+            watcher.EnableRaisingEvents = true;
+            _watcher = watcher;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+        {
+            // The poll still finds every message, a little later.
+            _watcher = null;
+        }
+    }
+
+    private void Wake()
+    {
+        if (_wake.CurrentCount == 0)
+        {
+            _wake.Release();
+        }
+    }
+
+    /// <summary>Takes the messages of the inbox; true when a file was left for being still written.</summary>
+    private bool Scan()
+    {
+        var files = new List<FileInfo>();
+        foreach (var path in Directory.EnumerateFiles(_inbox, MessagePattern))
+        {
+            var info = new FileInfo(path);
+            if (!_seen.Contains(info.Name) && !info.Name.StartsWith('.'))
+            {
+                files.Add(info);
+            }
+        }
+
+        files.Sort(static (a, b) =>
+        {
+            var byTime = a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc);
+            return byTime != 0 ? byTime : string.CompareOrdinal(a.Name, b.Name);
+        });
+        var again = false;
+        foreach (var file in files)
+        {
+            if (_stop.IsCancellationRequested)
+            {
+                break;
+            }
+
+            _seen.Add(file.Name);
+            again |= !Take(file);
+        }
+
+        return again;
+    }
+
+    /// <summary>Handles one file of the inbox; false when it is to be looked at again (still being written).</summary>
+    private bool Take(FileInfo file)
+    {
+        var name = PushMessage.Clean(file.Name);
+        if (file.LinkTarget != null)
+        {
+            Reject(file, $"push: {name} is a link, not a message file; moved to {RejectedFolderName}/");
+            return true;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = ReadCapped(file.FullName);
+        }
+        catch (InvalidDataException)
+        {
+            Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Locked by the tool that writes it: look again soon.
+            _seen.Remove(file.Name);
+            return false;
+        }
+
+        if (!PushMessage.TryParse(bytes, out var message, out var problem))
+        {
+            // A file that another tool is still copying in is not whole yet: it gets a moment before it counts as malformed.
+            if (file.LastWriteTimeUtc > DateTime.UtcNow - SettleTime)
+            {
+                _seen.Remove(file.Name);
+                return false;
+            }
+
+            Reject(file, $"push: {name} is not a message ({problem}); moved to {RejectedFolderName}/");
+            return true;
+        }
+
+        if (!_settings.AllowedSenders.Contains(message!.From))
+        {
+            Reject(file, $"push: dropped a message from \"{PushMessage.Clean(message.From)}\", which is not an allowed sender");
+            return true;
+        }
+
+        MainThread.Post(() => Deliver(message));
+        MoveTo(file, HandledFolderName);
+        TrimHandled();
+        return true;
+    }
+
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.Length > MaxMessageBytes)
+        {
+            throw new InvalidDataException();
+        }
+
+        var buffer = new byte[MaxMessageBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+
+        if (length > MaxMessageBytes)
+        {
+            throw new InvalidDataException();
+        }
+
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
+    private void Deliver(PushMessage message)
+    {
+        Delivered++;
+        if (message.Notification != null && _settings.Notifications)
+        {
+            PushBanner.Show(message.Notification);
+        }
+
+        if (_messageReceived == null)
+        {
+            if (_waiting.Count >= MaxWaiting)
+            {
+                _waiting.Dequeue();
+                Log.Warning($"push: more than {MaxWaiting} messages wait for the game; the oldest is dropped");
+            }
+
+            _waiting.Enqueue(message);
+            return;
+        }
+
+        _messageReceived.Invoke(this, new MessageReceivedEventArgs(message));
+    }
+
+    private void HandWaiting()
+    {
+        while (_waiting.Count > 0 && _messageReceived != null)
+        {
+            _messageReceived.Invoke(this, new MessageReceivedEventArgs(_waiting.Dequeue()));
+        }
+    }
+
+    private void Reject(FileInfo file, string line)
+    {
+        Log.Warning(line);
+        MoveTo(file, RejectedFolderName);
+    }
+
+    private void MoveTo(FileInfo file, string folder)
+    {
+        try
+        {
+            var target = Path.Combine(_inbox, folder, file.Name);
+            if (File.Exists(target))
+            {
+                target = Path.Combine(_inbox, folder, Path.GetFileNameWithoutExtension(file.Name) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3)) + ".json");
+            }
+
+            File.Move(file.FullName, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The name stays in the seen list, so the message is still handled only once in this run.
+            Log.Warning($"push: {PushMessage.Clean(file.Name)} could not be moved to {folder}/ ({e.Message})");
+        }
+    }
+
+    private void TrimHandled()
+    {
+        var folder = new DirectoryInfo(Path.Combine(_inbox, HandledFolderName));
+        var files = folder.GetFiles(MessagePattern);
+        if (files.Length <= KeepHandled)
+        {
+            return;
+        }
+
+        Array.Sort(files, static (a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+        for (var i = 0; i < files.Length - KeepHandled; i++)
+        {
+            try
+            {
+                files[i].Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"push: could not remove an old handled message ({e.Message})");
+            }
+        }
+    }
+
+    private void DeliverToken(EventHandler<TokenReceivedEventArgs> handler)
+    {
+        void Post(string token) => MainThread.Post(() =>
+        {
+            // Only a handler still registered hears of it.
+            if (_tokenReceived != null && Array.IndexOf(_tokenReceived.GetInvocationList(), handler) >= 0)
+            {
+                handler(this, new TokenReceivedEventArgs(token));
+            }
+        });
+
+        // A token kept from an earlier run was read at start-up, so its hand-over lands on a fixed frame.
+        if (_token != null)
+        {
+            Post(_token);
+            return;
+        }
+
+        Task.Run(() => Post(_token ??= ReadOrMakeToken(TokenPath)));
+    }
+
+    /// <summary>The registration token: a random value made at the first registration, readable only by the player.</summary>
+    internal static string ReadOrMakeToken(string path)
+    {
+        try
+        {
+            if (ReadToken(path) is { } kept)
+            {
+                return kept;
+            }
+
+            var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+            PrivateFile.Write(path, token);
+            return token;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"push: the registration token cannot be kept ({e.Message}); a new one serves this run");
+            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        }
+    }
+
+    private string TokenPath => Path.Combine(_dataFolder, TokenFileName);
+
+    private static string? ReadToken(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.LinkTarget == null && info.Length <= 128)
+            {
+                var text = File.ReadAllText(path).Trim();
+                return text.Length >= 32 ? text : null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try
+        {
+            _worker.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        _watcher?.Dispose();
+    }
+}

@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}
+
+public enum FetchFailureReason
+{
+    Unknown,
+    Throttled,
+    Error,
+}
+
+/// <summary>How the last fetch went.</summary>
+public readonly record struct ConfigInfo(LastFetchStatus LastFetchStatus, FetchFailureReason LastFetchFailureReason, DateTime ThrottledEndTime);
+
+/// <summary>A failed fetch: the fetch task faults with it.</summary>
+public sealed class RemoteConfigFetchException(string message) : Exception(message);
+
+/// <summary>
+/// The remote-configuration service: registered defaults, a fetch of the studio's values from
+/// <c>remoteConfig.url</c>, activation, and typed reads of the active values. The answer is a JSON object of
+/// keys to numbers (also as strings) or booleans, or such an object under "entries". The last good answer is
+/// kept in <c>remote-config.json</c> with its time and ETag: within the minimum fetch interval the cache
+/// serves without a request, and a later request asks with If-None-Match. A 429 or 503 answer throttles
+/// fetching until its Retry-After. Fetches run off the main thread, time out after 10 s and read at most
+/// 64 KB.
+/// </summary>
+public sealed class RemoteConfigService : IDisposable
+{
+    public const string CacheFileName = "remote-config.json";
+
+    public const int MaxAnswerBytes = 64 * 1024;
+
+    /// <summary>How long a fetch may take in all.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>A throttling answer without Retry-After holds fetching back this long.</summary>
+    public static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(15);
+
+    /// <summary>A server cannot throttle the game for longer than a day.</summary>
+    public static readonly TimeSpan MaxThrottle = TimeSpan.FromDays(1);
+
+    private readonly string _cachePath;
+    private readonly RemoteConfigSettings _settings;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly object _lock = new();
+    private readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> _fetched = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> _active = new(StringComparer.Ordinal);
+    private ConfigInfo _info = new(LastFetchStatus.Failure, FetchFailureReason.Unknown, DateTime.MinValue);
+    private bool _fetching;
+    private bool _haveFetched;
+    private int _requestsSent;
+
+    public RemoteConfigService(string dataFolder, RemoteConfigSettings settings, MainThreadQueue mainThread, HttpMessageHandler? handler = null)
+    {
+        _cachePath = Path.Combine(dataFolder, CacheFileName);
+        _settings = settings;
+        MainThread = mainThread;
+        // No redirects: an answer may not send the game from the named address to another (https to http, or
+        // away from this machine).
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = RequestTimeout });
+        _http.Timeout = RequestTimeout;
+        _http.MaxResponseContentBufferSize = MaxAnswerBytes;
+    }
+
+    /// <summary>The main thread of the run, where fetch completions are handed.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    public ConfigInfo Info
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _info;
+            }
+        }
+    }
+
+    /// <summary>True while a fetch runs.</summary>
+    public bool IsFetching
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _fetching;
+            }
+        }
+    }
+
+    /// <summary>Requests actually sent to the server in this run (the cache and throttling send none).</summary>
+    public int RequestsSent => Volatile.Read(ref _requestsSent);
+
+    public Task SetDefaultsAsync(IEnumerable<KeyValuePair<string, object>> defaults)
+    {
+        lock (_lock)
+        {
+            foreach (var (key, value) in defaults)
+            {
+                _defaults[key] = value;
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Fetches the studio's values; the task faults with <see cref="RemoteConfigFetchException"/> when the fetch fails.</summary>
+    public Task FetchAsync()
+    {
+        lock (_lock)
+        {
+            _fetching = true;
+            _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
+        }
+
+        return Task.Run(FetchWork);
+    }
+
+    /// <summary>Makes the fetched values the active ones (over the defaults); false when nothing new was fetched.</summary>
+    public Task<bool> ActivateAsync()
+    {
+        lock (_lock)
+        {
+            if (!_haveFetched)
+            {
+                return Task.FromResult(false);
+            }
+
+            _active = new Dictionary<string, object?>(_fetched, StringComparer.Ordinal);
+            _haveFetched = false;
+            return Task.FromResult(true);
+        }
+    }
+
+    /// <summary>The active value of a key: the activated one, else the default, else an empty text.</summary>
+    public ConfigValue GetValue(string key)
+    {
+        lock (_lock)
+        {
+            if (_active.TryGetValue(key, out var value))
+            {
+                return new ConfigValue(value);
+            }
+
+            return new ConfigValue(_defaults.TryGetValue(key, out var fallback) ? fallback : "");
+        }
+    }
+
+    private async Task FetchWork()
+    {
+        var outcome = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
+        Dictionary<string, object?>? values = null;
+        string? problem = null;
+        try
+        {
+            (outcome, values, problem) = await Fetch(DateTime.UtcNow).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the fetch ends as failed: the status never stays pending.
+            problem = _stop.IsCancellationRequested ? "the game is closing" : e is TaskCanceledException ? "no answer within 10 s" : e.GetType().Name + ": " + e.Message;
+        }
+
+        lock (_lock)
+        {
+            _fetching = false;
+            _info = outcome;
+            if (values != null)
+            {
+                _fetched = values;
+                _haveFetched = true;
+            }
+        }
+
+        if (outcome.LastFetchStatus != LastFetchStatus.Success)
+        {
+            throw new RemoteConfigFetchException(problem ?? outcome.LastFetchFailureReason.ToString());
+        }
+    }
+
+    private async Task<(ConfigInfo Info, Dictionary<string, object?>? Values, string? Problem)> Fetch(DateTime now)
+    {
+        var failed = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
+        var cache = RemoteConfigCache.Read(_cachePath);
+        if (cache?.ThrottledUntil is { } until && until > now)
+        {
+            return (failed with { LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = until }, null, "throttled");
+        }
+
+        if (!ServiceUrl.TryAccept(_settings.Url, out var url))
+        {
+            return (failed, null, "offline: no remoteConfig.url is set");
+        }
+
+        var interval = TimeSpan.FromHours(_settings.MinimumFetchIntervalHours);
+        if (cache?.Entries != null && cache.FetchedAt <= now && now - cache.FetchedAt < interval)
+        {
+            return (new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue), cache.Entries, null);
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        if (cache?.Entries != null && !string.IsNullOrEmpty(cache.ETag) && EntityTagHeaderValue.TryParse(cache.ETag, out var tag))
+        {
+            request.Headers.IfNoneMatch.Add(tag);
+        }
+
+        Interlocked.Increment(ref _requestsSent);
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        if (response.StatusCode == HttpStatusCode.NotModified && cache?.Entries != null)
+        {
+            RemoteConfigCache.Write(_cachePath, cache with { FetchedAt = now, ThrottledUntil = null });
+            return (new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue), cache.Entries, null);
+        }
+
+        if (status is 429 or 503)
+        {
+            var end = now + ThrottleFor(response.Headers.RetryAfter, now);
+            RemoteConfigCache.Write(_cachePath, (cache ?? new RemoteConfigCache()) with { ThrottledUntil = end });
+            return (failed with { LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = end }, null, "throttled");
+        }
+
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            return (failed, null, $"the server answered {status}");
+        }
+
+        var body = await ReadCapped(response.Content).ConfigureAwait(false);
+        if (body == null)
+        {
+            return (failed, null, $"the answer is larger than {MaxAnswerBytes} bytes");
+        }
+
+        var entries = ParseAnswer(body);
+        if (entries == null)
+        {
+            return (failed, null, "the answer is not a JSON object of values");
+        }
+
+        RemoteConfigCache.Write(_cachePath, new RemoteConfigCache { FetchedAt = now, ETag = response.Headers.ETag?.ToString(), Entries = entries });
+        return (new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue), entries, null);
+    }
+
+    private static TimeSpan ThrottleFor(RetryConditionHeaderValue? retryAfter, DateTime now)
+    {
+        var wait = retryAfter?.Delta ?? (retryAfter?.Date is { } date ? date.UtcDateTime - now : DefaultThrottle);
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > MaxThrottle ? MaxThrottle : wait;
+    }
+
+    private async Task<string?> ReadCapped(HttpContent content)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false);
+        var buffer = new byte[MaxAnswerBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), _stop.Token).ConfigureAwait(false)) > 0)
+        {
+            length += read;
+        }
+
+        return length > MaxAnswerBytes ? null : Encoding.UTF8.GetString(buffer, 0, length);
+    }
+
+    /// <summary>The values of an answer, or null when it is not a JSON object (an "entries" object inside wins).</summary>
+    public static Dictionary<string, object?>? ParseAnswer(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            if (root.TryGetProperty("entries", out var inner) && inner.ValueKind == JsonValueKind.Object)
+            {
+                root = inner;
+            }
+
+            var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject())
+            {
+                values[property.Name] = ValueOf(property.Value);
+            }
+
+            return values;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A JSON value as the service keeps it: a whole number as long, other numbers as double, texts, booleans; anything else as null.</summary>
+    internal static object? ValueOf(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number when e.TryGetInt64(out var n) => n,
+        JsonValueKind.Number => e.GetDouble(),
+        JsonValueKind.String => e.GetString(),
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => null,
+    };
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _http.Dispose();
+    }
+}
+
+/// <summary>A value of the remote configuration, read as the caller needs it.</summary>
+public readonly struct ConfigValue(object? value)
+{
+    /// <summary>The value as a whole number; <see cref="FormatException"/> when it is not one.</summary>
+    public long LongValue => value switch
+    {
+        long n => n,
+        int n => n,
+        string s when long.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) => n,
+        _ => throw new FormatException($"'{value}' is not a whole number"),
+    };
+
+    /// <summary>The value as a switch; <see cref="FormatException"/> when it is not one.</summary>
+    public bool BooleanValue => value switch
+    {
+        bool b => b,
+        long n and (0 or 1) => n == 1,
+        int n and (0 or 1) => n == 1,
+        string s when bool.TryParse(s.Trim(), out var b) => b,
+        string s when s.Trim() is "1" or "0" => s.Trim() == "1",
+        _ => throw new FormatException($"'{value}' is not true or false"),
+    };
+
+    public override string ToString() => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+}

@@ -1,0 +1,215 @@
+using System.Text;
+using System.Text.Json;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Services;
+
+public sealed class AnalyticsTests
+{
+    /// <summary>An event line as "name(param:kind=value,…)"; user properties as "props(name=value,…)".</summary>
+    private static string Short(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        var sb = new StringBuilder();
+        if (root.TryGetProperty("user_properties", out var props))
+        {
+            sb.Append("props(");
+            foreach (var p in props.EnumerateObject())
+            {
+                sb.Append(p.Name).Append('=').Append(p.Value.GetString()).Append(',');
+            }
+        }
+        else
+        {
+            sb.Append(root.GetProperty("event").GetString()).Append('(');
+            foreach (var p in root.GetProperty("params").EnumerateArray())
+            {
+                var value = p.EnumerateObject().Single(v => v.Name != "name");
+                sb.Append(p.GetProperty("name").GetString()).Append(':').Append(value.Name).Append('=')
+                    .Append(value.Value.ValueKind == JsonValueKind.String ? value.Value.GetString() : value.Value.GetRawText()).Append(',');
+            }
+        }
+
+        if (sb[^1] == ',')
+        {
+            sb.Length--;
+        }
+
+        return sb.Append(')').ToString();
+    }
+
+    private static ServicesGame StartedGame(Action<GameSettings>? settings = null)
+    {
+        var game = new ServicesGame(settings);
+        var d = game.Record;
+        d.numberOfPlayedGames = 5;
+        d.TotalCoins = 321;
+        game.Game.Save.currentScore = 33;
+        return game;
+    }
+
+    public static TheoryData<string, Action<dataAnalysis>, string, string> Catalogue => new()
+    {
+        { "high score", a => a.set_New_HighScore(12), "new_highscore(score:int=12)", "New_Highscore" },
+        { "like", a => a.set_LiketheGameEvent(true), "player_like_thegame(played_games_number:int=5)", "Player_Like_TheGame" },
+        { "dislike", a => a.set_LiketheGameEvent(false), "player_dont_like_thegame(played_games_number:int=5)", "Player_Dont_like_theGame" },
+        { "rated", a => a.set_ratetheGameEvent(true), "player_rated_thegame(played_games_number:int=5)", "Player_Rated_TheGame" },
+        { "not rated", a => a.set_ratetheGameEvent(false), "player_didnt_rate_thegame(played_games_number:int=5)", "Player_Didnt_Rate_TheGame" },
+        { "level start", a => a.setLevel_StartEvent("Level 3"), "level_start(level_name:text=level 3)", "level_start" },
+        { "endless start keeps its case", a => a.setLevel_StartEvent("Endless_Mode"), "endless_mode_start(level_name:text=Endless_Mode)", "level_start" },
+        { "level won", a => a.setLevel_CompletedEvent("Level 2", true, 7), "level_complete(level_name:text=level 2,collected_coins:long=7) level_won(level_name:text=level 2)", "level_complete level_won" },
+        { "level lost", a => a.setLevel_CompletedEvent("Level 2", false, 0), "level_complete(level_name:text=level 2,collected_coins:long=0) level_lost(level_name:text=level 2)", "level_complete level_lost" },
+        { "endless complete", a => a.setLevel_CompletedEvent("Endless_Mode", false, 9), "endless_mode_complete(collected_coins:int=9)", "level_complete" },
+        { "level restart", a => a.setLevel_RestartEvent("Level 4"), "level_restart(level_name:text=level 4)", "level_restart" },
+        { "endless restart", a => a.setLevel_RestartEvent("Endless_Mode"), "endless_mode_restart(level_name:text=endless_mode)", "level_restart" },
+        { "unlocked", a => a.setCharacterUnlocked("Uriel", "Shop"), "character_unlocked(characterName:text=uriel,scene_name:text=shop)", "character_unlocked" },
+        { "selected", a => a.setCharacterSelected("TITAN"), "character_selected(characterName:text=titan)", "character_selected" },
+        { "shared", a => a.sharedHighScore(77), "shared_highscore()", "shared_highscore" },
+        { "bought shields", a => a.boughtShileds(5, "Level1"), "bought_shileds(level_name:text=level1,amount:long=5)", "bought_shiled" },
+        { "coins revive", a => a.coinsRevive(60, "level 2"), "coins_for_revive(level_name:text=level 2,score:long=33)", "coins_for_revive" },
+        { "tutorial started", a => a.startedTutorial(), "started_tutorial(played_games:int=5)", "" },
+        { "tutorial closed", a => a.closedTutorial(3), "closed_tutorial(steps_finished:int=3)", "" },
+        { "shield used", a => a.usedShield("Endless_Mode"), "used_shield(level_name:text=endless_mode)", "used_shield" },
+        { "interstitial requested", a => a.setInterstitialAdRequested(), "interstitial_ad_requested()", "interstitial_ad_requested" },
+        { "interstitial ordered", a => a.setInterstitialAdOrder(), "interstitial_ad_ordered()", "interstitial_ad_ordered" },
+        { "reward requested", a => a.setRewardAdRequested(), "reward_ad_requested()", "reward_ad_requested" },
+        { "reward ordered", a => a.setRewardAdOrdered(), "reward_ad_ordered()", "reward_ad_ordered" },
+        { "revive offered", a => a.RewardReviveAdOffered("Level 9"), "revive_ad_offered(level_name:text=level 9)", "revive_ad_offered" },
+        { "double offered", a => a.RewardDoubleCoinsAdOffered("Level 9"), "doublecoins_ad_offered(level_name:text=level 9)", "doublecoins_ad_offered" },
+        { "video revive", a => a.setRewardAdForRevive("level7"), "reward_ad_for_revive(level_name:text=level7,score:long=33)", "reward_ad_for_revive" },
+        { "video double", a => a.setRewardAdForDoubleCoins("endless_mode"), "reward_ad_for_doublecoins(level_name:text=endless_mode,total_coins:long=321)", "reward_ad_for_doublecoins" },
+        { "video coins", a => a.setRewardAdForCoins(40), "reward_ad_for_coins(coins_value:int=40)", "reward_ad_for_coins" },
+        { "cross promo sends text", a => a.setCrossPromoAdClicked(), "crosspromo_ad_clicked(played_games:text=5)", "crosspromo_ad_clicked" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Catalogue))]
+    public void Each_report_writes_its_events_with_names_kinds_and_labels(string what, Action<dataAnalysis> report, string events, string labels)
+    {
+        using var game = StartedGame();
+        game.ClearLines();
+        report(game.Analytics!);
+
+        var written = game.EventLines().Select(Short).ToList();
+        Assert.True(written.Count >= 2, what);
+        Assert.Equal(events, string.Join(' ', written.Skip(2)));
+        var debug = game.Lines.Where(l => l.EndsWith("  Event", StringComparison.Ordinal)).Select(l => l[..^"  Event".Length]);
+        Assert.Equal(labels, string.Join(' ', debug));
+    }
+
+    [Fact]
+    public void Start_up_publishes_the_twelve_user_properties_in_order_then_sdk_testing()
+    {
+        using var game = new ServicesGame();
+        Assert.True(game.Analytics!.canWork);
+        Assert.True(game.Game.Save.nimbusCheckDone);
+
+        var lines = game.EventLines();
+        Assert.Equal(
+            "props(high_score=0,coins=40,total_reward_ads_watched=0,total_inter_ads_watched=0,max_level_reached=1,played_games=0,"
+            + "lost_games=0,won_games=0,spent_coins=0,total_shileds=0,used_shileds=0,total_sessions=1)",
+            Short(lines[0]));
+        Assert.Equal("sdk_testing(sdk_name:text=facebook)", Short(lines[1]));
+        using var doc = JsonDocument.Parse(lines[1]);
+        Assert.Equal(1, doc.RootElement.GetProperty("session").GetInt32());
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$", doc.RootElement.GetProperty("time").GetString());
+        var order = game.Lines.Where(l => l is "data analysis start" or "User Properties is set" or "Initialized  Data Analytics").ToArray();
+        Assert.Equal(new[] { "data analysis start", "User Properties is set", "Initialized  Data Analytics" }, order);
+    }
+
+    [Fact]
+    public void Reports_before_the_check_has_been_handed_over_are_dropped_not_queued()
+    {
+        using var game = new ServicesGame(startServices: false);
+        var analytics = new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
+        game.Game.Step();
+
+        // The check has ended and its result waits for the next step: the reports of this frame are lost.
+        Assert.False(analytics.canWork);
+        analytics.setLevel_StartEvent("Level 1");
+        analytics.set_New_HighScore(3);
+        game.Game.Step();
+        Assert.True(analytics.canWork);
+
+        var events = game.EventLines().Select(Short).ToList();
+        Assert.Equal(2, events.Count);
+        Assert.StartsWith("sdk_testing", events[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_analytics_disabled_the_check_still_succeeds_but_nothing_is_written()
+    {
+        using var game = new ServicesGame(s => s.Analytics.Enabled = false);
+        Assert.True(game.Game.Save.nimbusCheckDone);
+        game.Analytics!.setLevel_StartEvent("Endless_Mode");
+
+        Assert.Empty(game.EventLines());
+    }
+
+    [Fact]
+    public void With_the_services_off_nothing_starts()
+    {
+        CloudServices.Enabled = false;
+        using var game = new ServicesGame();
+
+        Assert.False(game.Analytics!.canWork);
+        Assert.False(game.Game.Save.nimbusCheckDone);
+        Assert.Null(CloudServices.RemoteConfig);
+        Assert.Contains("Data Analytics could not be initialized: UnavailableDisabled", game.Lines);
+    }
+
+    [Fact]
+    public void Every_record_handed_to_the_writer_is_written_or_counted_as_dropped()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-writer-").FullName;
+        try
+        {
+            const int total = AnalyticsWriter.QueueCapacity * 20;
+            var writer = new AnalyticsWriter(folder, collectorEndpoint: null);
+            var now = DateTime.UtcNow;
+            for (var i = 0; i < total; i++)
+            {
+                writer.Enqueue(new AnalyticsRecord { Time = now, Session = 1, Event = "e", Parameters = new[] { Parameter.Int("i", i) } });
+            }
+
+            writer.Dispose();
+            var written = AnalyticsWriter.LogFiles(folder).Sum(f => File.ReadAllLines(f.FullName).Length);
+            Assert.Equal(total, written + writer.Dropped);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Old_logs_and_the_oldest_beyond_the_size_cap_are_removed()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-logs-").FullName;
+        try
+        {
+            var today = new DateTime(2026, 6, 30, 12, 0, 0, DateTimeKind.Utc);
+            void Make(int daysAgo, long bytes)
+            {
+                using var f = File.Create(Path.Combine(folder, $"events-{today.AddDays(-daysAgo):yyyy-MM-dd}.jsonl"));
+                f.SetLength(bytes);
+            }
+
+            Make(31, 10);
+            Make(29, 12L << 20);
+            Make(3, 9L << 20);
+            Make(0, 2L << 20);
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "kept");
+
+            AnalyticsWriter.RemoveOld(folder, today, keep: $"events-{today:yyyy-MM-dd}.jsonl");
+
+            var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
+            Assert.Equal(new[] { "events-2026-06-27.jsonl", "events-2026-06-30.jsonl", "notes.txt" }, left);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

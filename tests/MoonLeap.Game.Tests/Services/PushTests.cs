@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Services;
+
+public sealed class PushTests
+{
+    private sealed class PushGame : IDisposable
+    {
+        public PushGame(Action<GameSettings>? settings = null)
+        {
+            Game = new ServicesGame(settings);
+            AppServices.UrlOpener = new UrlOpener((_, url) => Opened.Add(url));
+            Messaging = new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+
+            // The first registration makes the token on a worker; it is in before any message is sent.
+            Assert.True(Game.StepUntilLine("Received Registration Token"));
+        }
+
+        public ServicesGame Game { get; }
+
+        public cloudMessaging Messaging { get; }
+
+        public List<string> Opened { get; } = new();
+
+        public string Inbox => Path.Combine(Game.Folder, PushService.InboxFolderName);
+
+        public void Send(PushMessage message) => PushService.WriteToInbox(Game.Folder, message);
+
+        /// <summary>Sends a message and returns the log lines its handling wrote, after "Received a new message".</summary>
+        public string[] Handle(PushMessage message)
+        {
+            Game.ClearLines();
+            var delivered = CloudServices.Messaging!.Delivered;
+            Send(message);
+            Assert.True(Game.StepUntil(() => CloudServices.Messaging!.Delivered > delivered), "the message never arrived");
+            Game.Game.Step();
+            return Game.Lines.SkipWhile(l => l != "Received a new message").Skip(1).ToArray();
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    private static PushMessage Message(string? title = null, string? body = null, string from = "moonleap", string? link = null, params (string Key, string Value)[] data) => new()
+    {
+        Notification = title != null || body != null ? new PushNotification(title ?? "", body ?? "") : null,
+        From = from,
+        Link = link,
+        Data = data.ToDictionary(d => d.Key, d => d.Value),
+    };
+
+    public static TheoryData<string, PushMessage, string[], string[]> Messages => new()
+    {
+        {
+            "a notification alone opens nothing",
+            Message("Hi", "There"),
+            new[] { "title: Hi", "body: There", "from: moonleap", "Received a new message from: moonleap" },
+            Array.Empty<string>()
+        },
+        {
+            "a data link opens without a notification",
+            Message(data: ("link", "https://example.org/news")),
+            new[] { "from: moonleap", "data:" },
+            new[] { "https://example.org/news" }
+        },
+        {
+            "data without a link opens nothing",
+            Message(link: "https://example.org/", data: ("level", "3")),
+            new[] { "from: moonleap", "link: https://example.org/", "data:", "the message's data has no link: nothing to open" },
+            Array.Empty<string>()
+        },
+        {
+            "a file link is refused",
+            Message(data: ("link", "file:///etc/passwd")),
+            new[] { "from: moonleap", "data:", "Refused to open link: file:///etc/passwd" },
+            Array.Empty<string>()
+        },
+        {
+            "control characters never reach the log",
+            Message("Hi\u001b[2J\nthere", "a\rb"),
+            new[] { "title: Hi[2Jthere", "body: ab", "from: moonleap", "Received a new message from: moonleap" },
+            Array.Empty<string>()
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void A_message_is_logged_and_its_data_link_opened(string what, PushMessage message, string[] lines, string[] opened)
+    {
+        using var game = new PushGame();
+
+        Assert.Equal(lines, game.Handle(message));
+        Assert.True(opened.SequenceEqual(game.Opened), what);
+        Assert.Single(Directory.GetFiles(Path.Combine(game.Inbox, PushService.HandledFolderName)));
+    }
+
+    [Fact]
+    public void A_message_sent_to_a_running_game_arrives_within_three_seconds_and_shows_its_banner()
+    {
+        using var game = new PushGame();
+        game.Game.Game.Step(30);
+        var watch = Stopwatch.StartNew();
+
+        game.Handle(Message("Hi", "There", link: "https://example.org", data: ("link", "https://example.org")));
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+        Assert.Equal(new[] { "https://example.org/" }, game.Opened);
+        var banner = PushBanner.Current;
+        Assert.NotNull(banner);
+        Assert.Equal(("Hi", "There"), (banner.Title, banner.Body));
+        game.Game.Game.Step();
+        Assert.True(banner.IsShown);
+
+        // Over any scene: a new scene gets the card too, until its 4 s are up.
+        game.Game.Host.CreateEmptyScene("Other");
+        game.Game.Game.Step();
+        Assert.True(banner.IsShown);
+        game.Game.Game.Step((int)(PushBanner.ShowSeconds * 60));
+        Assert.Null(PushBanner.Current);
+        Assert.False(banner.IsShown);
+    }
+
+    [Fact]
+    public void Without_the_notifications_setting_no_banner_shows_but_the_message_is_handled()
+    {
+        using var game = new PushGame(s => s.Push.Notifications = false);
+
+        Assert.Contains("title: Hi", game.Handle(Message("Hi", "There")));
+        Assert.Null(PushBanner.Current);
+    }
+
+    [Fact]
+    public void Only_one_link_opens_in_ten_seconds()
+    {
+        using var game = new PushGame();
+
+        game.Handle(Message(data: ("link", "https://example.org/1")));
+        var second = game.Handle(Message(data: ("link", "https://example.org/2")));
+
+        Assert.Equal(new[] { "https://example.org/1" }, game.Opened);
+        Assert.Contains("link not opened: another link was opened less than 10 s ago", second);
+    }
+
+    [Theory]
+    [InlineData("stranger", null)]
+    [InlineData(null, "big")]
+    [InlineData(null, "{ \"from\": \"moonleap\", \"data\": { \"link\": 5 } }")]
+    [InlineData(null, "not json")]
+    public void Unlisted_senders_large_and_malformed_files_are_refused(string? sender, string? content)
+    {
+        using var game = new PushGame();
+        game.Game.ClearLines();
+        if (sender != null)
+        {
+            game.Send(Message("Hi", from: sender, data: ("link", "https://example.org")));
+        }
+        else
+        {
+            var text = content == "big" ? "{\"from\":\"moonleap\",\"data\":{\"x\":\"" + new string('a', 1 << 20) + "\"}}" : content!;
+            File.WriteAllText(Path.Combine(game.Inbox, "bad.json"), text);
+        }
+
+        var rejected = Path.Combine(game.Inbox, PushService.RejectedFolderName);
+        Assert.True(game.Game.StepUntil(() => Directory.GetFiles(rejected).Length == 1));
+        game.Game.Game.Step(3);
+        Assert.Empty(game.Opened);
+        Assert.DoesNotContain("Received a new message", game.Game.Lines);
+        Assert.Contains(game.Game.Lines, l => l.StartsWith("warning: push: ", StringComparison.Ordinal) && l.Contains(sender ?? "bad.json", StringComparison.Ordinal));
+        Assert.Null(PushBanner.Current);
+    }
+
+    [Fact]
+    public void The_token_is_made_once_kept_private_and_never_logged()
+    {
+        string token;
+        using (var game = new PushGame())
+        {
+            Assert.True(game.Game.StepUntilLine("Received Registration Token"));
+            var path = Path.Combine(game.Game.Folder, PushService.TokenFileName);
+            token = File.ReadAllText(path);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            }
+
+            Assert.DoesNotContain(game.Game.Lines, l => l.Contains(token, StringComparison.Ordinal));
+            Assert.Equal(token, PushService.ReadOrMakeToken(path));
+        }
+    }
+
+    [Fact]
+    public void Start_up_fetch_completion_and_messages_are_acted_on_in_the_main_thread()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, "{}", DelayMs: 50));
+        using var game = new PushGame(s => s.RemoteConfig.Url = server.Url);
+        var main = Environment.CurrentManagedThreadId;
+        Assert.Equal(main, game.Game.ThreadOf("Initialized  Data Analytics"));
+        Assert.Equal(main, game.Game.ThreadOf("Received Registration Token"));
+
+        game.Handle(Message("Hi"));
+        Assert.Equal(main, game.Game.ThreadOf("Received a new message"));
+
+        new GameObject("RemoteConfig").AddComponent<fRemoteConfig>();
+        Assert.True(game.Game.StepUntilLine("Applied fetched Remote config Data"));
+        Assert.Equal(main, game.Game.ThreadOf("Applied fetched Remote config Data"));
+    }
+
+    [Fact]
+    public void Handled_messages_keep_the_last_hundred()
+    {
+        using var game = new PushGame();
+        var handled = Path.Combine(game.Inbox, PushService.HandledFolderName);
+        for (var i = 0; i < PushService.KeepHandled; i++)
+        {
+            var old = Path.Combine(handled, $"old-{i:000}.json");
+            File.WriteAllText(old, "{}");
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1).AddSeconds(i));
+        }
+
+        game.Handle(Message("Hi"));
+
+        var left = Directory.GetFiles(handled).Select(Path.GetFileName).ToArray();
+        Assert.Equal(PushService.KeepHandled, left.Length);
+        Assert.DoesNotContain("old-000.json", left);
+        Assert.Contains("old-001.json", left);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_token_file_is_replaced_not_followed()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-token-").FullName;
+        try
+        {
+            var victim = Path.Combine(folder, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            var path = Path.Combine(folder, PushService.TokenFileName);
+            File.CreateSymbolicLink(path, victim);
+
+            var token = PushService.ReadOrMakeToken(path);
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(token, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_component_hears_nothing_and_the_next_one_gets_what_waited()
+    {
+        using var game = new PushGame();
+        GameObject.Destroy(game.Messaging.gameObject);
+        game.Game.Game.Step();
+        game.Game.ClearLines();
+
+        game.Send(Message("Hi", "There"));
+        Assert.True(game.Game.StepUntil(() => CloudServices.Messaging!.Delivered == 1));
+        game.Game.Game.Step(2);
+        Assert.DoesNotContain("Received a new message", game.Game.Lines);
+
+        new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+        game.Game.Game.Step(3);
+        Assert.Single(game.Game.Lines, "Received a new message");
+    }
+
+    [Fact]
+    public void Before_the_check_the_component_never_registers()
+    {
+        using var game = new ServicesGame(startServices: false);
+        game.ClearLines();
+        new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+        game.Game.Step();
+
+        Assert.Equal(new[] { "cloud messaging start" }, game.Lines.Where(l => l != "save data start"));
+    }
+}

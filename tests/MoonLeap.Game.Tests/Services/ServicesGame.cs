@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using MoonLeap.Engine;
+using MoonLeap.Game.Tests.Ui;
+
+namespace MoonLeap.Game.Tests.Services;
+
+/// <summary>
+/// A running engine with the player record, the settings a test gives and the cloud services started as the
+/// game starts them (through <see cref="dataAnalysis"/>), in a throwaway data folder. Log lines are collected.
+/// </summary>
+internal sealed class ServicesGame : IDisposable
+{
+    private readonly List<string> _lines = new();
+
+    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true)
+    {
+        Game = new UiGame();
+        GameSettings.Current = new GameSettings();
+        settings?.Invoke(GameSettings.Current);
+        Log.LineWritten += Seen;
+        if (startServices)
+        {
+            Analytics = new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
+            Game.Step(2);
+        }
+    }
+
+    public UiGame Game { get; }
+
+    public dataAnalysis? Analytics { get; }
+
+    public Host Host => Game.Host;
+
+    public PlayerData Record => Game.Record;
+
+    public string Folder => AppServices.persistentDataPath;
+
+    public string[] Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    private readonly Dictionary<string, int> _threads = new(StringComparer.Ordinal);
+
+    private void Seen(string line)
+    {
+        lock (_lines)
+        {
+            _lines.Add(line);
+            _threads.TryAdd(line, Environment.CurrentManagedThreadId);
+        }
+    }
+
+    /// <summary>The managed thread that first wrote the line.</summary>
+    public int ThreadOf(string line)
+    {
+        lock (_lines)
+        {
+            return _threads[line];
+        }
+    }
+
+    public void ClearLines()
+    {
+        lock (_lines)
+        {
+            _lines.Clear();
+            _threads.Clear();
+        }
+    }
+
+    /// <summary>Steps the game (with a short real pause each step, so worker threads get their turn) until the condition holds.</summary>
+    public bool StepUntil(Func<bool> done, double seconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+
+    public bool StepUntilLine(string line, double seconds = 5) => StepUntil(() => Array.IndexOf(Lines, line) >= 0, seconds);
+
+    /// <summary>Ends the services (the event log is written out) and returns the log's lines.</summary>
+    public List<string> EventLines()
+    {
+        CloudServices.Shutdown();
+        var lines = new List<string>();
+        foreach (var file in AnalyticsWriter.LogFiles(Path.Combine(Folder, AnalyticsService.FolderName)))
+        {
+            lines.AddRange(File.ReadAllLines(file.FullName));
+        }
+
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Seen;
+        CloudServices.Shutdown();
+        CloudServices.Enabled = true;
+        GameSettings.Current = new GameSettings();
+        AppServices.UrlOpener = new UrlOpener();
+        Game.Dispose();
+    }
+}

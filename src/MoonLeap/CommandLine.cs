@@ -60,10 +60,13 @@ public static class CommandLine
                                              put a push message into the game's inbox
         """;
 
+    /// <summary>Words are what they say: "@file" is a file name, never a file of more words to read.</summary>
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
     public static AppCommand Parse(IReadOnlyList<string> args)
     {
         var tree = new Tree();
-        var parsed = tree.Root.Parse(args);
+        var parsed = tree.Root.Parse(args, Configuration);
         if (parsed.Action is HelpAction || tree.AsksForVersion(parsed))
         {
             return new HelpCommand(parsed);

@@ -45,6 +45,7 @@ public sealed class CommandLineTests
     public void Subcommands_are_read_with_their_own_options()
     {
         Assert.Equal(new SaveShowCommand("playerData.data"), CommandLine.Parse(new[] { "save", "show", "playerData.data" }));
+        Assert.Equal(new SaveShowCommand("@words.txt"), CommandLine.Parse(new[] { "save", "show", "@words.txt" }));
         Assert.Equal(
             new LevelsCaptureCommand(4, 9, CommandLine.DefaultCaptureDifficulty, 11, "l.json"),
             CommandLine.Parse(new[] { "levels", "capture", "--stage", "4", "--moons", "9", "--seed", "11", "--out", "l.json" }));

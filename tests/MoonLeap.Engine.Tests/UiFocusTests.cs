@@ -125,7 +125,7 @@ public sealed class UiFocusTests
     }
 
     [Fact]
-    public void In_play_the_arrows_and_space_are_the_ball_s_and_a_finger_hides_the_ring()
+    public void In_play_the_arrows_and_space_are_the_ball_s_the_ring_steps_aside_and_a_finger_hides_it()
     {
         var m = new Menu();
         using var _ = m.Host;
@@ -136,14 +136,23 @@ public sealed class UiFocusTests
 
         m.Press(Key.Down);
         m.Press(Key.Space);
-        Assert.Equal("wide", m.Focused);
+        Assert.False(m.Host.Focus.RingVisible);
         Assert.Empty(m.Clicks);
         Assert.True(spaceSeen);
 
+        // Tab still reaches the play's own buttons: it shows the ring, then walks.
         m.Press(Key.Tab);
-        Assert.Equal("left", m.Focused);
+        Assert.Equal("wide", m.Focused);
+        Assert.True(m.Host.Focus.RingVisible);
+        m.Press(Key.Tab);
         m.Press(Key.Enter);
         Assert.Equal(new[] { "left" }, m.Clicks);
+
+        // A screen over the play gives the keys back, ring and all.
+        m.Host.Step();
+        m.Host.Focus.PlayOwnsKeys = false;
+        m.Host.Step();
+        Assert.True(m.Host.Focus.RingVisible);
 
         m.Input.HoldFinger(0, new System.Numerics.Vector2(5, 5));
         m.Host.Step();

@@ -9,6 +9,8 @@ namespace MoonLeap.Engine;
 /// a menu) is the one navigated, with no code per screen. Tab and Shift+Tab walk them in reading order,
 /// the arrow keys move to the nearest one in that direction, Enter or Space presses the focused one.
 /// A finger going down hides the ring (the mouse is in use); the next navigation key shows it again.
+/// While a play owns the arrows and Space (<see cref="PlayOwnsKeys"/>) the ring is put away until Tab
+/// asks for it, and it is back on the first screen over the play.
 /// Runs in each step after the pointer, before the frame calls, so a key that presses a button is taken
 /// from the frame and the play never sees it.
 /// </summary>
@@ -22,6 +24,8 @@ public sealed class UiFocus
 
     private readonly List<Button> _candidates = new(32);
     private Button? _focused;
+    private bool _inPlay;
+    private bool _ringBeforePlay;
 
     /// <summary>
     /// While a play runs, the arrow keys and Space belong to the ball (tilt, leap, wave): only Tab and Enter
@@ -44,15 +48,30 @@ public sealed class UiFocus
     internal void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;
+
+        // The ring steps aside while the ball is in play (no ring on the play's pause button all along) and
+        // comes back on the first screen over the play for a player who was using keys.
+        if (PlayOwnsKeys != _inPlay)
+        {
+            _inPlay = PlayOwnsKeys;
+            if (_inPlay)
+            {
+                _ringBeforePlay = RingVisible;
+                HideRing();
+            }
+            else if (_ringBeforePlay)
+            {
+                RingVisible = true;
+                _ringBeforePlay = false;
+            }
+        }
+
         for (var i = 0; i < input.touchCount; i++)
         {
-            if (input.GetTouch(i) is { fingerId: 0, phase: TouchPhase.Began } && RingVisible)
+            if (input.GetTouch(i) is { fingerId: 0, phase: TouchPhase.Began })
             {
-                RingVisible = false;
-                if (_focused != null)
-                {
-                    _focused.IsFocused = false;
-                }
+                HideRing();
+                _ringBeforePlay = false;
             }
         }
 
@@ -101,6 +120,15 @@ public sealed class UiFocus
             }
 
             _focused.Click();
+        }
+    }
+
+    private void HideRing()
+    {
+        RingVisible = false;
+        if (_focused != null)
+        {
+            _focused.IsFocused = false;
         }
     }
 

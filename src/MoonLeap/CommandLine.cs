@@ -341,6 +341,8 @@ public static class CommandLine
                 return PlayTarget.Menu;
             case "endless":
                 return PlayTarget.Endless;
+            case "shop":
+                return PlayTarget.Shop;
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -354,7 +356,7 @@ public static class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, endless or level:N, not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless or level:N, not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)
@@ -398,7 +400,7 @@ public static class CommandLine
             AllowMultipleArgumentsPerToken = false,
         };
 
-        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), endless, or level:N");
+        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, or level:N");
         public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
         public readonly Option<string> Record = Value("--record", "FILE", "write the play's input to FILE as it happens (a replay)");
         public readonly Option<string> Replay = Value("--replay", "FILE", "play a recorded replay back (its seed and start too), in the window or --headless");
@@ -446,7 +448,7 @@ public static class CommandLine
         public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
 
         public readonly Command UiPoint = new("ui-point", "print where a widget sits on the first screen, as X Y in the 540×960 canvas");
-        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), endless or level:N");
+        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless or level:N");
         public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
 
         public Tree()

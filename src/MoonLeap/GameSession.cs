@@ -250,13 +250,20 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// A play straight from the command line: once the first scene's singletons exist, the mode and level
-    /// are set and the preloader is sent to the gameplay scene instead of the menu.
+    /// A start straight from the command line: once the first scene's singletons exist, the preloader is sent
+    /// to the shop, or the mode and level are set and it is sent to the gameplay scene, instead of the menu.
     /// </summary>
     private void AimFirstLoad(PlayTarget play)
     {
         if (play.Kind == PlayTargetKind.Menu)
         {
+            return;
+        }
+
+        var preloader = Host.ActiveScene?.FindBehaviour<PreLoader>() ?? throw new InvalidOperationException("The first scene has no preloader.");
+        if (play.Kind == PlayTargetKind.Shop)
+        {
+            preloader.mainMenuLevelName = GameScenes.Shop;
             return;
         }
 
@@ -272,7 +279,6 @@ public sealed class GameSession : IDisposable
             manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level));
         }
 
-        var preloader = Host.ActiveScene?.FindBehaviour<PreLoader>() ?? throw new InvalidOperationException("The first scene has no preloader.");
         preloader.mainMenuLevelName = GameScenes.Gameplay;
     }
 
@@ -304,6 +310,18 @@ public sealed class GameSession : IDisposable
         }
 
         return $"--play level:{stage}: there is no level {stage} (the shipped levels are {low} to {high})";
+    }
+
+    /// <summary>
+    /// The end of a run, however it ended (the window closed, quit from the menu, its frame count reached):
+    /// the game's last save. Called once by the run loop before the session is disposed.
+    /// </summary>
+    public void Quit()
+    {
+        if (saveData.Instance is { } save && ReferenceEquals(save.gameObject.scene, Host.PersistentScene))
+        {
+            save.SaveAtQuit();
+        }
     }
 
     public void Dispose()

@@ -23,6 +23,7 @@ public static class HeadlessRun
             host.Step();
         }
 
+        session.Quit();
         output.WriteLine(RunReport.Build(host));
         if (session.Replay?.Failure is { } failure)
         {

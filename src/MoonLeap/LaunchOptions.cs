@@ -1,14 +1,16 @@
 namespace MoonLeap;
 
-/// <summary>Where a play starts: the menu (through the first scene), an endless play or a level.</summary>
+/// <summary>Where a run starts: the menu (through the first scene), the shop, an endless play or a level.</summary>
 public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0)
 {
     public static readonly PlayTarget Menu = new(PlayTargetKind.Menu);
     public static readonly PlayTarget Endless = new(PlayTargetKind.Endless);
+    public static readonly PlayTarget Shop = new(PlayTargetKind.Shop);
 
     public override string ToString() => Kind switch
     {
         PlayTargetKind.Endless => "endless",
+        PlayTargetKind.Shop => "shop",
         PlayTargetKind.Level => "level:" + Level,
         _ => "menu",
     };
@@ -17,6 +19,7 @@ public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0)
 public enum PlayTargetKind
 {
     Menu,
+    Shop,
     Endless,
     Level,
 }

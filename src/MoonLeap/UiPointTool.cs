@@ -23,7 +23,12 @@ public static class UiPointTool
             var options = new LaunchOptions { Headless = true, DataDir = scratch, Seed = 1, Play = play };
             using var session = GameSession.Start(options, deviceInput: null, audio: null);
             var host = session.Host;
-            var target = play.Kind == PlayTargetKind.Menu ? GameScenes.MainMenu : GameScenes.Gameplay;
+            var target = play.Kind switch
+            {
+                PlayTargetKind.Menu => GameScenes.MainMenu,
+                PlayTargetKind.Shop => GameScenes.Shop,
+                _ => GameScenes.Gameplay,
+            };
             while (host.Clock.Frame < MaxFrames && host.ActiveScene?.Name != target)
             {
                 host.Step();
@@ -31,7 +36,7 @@ public static class UiPointTool
 
             // One more step so the scene's own start-up has run.
             host.Step();
-            var widget = WidgetLookup.Find(host, widgetName);
+            var widget = WidgetLookup.Find(host, widgetName, shownOnly: true) ?? WidgetLookup.Find(host, widgetName, shownOnly: false);
             if (widget == null)
             {
                 error.WriteLine($"moonleap: no widget named {widgetName} in scene {host.ActiveScene?.Name}");

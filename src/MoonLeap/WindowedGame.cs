@@ -41,6 +41,7 @@ public static class WindowedGame
             // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
             window.ReplayKeyPressed += () => session.SaveReplayExcerpt();
             var written = window.Run(host, session.FrameLimit, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            session.Quit();
             Log.Write("run report: " + RunReport.Build(host));
             if (session.Replay?.Failure is { } failure)
             {

@@ -211,6 +211,6 @@ public sealed class InputFileTests
 
         Assert.Equal(new[] { "-", "-", "Began@<270, 900>", "Ended@<270, 900>", "-", "-" }, seen);
         Assert.True(host.QuitRequested);
-        Assert.Equal("play.replay, line 3: no widget named gone is shown at frame 6", replay.Failure);
+        Assert.Equal("play.replay, line 3: no widget named gone can be clicked at frame 6 (none is shown, or a screen covers it)", replay.Failure);
     }
 }

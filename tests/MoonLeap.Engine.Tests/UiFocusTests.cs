@@ -122,6 +122,11 @@ public sealed class UiFocusTests
         m.Press(Key.Space);
         Assert.Equal(new[] { "no" }, m.Clicks);
         Assert.False(spaceSeen);
+
+        // Closed, the dialog gives the focus back to the button it covered.
+        m.Dialog.SetActive(false);
+        m.Host.Step();
+        Assert.Equal("wide", m.Focused);
     }
 
     [Fact]

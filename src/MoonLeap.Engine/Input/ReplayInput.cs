@@ -93,7 +93,7 @@ public sealed class ReplayInput : IInputSource
         var at = _findWidget?.Invoke(e.Name!);
         if (at == null)
         {
-            Fail(e, $"no widget named {e.Name} is shown at frame {frameNumber}");
+            Fail(e, $"no widget named {e.Name} can be clicked at frame {frameNumber} (none is shown, or a screen covers it)");
             return;
         }
 

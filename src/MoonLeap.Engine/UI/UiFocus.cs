@@ -22,8 +22,12 @@ public sealed class UiFocus
     /// <summary>Sideways distance counts this much more than distance ahead when an arrow picks the nearest button.</summary>
     private const float AcrossWeight = 2f;
 
+    /// <summary>An arrow looks at most this far sideways per pixel ahead (a cone of about 63° either side).</summary>
+    private const float MaxAcrossPerAhead = 2f;
+
     private readonly List<Button> _candidates = new(32);
     private Button? _focused;
+    private Button? _covered;
     private bool _inPlay;
     private bool _ringBeforePlay;
 
@@ -32,6 +36,12 @@ public sealed class UiFocus
     /// navigate then. The game sets this each frame.
     /// </summary>
     public bool PlayOwnsKeys { get; set; }
+
+    /// <summary>
+    /// Asked when an arrow finds no button that way: a screen may name the one to go to (a pager, the first cell
+    /// of its next page, which it shows). The screen that sets it clears it when it goes.
+    /// </summary>
+    public Func<Button, Key, Button?>? PastTheEdge { get; set; }
 
     /// <summary>The focused button, or null.</summary>
     public Button? Focused => _focused;
@@ -85,12 +95,19 @@ public sealed class UiFocus
         Collect(scene, persistent);
         if (_focused != null && !_candidates.Contains(_focused))
         {
+            // A button a dialog covers gets the focus back when the dialogs over it close; one that went away
+            // (a dialog's own button, as the dialog closes) leaves that memory as it was.
+            if (_focused.IsShown)
+            {
+                _covered = _focused;
+            }
+
             SetFocus(null);
         }
 
         if (_focused == null && RingVisible && _candidates.Count > 0)
         {
-            SetFocus(_candidates[0]);
+            SetFocus(DefaultFocus());
         }
 
         var direction = DirectionKey(input);
@@ -137,12 +154,24 @@ public sealed class UiFocus
         || (!PlayOwnsKeys && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down)
             || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)));
 
+    /// <summary>Where the focus goes on a new screen: back to the button a closed dialog covered, else the first in reading order.</summary>
+    private Button DefaultFocus()
+    {
+        var back = _covered != null && _candidates.Contains(_covered) ? _covered : null;
+        if (back != null || (_covered != null && !_covered.IsShown))
+        {
+            _covered = null;
+        }
+
+        return back ?? _candidates[0];
+    }
+
     private void ShowRing()
     {
         RingVisible = true;
         if (_focused == null && _candidates.Count > 0)
         {
-            SetFocus(_candidates[0]);
+            SetFocus(DefaultFocus());
         }
 
         if (_focused != null)
@@ -172,16 +201,29 @@ public sealed class UiFocus
     {
         var at = _candidates.IndexOf(_focused!);
         var count = _candidates.Count;
+        if (key != Key.Tab && Nearest(ArrowDirection(key)) == null && PastTheEdge?.Invoke(_focused!, key) is { } beyond)
+        {
+            SetFocus(beyond);
+            return;
+        }
+
         var next = key switch
         {
             Key.Tab => backward ? (at + count - 1) % count : (at + 1) % count,
-            Key.Up => Nearest(new Vector2(0f, -1f)) ?? (at == 0 ? count - 1 : at),
-            Key.Down => Nearest(new Vector2(0f, 1f)) ?? (at == count - 1 ? 0 : at),
-            Key.Left => Nearest(new Vector2(-1f, 0f)) ?? at,
-            _ => Nearest(new Vector2(1f, 0f)) ?? at,
+            Key.Up => Nearest(ArrowDirection(key)) ?? (at == 0 ? count - 1 : at),
+            Key.Down => Nearest(ArrowDirection(key)) ?? (at == count - 1 ? 0 : at),
+            _ => Nearest(ArrowDirection(key)) ?? at,
         };
         SetFocus(_candidates[next]);
     }
+
+    private static Vector2 ArrowDirection(Key key) => key switch
+    {
+        Key.Up => new Vector2(0f, -1f),
+        Key.Down => new Vector2(0f, 1f),
+        Key.Left => new Vector2(-1f, 0f),
+        _ => new Vector2(1f, 0f),
+    };
 
     /// <summary>The candidate nearest ahead of the focused button in a direction, sideways distance counting double.</summary>
     private int? Nearest(Vector2 direction)
@@ -205,6 +247,11 @@ public sealed class UiFocus
             }
 
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (across > MaxAcrossPerAhead * ahead)
+            {
+                continue;
+            }
+
             var score = ahead + AcrossWeight * across;
             if (score < bestScore)
             {

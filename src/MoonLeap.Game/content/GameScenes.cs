@@ -9,6 +9,7 @@ public static class GameScenes
     public const string MainMenu = "MainMenu";
     public const string LevelSelection = "LevelSelection";
     public const string Gameplay = "Gameplay";
+    public const string Shop = "Shop";
 
     public static void RegisterAll(Host host)
     {
@@ -16,5 +17,6 @@ public static class GameScenes
         host.RegisterScene(MainMenu, MainMenuScene.Build);
         host.RegisterScene(LevelSelection, LevelSelectionScene.Build);
         host.RegisterScene(Gameplay, GameplayScene.Build);
+        host.RegisterScene(Shop, ShopScene.Build);
     }
 }

@@ -106,8 +106,8 @@ public sealed partial class GameManager
             case "Wavetut":
             case "Shieldtut":
             case "Wintut":
-                // The back key on a tutorial page only clears the open screen; the page closes with the tutorial.
                 save.CurrentScreen = null;
+                ui?.CloseTutorial();
                 break;
             case "Levels1":
             case "Levels2":
@@ -128,9 +128,12 @@ public sealed partial class GameManager
                 ui?.wantToBuyScreen?.SetActive(false);
                 break;
             case "reviewTheGameScreen":
-            case "LikeTheGameScreen":
-                // The game has no rating prompt screens: the back key over one only clears the open screen.
                 save.CurrentScreen = null;
+                ui?.dontReviewTheGame();
+                break;
+            case "LikeTheGameScreen":
+                save.CurrentScreen = null;
+                ui?.dontLikeTheGame();
                 break;
             default:
                 goLastScene();

@@ -100,15 +100,19 @@ public sealed partial class GameManager : Behaviour
         return false;
     }
 
-    /// <summary>Owns and selects the character whose id is exactly this one (callers pass the lowercase id).</summary>
-    public void unlockCharacter(string characterID, string levelname)
+    /// <summary>
+    /// Owns and selects the character whose id is exactly this one (callers pass the lowercase id). Returns
+    /// whether an entry matched, so a buyer pays only for a character that was really unlocked.
+    /// </summary>
+    public bool unlockCharacter(string characterID, string levelname)
     {
         var list = Record.characters;
         if (list == null)
         {
-            return;
+            return false;
         }
 
+        var unlocked = false;
         for (var i = 0; i < list.Count; i++)
         {
             var entry = list[i];
@@ -121,7 +125,10 @@ public sealed partial class GameManager : Behaviour
             Record.selectedCharacter = characterID.ToLowerInvariant();
             Save.saveLocal();
             dataAnalysis.instance?.setCharacterUnlocked(characterID, levelname);
+            unlocked = true;
         }
+
+        return unlocked;
     }
 
     public void buyShield(int amount, string levelName)

@@ -57,6 +57,32 @@ public sealed partial class saveData : Behaviour
         }
     }
 
+    /// <summary>The window going to the background may be the last the player sees of it: the record is saved.</summary>
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause && Instance == this)
+        {
+            saveLocal();
+        }
+    }
+
+    /// <summary>
+    /// The end of the app run (the window closed, quit from the menu, the frame count of a run reached):
+    /// the record is saved once, so counts and flags changed since the last save are kept.
+    /// </summary>
+    public void SaveAtQuit()
+    {
+        if (_savedAtQuit || Instance != this)
+        {
+            return;
+        }
+
+        _savedAtQuit = true;
+        saveLocal();
+    }
+
+    private bool _savedAtQuit;
+
     /// <summary>
     /// First app start: the first-run defaults. Second start: the one-time reset of sound, music and the
     /// prompt thresholds. Both save. From the third start on nothing changes and nothing is saved.

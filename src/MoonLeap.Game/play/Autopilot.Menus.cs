@@ -5,7 +5,7 @@ namespace MoonLeap.Game;
 
 public sealed partial class Autopilot
 {
-    /// <summary>Clicks through what stands between the bot and a play: prompts, offers, revives, the end screen, the menu's endless start.</summary>
+    /// <summary>Clicks through what stands between the bot and a play: prompts, offers, revives, the end screen, the tutorial, the menu's endless start.</summary>
     private void TryDialogs(UIHandler? ui)
     {
         if (ui == null || _calm < ClickDelay)
@@ -13,9 +13,11 @@ public sealed partial class Autopilot
             return;
         }
 
-        // Prompts and offers first: they stand over the end screen.
+        // Prompts and offers first: they stand over the end screen. The like prompt gets either answer, as
+        // players give; the rating prompt a no, since a yes would open the store page in the player's browser
+        // from an unattended run.
         var button =
-            Pick(ui.likeScreen, ui.dontLikeTheGameButton)
+            Answer(ui.likeScreen, ui.likeTheGameButton, ui.dontLikeTheGameButton)
             ?? Pick(ui.reviewScreen, ui.dontReviewTheGameButton)
             ?? Pick(ui.videoOfferScreen, ui.videoOfferCancelButton)
             ?? Pick(ui.unlockedItScreen, ui.unlockedItCloseButton)
@@ -32,6 +34,18 @@ public sealed partial class Autopilot
         {
             StartClick(button);
         }
+    }
+
+    /// <summary>A yes or a no, drawn from the bot's own seeded draws, on a prompt that is up.</summary>
+    private Button? Answer(GameObject? screen, Button? yes, Button? no)
+    {
+        if (screen is not { activeInHierarchy: true })
+        {
+            return null;
+        }
+
+        var first = _random.Next(2) == 0 ? yes : no;
+        return Pick(screen, first) ?? Pick(screen, first == yes ? no : yes);
     }
 
     private static Button? Pick(GameObject? screen, Button? button) =>

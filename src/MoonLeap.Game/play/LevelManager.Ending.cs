@@ -143,13 +143,13 @@ public sealed partial class LevelManager
         if (!d.showedLikeScreen && d.mySessionsNumber >= d.sessionsToLikeTheGame)
         {
             d.sessionsToRateTheGame = d.mySessionsNumber + 1;
-            ShowLikePrompt(ui);
+            ui?.showLikeScreen();
             return;
         }
 
         if (!d.showedReviewScreen && d.mySessionsNumber >= d.sessionsToRateTheGame && d.likeTheGame)
         {
-            ShowReviewPrompt(ui);
+            ui?.showReviewScreen();
             return;
         }
 
@@ -195,10 +195,4 @@ public sealed partial class LevelManager
             ui?.endLevel();
         }
     }
-
-    // The game has no like or rating prompt screen: their turn shows the end screen, which is where
-    // both prompts lead.
-    private static void ShowLikePrompt(UIHandler? ui) => ui?.endLevel();
-
-    private static void ShowReviewPrompt(UIHandler? ui) => ui?.endLevel();
 }

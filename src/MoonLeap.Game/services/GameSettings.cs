@@ -113,6 +113,13 @@ public sealed class GameSettings
         RemoteConfig ??= new RemoteConfigSettings();
         Analytics ??= new AnalyticsSettings();
         Push ??= new PushSettings();
+        // A store page must be a web link: anything else would never open, so it is named at once.
+        if (StoreUrl != null && !UrlOpener.IsAllowed(StoreUrl, out _))
+        {
+            Bad("storeUrl");
+            StoreUrl = null;
+        }
+
         var adverts = new AdvertSettings();
         if (!(Adverts.FillRate is >= 0 and <= 1))
         {

@@ -292,6 +292,24 @@ public sealed partial class UIHandler
         Show(unlockedItScreen, false);
     }
 
+    /// <summary>Asks whether to buy an item; the confirm button then buys exactly this cell's item, without the button sound.</summary>
+    public void showWantToBuyScreen(string info, ShopManager myShopManager)
+    {
+        if (wantToBuyScreen == null)
+        {
+            return;
+        }
+
+        if (wantToBuyButton != null)
+        {
+            wantToBuyButton.onClick.RemoveAllListeners();
+            wantToBuyButton.onClick.AddListener(myShopManager.finishBuying);
+        }
+
+        SetText(wantToBuyText, info);
+        OpenScreen(wantToBuyScreen);
+    }
+
     public void closeWantToBuyScreen()
     {
         ClearScreen();

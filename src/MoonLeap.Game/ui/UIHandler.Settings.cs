@@ -4,6 +4,9 @@ namespace MoonLeap.Game;
 
 public sealed partial class UIHandler
 {
+    // A setting is saved as soon as it changes: a player who turns the music off and closes the window
+    // finds it off at the next start.
+
     /// <summary>Toggles the sound effects; the on and off pictures show the value after the toggle.</summary>
     public void updateSoundSetting()
     {
@@ -11,6 +14,7 @@ public sealed partial class UIHandler
         Show(soundOnImage, !on);
         Show(soundOffImage, on);
         audioManager.Instance?.UpdateSoundSetting();
+        SaveSetting();
     }
 
     public void updateMusicSetting()
@@ -19,6 +23,7 @@ public sealed partial class UIHandler
         Show(musicOnImage, !on);
         Show(musicOffImage, on);
         audioManager.Instance?.UpdateMusicSetting();
+        SaveSetting();
     }
 
     /// <summary>Touch steering; the option in force shows the blue face and ignores further taps.</summary>
@@ -27,6 +32,7 @@ public sealed partial class UIHandler
         Record.controlType = 0;
         MarkControlOption(TouchOption, inForce: true);
         MarkControlOption(TiltOption, inForce: false);
+        SaveSetting();
     }
 
     public void Switch_To_Tilt()
@@ -34,7 +40,10 @@ public sealed partial class UIHandler
         Record.controlType = 1;
         MarkControlOption(TiltOption, inForce: true);
         MarkControlOption(TouchOption, inForce: false);
+        SaveSetting();
     }
+
+    private static void SaveSetting() => saveData.Instance!.saveLocal();
 
     private void MarkControlOption(Button? option, bool inForce)
     {

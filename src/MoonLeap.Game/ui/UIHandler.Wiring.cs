@@ -13,7 +13,10 @@ public sealed partial class UIHandler
         Wire(buyShieldButton, buyShield);
         Wire(NextLevel, Load_NextLevel);
 
-        // The game has no tutorial: no scene sets its start, close, next and previous buttons, so none is wired.
+        Wire(StartTutorial, startTutorial);
+        WireAll(CloseTut, CloseTutorial);
+        WireAll(Next, NextPage);
+        WireAll(Prev, PrevPage);
         Wire(startButton, OpenEndlessMode);
         Wire(openShopButton, OpenShop);
         Wire(LevelSelectionButton, OpenLevelSelection);
@@ -64,7 +67,12 @@ public sealed partial class UIHandler
             }
         }
 
-        // With no tutorial in the game, no first-run tutorial is started here.
+        // After the video button's row, so a tutorial opened here leaves that button off whatever its video.
+        if (!Record.finishedBasicTutorial)
+        {
+            startTutorial();
+        }
+
         Wire(closeNoShieldsScreen, closeNoShieldScreen);
         Wire(videoOfferConfirmButton, confirmVideoOffer);
         Wire(videoOfferCancelButton, cancelVideoOffer);
@@ -80,7 +88,11 @@ public sealed partial class UIHandler
             Show(musicOffImage, !d.music);
         }
 
-        // The like and rating prompts wire their own four buttons (they play the button sound themselves).
+        // The prompts' answers play the button sound themselves, first.
+        reviewTheGameButton?.onClick.AddListener(reviewTheGame);
+        dontReviewTheGameButton?.onClick.AddListener(dontReviewTheGame);
+        dontLikeTheGameButton?.onClick.AddListener(dontLikeTheGame);
+        likeTheGameButton?.onClick.AddListener(likeTheGame);
         RefershAllUI();
     }
 
@@ -94,6 +106,14 @@ public sealed partial class UIHandler
 
         button.onClick.AddListener(handler);
         button.onClick.AddListener(uiButtonClicked);
+    }
+
+    private void WireAll(List<Button> buttons, Action handler)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            Wire(buttons[i], handler);
+        }
     }
 
     /// <summary>Plays the button sound.</summary>

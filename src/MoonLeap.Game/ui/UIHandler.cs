@@ -86,6 +86,9 @@ public sealed partial class UIHandler : Behaviour
     public List<Button> CloseTut = new();
 
     public bool gameIsPaused;
+
+    /// <summary>The shop cell of the selected character, once a cell has marked itself.</summary>
+    public ShopManager? selectedItem;
     public int videoOfferNumber;
 
     private static PlayerData Record => saveData.Instance!.mData;

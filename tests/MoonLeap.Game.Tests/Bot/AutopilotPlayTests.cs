@@ -115,10 +115,41 @@ public sealed class AutopilotPlayTests
         Assert.True(landings >= 20, $"only {landings} landings");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_answers_the_prompt_that_comes_up_and_plays_on(bool ratingDue)
+    {
+        using var session = new Autopilot.Session(7, null);
+        var d = saveData.Instance!.mData;
+        d.mySessionsNumber = ratingDue ? 3 : 2;
+        d.showedLikeScreen = ratingDue;
+        d.likeTheGame = ratingDue;
+        d.showedReviewScreen = false;
+        d.TotalCoins = 1000;
+        var asked = false;
+        var launchesWhenAsked = 0;
+        for (var i = 0; i < 40_000 && !(asked && session.Bot.Launches > launchesWhenAsked + 3); i++)
+        {
+            session.Step();
+            if (!asked && (ratingDue ? d.showedReviewScreen : d.showedLikeScreen))
+            {
+                asked = true;
+                launchesWhenAsked = session.Bot.Launches;
+            }
+        }
+
+        Assert.True(asked, "no prompt came up");
+        Assert.True(session.Bot.Launches > launchesWhenAsked + 3, "the bot did not play on after the prompt");
+        Assert.False(d.ratedTheGame);
+    }
+
     [Fact]
-    public void From_the_main_menu_the_bot_clicks_the_endless_start_and_plays()
+    public void From_the_main_menu_the_bot_closes_the_first_start_tutorial_clicks_the_endless_start_and_plays()
     {
         using var session = new Autopilot.Session(3, null, GameScenes.MainMenu);
+        session.Step();
+        Assert.Equal("Jumptut", saveData.Instance!.CurrentScreen);
         for (var i = 0; i < 600 && session.Bot.Launches < 2; i++)
         {
             session.Step();

@@ -50,7 +50,7 @@ public sealed class ReplayRunTests : IDisposable
     public void A_script_that_clicks_the_start_button_by_name_starts_a_play()
     {
         var script = PathIn("start.script");
-        File.WriteAllText(script, "moonleap-input 1\nseed 2\n# the menu is up within a second\n60 click startButton\n120 end\n");
+        File.WriteAllText(script, "moonleap-input 1\nseed 2\n# a first start shows the tutorial over the menu: closed first\n40 click CloseTutorialButton\n60 click startButton\n120 end\n");
 
         var (code, output, _) = Run("--script", script);
 
@@ -64,7 +64,7 @@ public sealed class ReplayRunTests : IDisposable
     [InlineData("from 30", 5, "holds only the input from frame 30 on")]
     [InlineData("cut", 0, "has no end line: the file is cut short")]
     [InlineData("target level:999", 4, "there is no level 999")]
-    [InlineData("target hard", 4, "target takes menu, endless or level:N, not 'hard'")]
+    [InlineData("target hard", 4, "target takes menu, shop, endless or level:N, not 'hard'")]
     public void A_replay_from_another_version_or_cut_short_is_refused_in_one_line(string change, int line, string problem)
     {
         var file = PathIn("good.replay");

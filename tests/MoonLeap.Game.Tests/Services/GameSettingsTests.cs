@@ -34,6 +34,7 @@ public sealed class GameSettingsTests
     [InlineData("""{ "adverts": { "fillRate": 1.5, "videoSeconds": 9 } }""", "adverts.fillRate")]
     [InlineData("""{ "adverts": { "fillRate": 1, "videoSeconds": 9, "bannerUnitId": 7 } }""", "adverts.bannerUnitId")]
     [InlineData("""{ "storeUrl": 12, "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
+    [InlineData("""{ "storeUrl": "javascript:alert(1)", "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
     [InlineData("""{ "push": { "allowedSenders": ["a", 3] }, "adverts": { "videoSeconds": 9 } }""", "push.allowedSenders")]
     [InlineData("""{ "analytics": [], "adverts": { "videoSeconds": 9 } }""", "analytics")]
     public void A_bad_key_is_named_and_takes_its_default_while_the_rest_applies(string json, string key)
@@ -53,6 +54,7 @@ public sealed class GameSettingsTests
 
         Assert.Equal(9, s.Adverts.VideoSeconds);
         Assert.Equal(1, s.Adverts.FillRate);
+        Assert.Null(s.StoreUrl);
         Assert.Contains(lines, l => l.Contains("bad.json", StringComparison.Ordinal) && l.Contains($"\"{key}\"", StringComparison.Ordinal));
     }
 

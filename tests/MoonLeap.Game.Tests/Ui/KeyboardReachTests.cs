@@ -72,6 +72,15 @@ public sealed class KeyboardReachTests
             return reached;
         }
 
+        // Arrows may turn a pager's pages on the way; what was shown is put back afterwards.
+        var scene = SceneManager.ActiveScene!;
+        var shown = new List<(GameObject Obj, bool Active, bool Interactable)>();
+        for (var i = 0; i < scene.ObjectCount; i++)
+        {
+            var obj = scene.GetObject(i);
+            shown.Add((obj, obj.activeSelf, obj.GetComponent<Button>()?.interactable ?? false));
+        }
+
         var todo = new Queue<Button>(reached);
         while (todo.Count > 0)
         {
@@ -87,6 +96,16 @@ public sealed class KeyboardReachTests
             }
         }
 
+        foreach (var (obj, active, interactable) in shown)
+        {
+            obj.SetActive(active);
+            if (obj.GetComponent<Button>() is { } b)
+            {
+                b.interactable = interactable;
+            }
+        }
+
+        game.Step();
         return reached;
     }
 
@@ -116,9 +135,11 @@ public sealed class KeyboardReachTests
         var expected = Clickable(screen);
         Assert.NotEmpty(expected);
         var reached = Reach(game, pad);
-        Assert.True(expected.SetEquals(reached),
+
+        // Tab walks what is shown; arrows may also go on to what they show (a pager's next page).
+        Assert.True(pad == Pad.Keyboard ? expected.SetEquals(reached) : expected.IsSubsetOf(reached),
             $"{what}: expected {Names(expected)}, reached {Names(reached)}");
-        PressEach(game, reached, pad);
+        PressEach(game, expected, pad);
     }
 
     private static string Names(IEnumerable<Button> buttons) => string.Join(", ", buttons.Select(b => b.gameObject.name).Order());

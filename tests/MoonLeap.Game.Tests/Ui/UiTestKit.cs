@@ -112,14 +112,27 @@ internal sealed class UiGame : IDisposable
     }
 
     /// <summary>The back key, pressed for one frame and released for the next.</summary>
-    public void Back()
+    public void Back() => Tap(Key.Escape);
+
+    public static Level MakeLevel(int stage) => new() { Stage_Number = stage, Number_of_Balls = 1 };
+
+    /// <summary>The record as the save file on disk holds it now.</summary>
+    public PlayerData ReadFile() => new PlayerDataCodec().Decode(File.ReadAllBytes(saveData.SavePath));
+
+    /// <summary>Loads one of the game's own scenes and runs its first frame.</summary>
+    public void Open(string scene)
     {
-        Input.TapKey(Key.Escape);
-        Host.Step();
+        Host.LoadSceneNow(scene);
         Host.Step();
     }
 
-    public static Level MakeLevel(int stage) => new() { Stage_Number = stage, Number_of_Balls = 1 };
+    /// <summary>A key pressed for one frame and released for the next.</summary>
+    public void Tap(Key key)
+    {
+        Input.TapKey(key);
+        Host.Step();
+        Host.Step();
+    }
 
     public void Dispose()
     {

@@ -45,6 +45,7 @@ public static class GameplayUi
         BuildRevives(canvas, ui);
         BuildShieldDialogs(canvas, ui);
         BuildVideoOffer(canvas, ui);
+        RatingPrompts.Build(canvas, ui);
 
         LoaderOverlay.Build(scene);
     }
@@ -134,13 +135,7 @@ public static class GameplayUi
         ui.buyShieldButton = UiFactory.CardButton(card, "BuyButton", "Buy Shield", 232f, UiStyle.Reward, "shield");
         ui.closeNoShieldsScreen = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 232f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.noEnoughShieldsScreen = shields;
-
-        var money = UiFactory.Dialog(canvas, "NoEnoughMoneyScreen", "Not Enough Coins", 320f, out card);
-        var coin = UiFactory.MakeImage(card, "CoinIcon", GameArt.Coin, (UiStyle.CardWidth - 56f) / 2f, 92f, 56f, 56f);
-        coin.raycastTarget = false;
-        UiFactory.Label(card, "Message", "Collect more coins and try again.", UiStyle.CardPadding, 152f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 60f, UiStyle.BodySize - 4f, UiStyle.TextMain);
-        ui.closeNoEnoughCoinsButton = UiFactory.CardButton(card, "OkButton", "OK", 222f, UiStyle.Primary);
-        ui.noEnoughMoneyScreen = money;
+        ShopDialogs.NotEnoughCoins(canvas, ui);
     }
 
     private static void BuildVideoOffer(GameObject canvas, UIHandler ui)

@@ -47,9 +47,7 @@ public static class MainMenuScene
         var half = (w - UiStyle.Gap) / 2f;
         controller.LevelSelectionButton = UiFactory.MakeButton(canvas, "LevelsButton", "Levels", x, rowY, half, 80f, UiStyle.Secondary, "levels");
 
-        // The game has no shop scene: its button shows as disabled and is left out of the wiring.
-        var shop = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
-        shop.interactable = false;
+        controller.openShopButton = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
 
         // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
         var videoY = rowY + 80f + 22f;
@@ -62,6 +60,9 @@ public static class MainMenuScene
         controller.coinsRewardValueText = offer;
         controller.adsButtons = video;
         video.interactable = RewardedVideo.Current != null;
+
+        // The character in use, as the ball will show it.
+        AddSelectedCharacter(canvas, videoY + UiStyle.ButtonHeight + 20f);
 
         // Bottom row: sound, music, how to play, more games.
         var bottomY = UiStyle.ScreenHeight - 130f;
@@ -78,7 +79,7 @@ public static class MainMenuScene
 
         var tutorial = RoundButton(canvas, "TutorialButton", bx + 2f * (UiStyle.SmallButton + step), bottomY);
         UiFactory.Label(tutorial.gameObject, "Label", "?", 0f, 0f, UiStyle.SmallButton, UiStyle.SmallButton, 40f, UiStyle.TextMain);
-        tutorial.interactable = false;
+        controller.StartTutorial = tutorial;
         var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
         ToggleIcon(promo, "Icon", "star");
         promo.interactable = RewardedVideo.Current != null;
@@ -94,8 +95,27 @@ public static class MainMenuScene
                 UiStyle.SmallButton + 40f, 30f, UiStyle.SmallSize - 4f, UiStyle.TextSoft);
         }
 
+        // The tutorial's pages lie over the whole menu.
+        TutorialPages.Build(canvas, controller);
+
         LoaderOverlay.Build(scene);
         ServiceObjects.Build();
+    }
+
+    private const float SelectedPillWidth = 220f;
+    private const float SelectedPillHeight = 56f;
+
+    private static void AddSelectedCharacter(GameObject canvas, float y)
+    {
+        var planet = GameManager.instance?.getSeclectedCharacter();
+        var pill = UiFactory.Panel(canvas, "SelectedCharacter", (UiStyle.ScreenWidth - SelectedPillWidth) / 2f, y, SelectedPillWidth, SelectedPillHeight,
+            UiStyle.Pill, SelectedPillHeight / 2f);
+        pill.raycastTarget = false;
+        var size = SelectedPillHeight - 10f;
+        var picture = UiFactory.MakeImage(pill.gameObject, "Picture", planet?.Planet_Sprite, 8f, 5f, size, size);
+        picture.raycastTarget = false;
+        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 12f + size, 0f, SelectedPillWidth - size - 28f, SelectedPillHeight,
+            UiStyle.BodySize - 4f, UiStyle.TextMain);
     }
 
     /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>

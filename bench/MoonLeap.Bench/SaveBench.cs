@@ -8,13 +8,16 @@ using MoonLeap.Game.Nrbf;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// The save: a full saveLocal to disk (median, 99th percentile and worst of 301), and encoding and decoding
-/// the record, side by side with System.Formats.Nrbf decoding the same bytes in the same run, each with its
-/// allocation per call. The finer codec figures, with their spread, come from <c>bench micro</c>.
+/// The save: what a save costs the frame (saveLocal on the main thread: encoding and the hand-over to the
+/// background writer, worst of 1000), the full save to disk (median, 99th percentile and worst of 301), and
+/// encoding and decoding the record, side by side with System.Formats.Nrbf decoding the same bytes in the
+/// same run, each with its allocation per call. The finer codec figures, with their spread, come from
+/// <c>bench micro</c>.
 /// </summary>
 internal static class SaveBench
 {
     private const int WriteRuns = 301;
+    private const int FrameRuns = 1000;
     private const int CodecRounds = 41;
     private const int CodecBatch = 500;
 
@@ -26,9 +29,10 @@ internal static class SaveBench
         try
         {
             var record = CodecBench.DefaultRecord();
-            var write = MeasureSaveLocal(folder, record);
+            var (write, _, _) = MeasureSaveLocal(folder, record, WriteRuns);
+            var (_, frameMaxUs, preempted) = MeasureSaveLocal(folder, record, FrameRuns);
             SaveFileStore.SyncToDisk = true;
-            var synced = MeasureSaveLocal(folder, record);
+            var (synced, _, _) = MeasureSaveLocal(folder, record, WriteRuns);
             SaveFileStore.SyncToDisk = false;
 
             var codec = new PlayerDataCodec();
@@ -41,6 +45,8 @@ internal static class SaveBench
             var (platformUs, platformAlloc) = PerCall(() => NrbfDecoder.Decode(new MemoryStream(bytes, writable: false)));
 
             Print(output, "save.bytes", bytes.Length, "B");
+            Print(output, "save.frame_us_max", frameMaxUs, "us");
+            Print(output, "save.frame_preempted", preempted, "saves");
             PrintTimes(output, "save.write", write);
             PrintTimes(output, "save.write_synced", synced);
             Print(output, "nrbf.encode_us", encodeUs, "us");
@@ -58,7 +64,14 @@ internal static class SaveBench
         }
     }
 
-    private static Samples MeasureSaveLocal(string folder, PlayerData record)
+    /// <summary>
+    /// Saves <paramref name="runs"/> times, each followed by waiting for the background write: the times of the
+    /// whole save to disk, and the longest time a save held the main thread (saveLocal alone). A save during
+    /// which the system took the CPU from the main thread (another program's turn, not our code: the thread's
+    /// involuntary context switches rose) is left out of the longest time and counted instead; waiting for a
+    /// lock is a voluntary switch and stays in.
+    /// </summary>
+    private static (Samples Write, double FrameMaxUs, int Preempted) MeasureSaveLocal(string folder, PlayerData record, int runs)
     {
         var previousPath = AppServices.persistentDataPath;
         AppServices.persistentDataPath = folder;
@@ -68,23 +81,62 @@ internal static class SaveBench
             host.CreateEmptyScene("Bench");
             var save = new GameObject("save").AddComponent<saveData>();
             save.mData = record;
-            WarmUp.Run(save.saveLocal, 200, TimeSpan.FromSeconds(1));
-            var times = new Samples(WriteRuns);
-            for (var i = 0; i < WriteRuns; i++)
+            WarmUp.Run(() =>
             {
+                save.saveLocal();
+                save.WaitForSaves();
+            }, 200, TimeSpan.FromSeconds(1));
+            var times = new Samples(runs);
+            var frameMax = 0.0;
+            var preempted = 0;
+            for (var i = 0; i < runs; i++)
+            {
+                var switches = InvoluntarySwitches();
                 var start = Stopwatch.GetTimestamp();
                 save.saveLocal();
+                var frame = Samples.Microseconds(Stopwatch.GetTimestamp() - start);
+                if (InvoluntarySwitches() == switches)
+                {
+                    frameMax = Math.Max(frameMax, frame);
+                }
+                else
+                {
+                    preempted++;
+                }
+
+                save.WaitForSaves();
                 times.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - start));
                 record.TotalCoins++;
             }
 
-            return times;
+            return (times, frameMax, preempted);
         }
         finally
         {
             saveData.Instance = null;
             AppServices.persistentDataPath = previousPath;
         }
+    }
+
+    // The calling thread's involuntary context switches (Linux); 0 elsewhere, where nothing is left out.
+    private static long InvoluntarySwitches()
+    {
+        const string Key = "nonvoluntary_ctxt_switches:";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/thread-self/status"))
+            {
+                if (line.StartsWith(Key, StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(Key.Length).Trim(), CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
     }
 
     /// <summary>The median time of one call over <see cref="CodecRounds"/> batches, after a warm-up, and the bytes one call allocates.</summary>

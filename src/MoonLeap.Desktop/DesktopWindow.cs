@@ -201,7 +201,7 @@ public sealed class DesktopWindow : IDisposable
             }
 
             var scene = host.ActiveScene;
-            DrawPicture(scene, letterbox.Scale);
+            DrawPicture(scene, host.PersistentScene, letterbox.Scale);
             if (keyShot)
             {
                 var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -256,7 +256,7 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void DrawPicture(Scene? scene, float windowScale)
+    private void DrawPicture(Scene? scene, Scene persistent, float windowScale)
     {
         EnsureTarget(windowScale);
         Raylib.BeginTextureMode(_target);
@@ -267,7 +267,7 @@ public sealed class DesktopWindow : IDisposable
         if (scene != null)
         {
             _world.Draw(scene, VirtualWidth, VirtualHeight);
-            _ui.Draw(scene, VirtualWidth);
+            _ui.Draw(scene, persistent, VirtualWidth);
         }
 
         Raylib.EndBlendMode();

@@ -8,7 +8,8 @@ using EImage = MoonLeap.Engine.Image;
 namespace MoonLeap.Desktop;
 
 /// <summary>
-/// Draws every canvas of the active scene, lowest sort order first; within a canvas the widgets depth
+/// Draws every canvas of the active scene and of the objects that survive loads, lowest sort order first
+/// (at equal order the surviving objects' canvases last, as clicks see them); within a canvas the widgets depth
 /// first, later children over earlier ones: images (a sprite, or a rounded rectangle with an outline),
 /// buttons (their face tinted by hover, press and disabled state, and ringed when the keyboard focus is on
 /// them), texts and raw images.
@@ -50,13 +51,27 @@ internal sealed class UiRenderer
         public readonly List<TextLine> Lines = new(2);
     }
 
-    public void Draw(Scene scene, float screenWidth)
+    public void Draw(Scene scene, Scene? persistent, float screenWidth)
     {
         HoveringButton = false;
         _scale = screenWidth / Canvas.ReferenceWidth;
 
         // Stable order by sort order; scenes have a handful of canvases, so an insertion sort into a kept list.
         _order.Clear();
+        AddCanvases(scene);
+        if (persistent != null)
+        {
+            AddCanvases(persistent);
+        }
+
+        for (var i = 0; i < _order.Count; i++)
+        {
+            DrawTree(_order[i].gameObject, 0f, 0f, EColor.White);
+        }
+    }
+
+    private void AddCanvases(Scene scene)
+    {
         var canvases = scene.CanvasList;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -73,11 +88,6 @@ internal sealed class UiRenderer
             }
 
             _order.Insert(at, c);
-        }
-
-        for (var i = 0; i < _order.Count; i++)
-        {
-            DrawTree(_order[i].gameObject, 0f, 0f, EColor.White);
         }
     }
 

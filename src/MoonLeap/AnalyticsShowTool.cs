@@ -43,7 +43,8 @@ public static class AnalyticsShowTool
             string[] fileLines;
             try
             {
-                fileLines = File.ReadAllLines(files[f].FullName);
+                // Only a regular file, read with the log's own cap: a named pipe named like a log file would block.
+                fileLines = Encoding.UTF8.GetString(SafeFile.ReadAllBytes(files[f].FullName, (int)AnalyticsWriter.MaxTotalBytes)).ReplaceLineEndings("\n").Split('\n');
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -13,6 +13,19 @@ public static class App
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        try
+        {
+            return RunCommand(args, output, error);
+        }
+        finally
+        {
+            // Whatever ran, the last saves reach the disk before the process ends.
+            BackgroundFileWriter.WaitForAll();
+        }
+    }
+
+    private static int RunCommand(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
         AppCommand command;
         try
         {
@@ -56,9 +69,9 @@ public static class App
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
                 case RunCommand run when run.Options.Headless:
-                    return HeadlessRun.Run(run.Options, output, error);
+                    return WithFolderLock(run.Options.DataDir, error, _ => HeadlessRun.Run(run.Options, output, error));
                 case RunCommand run:
-                    return WindowedRun(run.Options, error);
+                    return WithFolderLock(run.Options.DataDir, error, _ => WindowedRun(run.Options, error), inWindow: true);
                 default:
                     return UsageError("nothing to do", error);
             }
@@ -89,36 +102,41 @@ public static class App
 
     /// <summary>
     /// Level checks play with the autopilot, which collects coins, and coins are saved at once: unless a
-    /// folder is named, the plays use a fresh temporary folder so the player's own save is never touched.
+    /// folder is named, each play uses a fresh temporary folder so the player's own save is never touched.
     /// </summary>
     private static int RunLevelCheck(LevelsCheckCommand check, TextWriter output, TextWriter error)
     {
         QuietLog();
-        var scratch = check.DataDir == null ? Directory.CreateTempSubdirectory("moonleap-check-").FullName : null;
-        AppServices.persistentDataPath = DataFolder.Resolve(check.DataDir ?? scratch);
-        try
+        if (check.DataDir == null)
         {
             return LevelCheck.Run(check.Seed, output, error);
         }
-        finally
-        {
-            if (scratch != null)
-            {
-                TryDelete(scratch);
-            }
-        }
+
+        return WithFolderLock(check.DataDir, error, folder => LevelCheck.Run(check.Seed, output, error, folder));
     }
 
-    private static void TryDelete(string folder)
+    /// <summary>Runs what writes the data folder while holding its lock; a second game on the folder exits with code 1, touching nothing.</summary>
+    private static int WithFolderLock(string? dataDir, TextWriter error, Func<string, int> body, bool inWindow = false)
     {
-        try
+        var folder = DataFolder.Resolve(dataDir);
+        using var held = DataFolderLock.TryAcquire(folder, out var problem, out var busy);
+        if (held == null && !busy)
         {
-            Directory.Delete(folder, recursive: true);
+            // A folder that cannot even hold the lock (read-only) cannot be overwritten by two games either.
+            error.WriteLine($"moonleap: warning: {problem}; going on without the lock");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (held == null)
         {
-            Log.Warning($"could not remove {folder}: {e.Message}");
+            error.WriteLine($"moonleap: {problem}");
+            if (inWindow)
+            {
+                ShowMessage(problem);
+            }
+
+            return ExitFailure;
         }
+
+        return body(folder);
     }
 
     // Kept out of line: the headless paths must never load the window's native library.
@@ -141,6 +159,20 @@ public static class App
         {
             error.WriteLine($"moonleap: {e.Message}");
             return ExitFailure;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowMessage(string problem)
+    {
+        try
+        {
+            Desktop.MessageWindow.Show(WindowedGame.Title + " cannot start", char.ToUpperInvariant(problem[0]) + problem[1..] + ". Close it first, then start the game again.",
+                Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
+        }
+        catch (DllNotFoundException)
+        {
+            // No window library: the line on standard error has said it.
         }
     }
 

@@ -145,7 +145,7 @@ public static class CommandLine
         if (command == tree.Check)
         {
             var seed = parsed.GetValue(tree.CheckSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
-            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir));
+            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null);
         }
 
         // A verb named without its subcommand.
@@ -189,7 +189,7 @@ public static class CommandLine
 
         return new RunCommand(new LaunchOptions
         {
-            DataDir = parsed.GetValue(tree.DataDir),
+            DataDir = parsed.GetValue(tree.DataDir) is { } dir ? DataDirOption.Checked(dir) : null,
             Headless = headless,
             Frames = frames,
             Seed = seed,
@@ -271,7 +271,10 @@ public static class CommandLine
             output);
     }
 
-    /// <summary>"--headless=yes": a switch takes no value, which System.CommandLine would only call an unexpected argument.</summary>
+    /// <summary>
+    /// "--headless=yes": a switch takes no value, which System.CommandLine would only call an unexpected argument;
+    /// "--frames=": an option given "=" and nothing after it has no value.
+    /// </summary>
     private static void RefuseFlagValues(Tree tree, IReadOnlyList<string> args)
     {
         foreach (var word in args)
@@ -285,6 +288,11 @@ public static class CommandLine
             if (eq > 2 && word.StartsWith("--", StringComparison.Ordinal) && tree.IsFlag(word[..eq]))
             {
                 throw new UsageException($"option {word[..eq]} takes no value");
+            }
+
+            if (eq > 2 && eq == word.Length - 1 && word.StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new UsageException($"option {word[..eq]} needs a value");
             }
         }
     }
@@ -530,8 +538,9 @@ public static class CommandLine
             var option = new Option<string>(name) { HelpName = helpName, Description = description };
             option.Validators.Add(static result =>
             {
-                // An empty value (--out=), or the next option taken for this one's value (--frames --headless).
-                if (result.Tokens.Count > 0 && (result.Tokens[0].Value.Length == 0 || IsOptionLike(result.Tokens[0].Value)))
+                // An empty value ("" as its word), or the next option taken for this one's value (--frames --headless).
+                // A data folder's own check says more about an empty name.
+                if (result.Tokens.Count > 0 && ((result.Tokens[0].Value.Length == 0 && result.Option.Name != "--data-dir") || IsOptionLike(result.Tokens[0].Value)))
                 {
                     result.AddError($"option {result.Option.Name} needs a value");
                 }

@@ -324,6 +324,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the host unloads its objects, the last saves reach the disk, then the log closes.</summary>
     public void Dispose()
     {
         if (Recorder != null)
@@ -335,6 +336,7 @@ public sealed class GameSession : IDisposable
         // The event log and the collector are flushed at every end of a run, a --frames count included.
         CloudServices.Shutdown();
         Host.Dispose();
+        BackgroundFileWriter.WaitForAll();
         Log.CloseFile();
     }
 }

@@ -37,6 +37,23 @@ public sealed class InputFileTests
     }
 
     [Fact]
+    public void Only_a_regular_file_is_read()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-input-").FullName;
+        try
+        {
+            var e = Assert.Throws<InputFileException>(() => InputFile.Load(folder, allowClicks: false));
+            Assert.Equal($"{folder}: it is a folder, not a file", e.Message);
+            e = Assert.Throws<InputFileException>(() => InputFile.Load(Path.Combine(folder, "none.replay"), allowClicks: false));
+            Assert.EndsWith("none.replay: no such file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void Comments_blank_lines_and_a_script_s_clicks_are_read()
     {
         var file = Parse("moonleap-input 1 # ours\n\nseed -3\n# the menu's start\n60 click startButton\n61 axis -0.5 0.25\n90 end\n", clicks: true);

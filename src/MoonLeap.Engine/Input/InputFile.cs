@@ -27,7 +27,7 @@ public sealed class InputFile
     public const string Magic = "moonleap-input 1";
 
     /// <summary>A file of more than this is not an input file of ours (an hour of busy play is a few megabytes).</summary>
-    public const long MaxBytes = 64L * 1024 * 1024;
+    public const int MaxBytes = 64 * 1024 * 1024;
 
     /// <summary>No line of ours is longer; a longer one is damage.</summary>
     private const int MaxLineLength = 256;
@@ -61,34 +61,20 @@ public sealed class InputFile
 
     public string Name { get; private set; } = "input";
 
-    /// <summary>Reads a file, refusing one that is not a regular file or too large to be ours.</summary>
+    /// <summary>Reads a file, refusing one that is not a regular file (a link, a pipe) or too large to be ours.</summary>
     public static InputFile Load(string path, bool allowClicks)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists)
-        {
-            throw new InputFileException(path, 0, "no such file");
-        }
-
-        if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
-        {
-            throw new InputFileException(path, 0, "not a regular file");
-        }
-
-        if (info.Length > MaxBytes)
-        {
-            throw new InputFileException(path, 0, $"larger than {MaxBytes / (1024 * 1024)} MiB: not an input file");
-        }
-
+        byte[] bytes;
         try
         {
-            using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false);
-            return Parse(path, reader, allowClicks);
+            bytes = SafeFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputFileException(path, 0, e.Message);
+            throw new InputFileException(path, 0, e is FileNotFoundException ? "no such file" : e.Message);
         }
+
+        return Parse(path, new StringReader(System.Text.Encoding.UTF8.GetString(bytes)), allowClicks);
     }
 
     /// <summary>Parses and checks the whole file: every line must make sense after the ones before it.</summary>

@@ -16,6 +16,7 @@ public static class AppRun
         saveData.Instance = null;
         GameManager.instance = null;
         dataAnalysis.instance = null;
+        showAds.Instance = null;
         UIHandler.instance = null;
         LevelManager.instance = null;
         LevelSelector.Instance = null;

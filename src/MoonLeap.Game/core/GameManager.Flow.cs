@@ -21,6 +21,12 @@ public sealed partial class GameManager
         }
 
         HandPlayKeys();
+        // While a video covers the window the keys are the video's (the back key closes it).
+        if (RewardedVideo.Current is { IsShowingVideo: true })
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(Key.Escape))
         {
             backButtonClicked();
@@ -199,9 +205,10 @@ public sealed partial class GameManager
         LevelManager.instance?.Revive_Ball();
         ui?.shieldButton?.gameObject.SetActive(false);
         ui?.PauseButton?.gameObject.SetActive(true);
-        if (Ball.Instance != null)
+        // The play runs the shield, so it ends with the play: a restart cannot have an old countdown end the new play's shield.
+        if (Ball.Instance != null && LevelManager.instance != null)
         {
-            StartCoroutine(Ball.Instance.ShieldCountdown(ReviveShieldSeconds, ui?.shieldButton));
+            LevelManager.instance.StartCoroutine(Ball.Instance.ShieldCountdown(ReviveShieldSeconds, ui?.shieldButton));
         }
     }
 
@@ -224,6 +231,7 @@ public sealed partial class GameManager
         if (!completedRewardAd)
         {
             Log.Write("Called Reward not completed");
+            UIHandler.instance?.RestoreScreenUnderVideo();
             return;
         }
 
@@ -236,6 +244,9 @@ public sealed partial class GameManager
                 dataAnalysis.instance?.setRewardAdForCoins(save.mData.rewardCoinsValue);
                 increaseCoins(save.mData.rewardCoinsValue);
                 IncreaseWatchedAds(true, 1);
+                break;
+            case 2 when !HasStoppedBallInOpenPlay():
+                Log.Write("Reward 2 not paid: the play it was for is over");
                 break;
             case 2:
                 Log.Write("Called Reward 2 out of main thread");
@@ -263,6 +274,11 @@ public sealed partial class GameManager
         ui?.ReviveScreen?.SetActive(false);
         ui?.videoOfferScreen?.SetActive(false);
     }
+
+    // A revive pays only into the ball of the play that is open now, while that ball lies stopped.
+    private static bool HasStoppedBallInOpenPlay() =>
+        Ball.Instance is { stop: true } ball && !ball.gameObject.IsDestroyed
+        && LevelManager.instance != null && SceneManager.ActiveSceneName == "Gameplay";
 
     /// <summary>Counts a watched advert by kind and saves.</summary>
     public void IncreaseWatchedAds(bool rewardAd, int rewardNumber)

@@ -8,8 +8,10 @@ namespace MoonLeap.Game;
 /// <summary>
 /// Writes the player record as the [MS-NRBF] stream the platform's object serialiser makes of it, and
 /// reads such a stream back, from this game or from another build of it. Reading maps members by name
-/// and type: other orders load, a missing member keeps its fresh value, an extra one is ignored; type
-/// and library names are never used to find a type. One codec may be reused; it is not thread-safe.
+/// and type: other orders load and an extra member is ignored, but a record that lacks a member the game
+/// writes, or holds one of another type, is damaged (one flipped bit in a name must not silently zero a
+/// value that the next save then overwrites). Type and library names are never used to find a type. One
+/// codec may be reused; it is not thread-safe.
 /// </summary>
 internal sealed class PlayerDataCodec
 {
@@ -221,7 +223,6 @@ internal sealed class PlayerDataCodec
         var record = new PlayerData();
         var c = _doc.Classes[root.Class];
         ulong seen = 0;
-        var applied = 0;
         for (var i = 0; i < c.MemberCount; i++)
         {
             var m = _doc.Members[c.MembersStart + i];
@@ -238,15 +239,20 @@ internal sealed class PlayerDataCodec
             }
 
             seen |= bit;
-            if (Apply(record, field, _doc.Values[root.ValuesStart + i], data))
+            if (!Apply(record, field, _doc.Values[root.ValuesStart + i], data))
             {
-                applied++;
+                NrbfThrow.Bad($"member {Members[field].Name} does not hold a value of its type");
             }
         }
 
-        if (applied == 0)
+        if (seen == 0)
         {
             NrbfThrow.Bad("the root object has none of the player record's members");
+        }
+
+        if (seen != AllMembers)
+        {
+            NrbfThrow.Bad($"the record lacks the member {Members[System.Numerics.BitOperations.TrailingZeroCount(~seen & AllMembers)].Name}");
         }
 
         return record;
@@ -271,7 +277,10 @@ internal sealed class PlayerDataCodec
         return -1;
     }
 
-    // A member whose value has another type than ours is left at its fresh value.
+    // One bit per member the game writes (fewer than 64 of them).
+    private static readonly ulong AllMembers = (1UL << Count) - 1;
+
+    // False when the value has another type than the member.
     private bool Apply(PlayerData record, int field, in NrbfValue v, ReadOnlySpan<byte> data)
     {
         var member = Members[field];
@@ -412,29 +421,45 @@ internal sealed class PlayerDataCodec
         var o = _doc.Objects[index];
         var c = _doc.Classes[o.Class];
         var item = new characterData();
+        var seen = 0;
         for (var i = 0; i < c.MemberCount; i++)
         {
             var m = _doc.Members[c.MembersStart + i];
             var name = data.Slice(m.NameStart, m.NameLength);
             var v = _doc.Values[o.ValuesStart + i];
+            bool ok;
             if (name.SequenceEqual("characterID"u8))
             {
-                if (TryString(v, data, out var id))
-                {
-                    item.characterID = id;
-                }
+                ok = TryString(v, data, out var id);
+                item.characterID = id;
+                seen |= 1;
             }
             else if (name.SequenceEqual("price"u8))
             {
-                if (v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Int32 })
-                {
-                    item.price = (int)v.Bits;
-                }
+                ok = v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Int32 };
+                item.price = (int)v.Bits;
+                seen |= 2;
             }
-            else if (name.SequenceEqual("unlocked"u8) && v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Boolean })
+            else if (name.SequenceEqual("unlocked"u8))
             {
+                ok = v is { Kind: NrbfValueKind.Primitive, Primitive: PrimitiveType.Boolean };
                 item.unlocked = v.Bits != 0;
+                seen |= 4;
             }
+            else
+            {
+                continue;
+            }
+
+            if (!ok)
+            {
+                NrbfThrow.Bad($"a character's member {Encoding.UTF8.GetString(name)} does not hold a value of its type");
+            }
+        }
+
+        if (seen != 7)
+        {
+            NrbfThrow.Bad("a character lacks one of its members characterID, price and unlocked");
         }
 
         _made[index] = item;

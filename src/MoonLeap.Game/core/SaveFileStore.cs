@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Win32.SafeHandles;
+using MoonLeap.Engine;
 using MoonLeap.Game.Nrbf;
 
 namespace MoonLeap.Game;
@@ -27,26 +28,30 @@ internal static class SaveFileStore
 
     /// <summary>
     /// Writes the bytes to a temporary file in the same folder (unbuffered, so nothing is left to flush)
-    /// and moves it over the save in one step. On failure the old save is untouched and the temporary file is removed.
+    /// and moves it over the save in one step. Whatever stands at the temporary name (a file left by a
+    /// killed game, a planted link) is removed first and the file is created new, so no link is ever
+    /// followed. On failure the old save is untouched and the temporary file is removed.
     /// </summary>
     public static bool TryReplace(string path, ReadOnlySpan<byte> bytes, out string problem)
     {
         var temp = path + TempSuffix;
+        var step = "creating " + Path.GetFileName(temp);
         try
         {
             SafeFileHandle handle;
             try
             {
-                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                handle = CreateNew(temp);
             }
             catch (DirectoryNotFoundException)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
-                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                handle = CreateNew(temp);
             }
 
             using (handle)
             {
+                step = "writing " + Path.GetFileName(temp);
                 RandomAccess.Write(handle, bytes, 0);
                 if (SyncToDisk)
                 {
@@ -54,39 +59,60 @@ internal static class SaveFileStore
                 }
             }
 
+            step = "replacing " + Path.GetFileName(path);
             File.Move(temp, path, overwrite: true);
             problem = "";
             return true;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            problem = e.Message;
-            try
+            problem = step + ": " + e.Message;
+            if (SafeFile.KindOf(temp) == FileKind.Regular)
             {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (IsFileProblem(cleanup))
-            {
-                // Nothing more to do: the next save truncates it.
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception cleanup) when (IsFileProblem(cleanup))
+                {
+                    // Nothing more to do: the next save removes it first.
+                }
             }
 
             return false;
         }
     }
 
-    /// <summary>Reads the whole file; a file larger than any record is refused unread.</summary>
-    public static byte[] Read(string path)
+    private static SafeFileHandle CreateNew(string temp)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (stream.Length > MaxFileBytes)
+        // Deleting a link removes the link, never what it points to.
+        if (SafeFile.KindOf(temp) is not (FileKind.Missing or FileKind.Directory))
         {
-            throw new SaveFormatException($"the file holds {stream.Length} bytes, more than a record can ({MaxFileBytes})");
+            File.Delete(temp);
         }
 
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
+
+    /// <summary>
+    /// Reads the whole file; it must be a regular file. A file larger than any record is refused unread,
+    /// as damage (<see cref="SaveFormatException"/>); anything else that keeps it from being read is an
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static byte[] Read(string path)
+    {
+        try
+        {
+            return ReadFile(path, MaxFileBytes);
+        }
+        catch (FileRefusedException e) when (e.Kind == FileKind.Regular)
+        {
+            throw new SaveFormatException($"the file is larger than any record ({e.Message})");
+        }
+    }
+
+    /// <summary>How the save is read: tests stand in for a file that cannot be opened (as the superuser, every file can).</summary>
+    internal static Func<string, int, byte[]> ReadFile { get; set; } = SafeFile.ReadAllBytes;
 
     /// <summary>
     /// Moves the file to a new name beside it (or, if it cannot be moved, writes the bytes read from it
@@ -115,21 +141,47 @@ internal static class SaveFileStore
                     break;
                 }
 
-                try
+                if (TryCopy(kept, bytes))
                 {
-                    using var copy = new FileStream(kept, FileMode.CreateNew, FileAccess.Write);
-                    copy.Write(bytes);
-                    copy.Flush(flushToDisk: true);
                     return true;
                 }
-                catch (Exception e2) when (IsFileProblem(e2))
-                {
-                    break;
-                }
+
+                break;
             }
         }
 
         kept = "";
         return false;
+    }
+
+    // A copy that could not be written whole is removed again: a copy that exists is always whole.
+    private static bool TryCopy(string kept, byte[] bytes)
+    {
+        try
+        {
+            using (var copy = new FileStream(kept, FileMode.CreateNew, FileAccess.Write))
+            {
+                copy.Write(bytes);
+                copy.Flush(flushToDisk: true);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            try
+            {
+                if (SafeFile.KindOf(kept) == FileKind.Regular)
+                {
+                    File.Delete(kept);
+                }
+            }
+            catch (Exception cleanup) when (IsFileProblem(cleanup))
+            {
+                // Left behind, but never presented as a copy.
+            }
+
+            return false;
+        }
     }
 }

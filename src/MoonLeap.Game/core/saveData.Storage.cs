@@ -11,8 +11,15 @@ public sealed partial class saveData
     private readonly PlayerDataCodec _codec = new();
     private readonly NrbfWriter _writer = new();
 
-    // Set when an unreadable save could not be kept aside: saving over it would lose it.
-    private bool _savingBlocked;
+    // Set when the save must not be written in this run, with the reason: a file that could not be opened
+    // or is not a regular file (left as it is), or an unreadable save that could not be kept aside.
+    private string? _savingOff;
+
+    // Whether the save file is known to exist: asking the disk on every save could stall a frame.
+    private bool _onDisk;
+
+    private BackgroundFileWriter? _fileWriter;
+    private string? _fileWriterPath;
 
     private static string? s_folder;
     private static string s_path = "";
@@ -33,51 +40,107 @@ public sealed partial class saveData
         }
     }
 
-    /// <summary>Writes the record to the save file: a new file replaces the old in one step, so a crash leaves one or the other whole.</summary>
+    /// <summary>
+    /// Writes the record to the save file. The record is encoded here, on the main thread (microseconds), and
+    /// the bytes go to a background writer: a new file replaces the old in one step, so a crash leaves one or
+    /// the other whole. A save handed over before the previous one was written supersedes it.
+    /// </summary>
     public void saveLocal()
     {
         Log.Write("Requested Local Saving");
         var path = SavePath;
-        Log.Write(File.Exists(path) ? "Writing on old saving file" : "created new save file");
-        if (_savingBlocked)
+        Log.Write(_onDisk ? "Writing on old saving file" : "created new save file");
+        if (_savingOff != null)
         {
-            Log.Error("Local saving is off for this run: the unreadable save could not be kept aside");
+            Log.Error("Local saving is off for this run: " + _savingOff);
             return;
         }
 
         _codec.Encode(mData, _writer);
-        if (SaveFileStore.TryReplace(path, _writer.WrittenSpan, out var problem))
+        FileWriter(path).Submit(_writer.WrittenSpan);
+        _onDisk = true;
+        Log.Write("Finised saving local data");
+    }
+
+    /// <summary>Waits until every save handed over is on disk (quitting calls it); false if the disk is too slow.</summary>
+    public bool WaitForSaves(TimeSpan? timeout = null) =>
+        _fileWriter == null || _fileWriter.WaitUntilWritten(timeout ?? BackgroundFileWriter.QuitWait);
+
+    private BackgroundFileWriter FileWriter(string path)
+    {
+        if (_fileWriter == null || !ReferenceEquals(path, _fileWriterPath))
         {
-            Log.Write("Finised saving local data");
+            WaitForSaves();
+            _fileWriter = new BackgroundFileWriter("the save", (content, number) => WriteFile(path, content, number));
+            _fileWriterPath = path;
         }
-        else
+
+        return _fileWriter;
+    }
+
+    // On the background writer.
+    private static void WriteFile(string path, ReadOnlySpan<byte> content, long number)
+    {
+        if (!SaveFileStore.TryReplace(path, content, out var problem))
         {
-            Log.Error($"Local saving failed ({problem}); the previous save is kept");
+            Log.Error($"Local saving failed for save {number} of this run ({problem}); the previous save is kept");
         }
     }
 
-    /// <summary>Replaces the record by the one in the save file, when there is a file that can be read.</summary>
+    /// <summary>
+    /// Replaces the record by the one in the save file, when there is one that can be read. Only a file that
+    /// was read and does not decode is damage (kept aside); one that cannot be opened, or is not a regular
+    /// file, is left as it is and saving stays off for the run.
+    /// </summary>
     public void loadLocal()
     {
         Log.Write("Reuested Loading local Data");
         var path = SavePath;
-        if (!File.Exists(path))
+        var kind = SafeFile.KindOf(path);
+        if (kind == FileKind.Missing)
         {
             Log.Write("No Local Data To Load");
             return;
         }
 
-        byte[]? bytes = null;
+        _onDisk = true;
+        if (kind != FileKind.Regular)
+        {
+            SavingOff(path, SafeFile.NotRegular(kind));
+            return;
+        }
+
+        byte[] bytes;
         try
         {
             bytes = SaveFileStore.Read(path);
+        }
+        catch (SaveFormatException e)
+        {
+            KeepUnreadable(path, e.Message, null);
+            return;
+        }
+        catch (Exception e) when (SaveFileStore.IsFileProblem(e))
+        {
+            SavingOff(path, "it cannot be opened (" + e.Message + ")");
+            return;
+        }
+
+        try
+        {
             mData = _codec.Decode(bytes);
             Log.Write("Loaded Local Data");
         }
-        catch (Exception e) when (e is SaveFormatException || SaveFileStore.IsFileProblem(e))
+        catch (SaveFormatException e)
         {
             KeepUnreadable(path, e.Message, bytes);
         }
+    }
+
+    private void SavingOff(string path, string why)
+    {
+        _savingOff = $"{Path.GetFileName(path)} cannot be written: {why}";
+        Log.Error($"Local save data cannot be used: {Path.GetFileName(path)}: {why}. Starting from the first-run defaults; nothing is saved in this run and the file is left as it is");
     }
 
     /// <summary>The record serialised in memory, byte for byte what <see cref="saveLocal"/> writes.</summary>
@@ -125,7 +188,7 @@ public sealed partial class saveData
             return;
         }
 
-        _savingBlocked = true;
+        _savingOff = "the unreadable save could not be kept aside";
         Log.Error($"Local save data is unreadable ({reason}) and could not be kept aside; starting from the first-run defaults without saving");
     }
 }

@@ -51,6 +51,7 @@ public sealed partial class saveData : Behaviour
 
     protected override void OnDestroy()
     {
+        WaitForSaves();
         if (Instance == this)
         {
             Instance = null;

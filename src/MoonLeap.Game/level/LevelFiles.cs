@@ -18,6 +18,9 @@ public static class LevelFiles
     /// <summary>No list of a course comes near this many entries.</summary>
     public const int MaxListEntries = 10_000;
 
+    /// <summary>The busiest shipped course has under a hundred enemies; thousands would only stall the start of a play.</summary>
+    public const int MaxEnemies = 2_000;
+
     /// <summary>Stage numbers are shown on buttons and pages; four digits is already far past the shipped set.</summary>
     public const int MaxStage = 9_999;
 
@@ -27,7 +30,10 @@ public static class LevelFiles
     public static string DefaultFolder => Path.Combine(AppServices.ContentPath, "levels");
 
     /// <summary>Loads every level file of the folder (content/levels by default), ordered by stage; bad files are logged with their name and reason and left out.</summary>
-    public static List<Level> LoadShipped(string? folder = null)
+    public static List<Level> LoadShipped(string? folder = null) => LoadShipped(folder, null);
+
+    /// <summary>As <see cref="LoadShipped(string?)"/>; each file left out is also added to <paramref name="leftOut"/> as "name: reason".</summary>
+    public static List<Level> LoadShipped(string? folder, List<string>? leftOut)
     {
         folder ??= DefaultFolder;
         var levels = new List<Level>();
@@ -45,13 +51,13 @@ public static class LevelFiles
             var name = Path.GetFileName(path);
             if (!TryRead(path, out var level, out var reason))
             {
-                Report(name, reason);
+                Report(name, reason, leftOut);
                 continue;
             }
 
             if (byStage.TryGetValue(level.Stage_Number, out var other))
             {
-                Report(name, $"stage {level.Stage_Number} is already given by {other}");
+                Report(name, $"stage {level.Stage_Number} is already given by {other}", leftOut);
                 continue;
             }
 
@@ -63,7 +69,11 @@ public static class LevelFiles
         return levels;
     }
 
-    private static void Report(string fileName, string reason) => Log.Write($"level file {fileName} is left out: {reason}");
+    private static void Report(string fileName, string reason, List<string>? leftOut)
+    {
+        Log.Write($"level file {fileName} is left out: {reason}");
+        leftOut?.Add(fileName + ": " + reason);
+    }
 
     /// <summary>Reads and checks one level file; on failure gives the reason.</summary>
     public static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Level? level, out string reason)
@@ -71,14 +81,7 @@ public static class LevelFiles
         level = null;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                reason = $"the file is {info.Length} bytes, more than the {MaxFileBytes} a level may have";
-                return false;
-            }
-
-            var bytes = File.ReadAllBytes(path);
+            var bytes = SafeFile.ReadAllBytes(path, (int)MaxFileBytes);
             // Editors on some systems start the file with a byte-order mark; it is not part of the JSON.
             var json = bytes.AsSpan();
             if (json.StartsWith("\uFEFF"u8))
@@ -98,6 +101,10 @@ public static class LevelFiles
         {
             reason = "it is not valid JSON (" + e.Message + ")";
         }
+        catch (FileRefusedException e)
+        {
+            reason = e.Message;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = "it cannot be read (" + e.Message + ")";
@@ -116,6 +123,14 @@ public static class LevelFiles
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw Fail("the file does not hold a JSON object");
+        }
+
+        foreach (var b in json[(int)reader.BytesConsumed..])
+        {
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+            {
+                throw Fail("something follows the level's JSON object");
+            }
         }
 
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -152,19 +167,21 @@ public static class LevelFiles
             throw Fail($"\"Number_of_Balls\" is {level.Number_of_Balls}, outside 0 to {MaxListEntries}");
         }
 
-        if (level.Obstacle_Type.Count != level.Obstacles.Count)
+        if (level.Moons.Count == 0)
+        {
+            throw Fail("\"Moons\" is empty: a level needs at least its goal moon");
+        }
+
+        if (level.Obstacles.Count > MaxEnemies)
+        {
+            throw Fail($"\"Obstacles\" has {level.Obstacles.Count} enemies, more than {MaxEnemies}");
+        }
+
+        // Loading gives an enemy without an "EnemyTrigger" entry a solid collider and a moon without a
+        // "Moon_Type" entry no orbiters (with its "Out At" line); only an enemy's kind cannot be made up.
+        if (level.Obstacle_Type.Count < level.Obstacles.Count)
         {
             throw Fail($"\"Obstacle_Type\" has {level.Obstacle_Type.Count} entries for {level.Obstacles.Count} \"Obstacles\"");
-        }
-
-        if (level.EnemyTrigger.Count != level.Obstacles.Count)
-        {
-            throw Fail($"\"EnemyTrigger\" has {level.EnemyTrigger.Count} entries for {level.Obstacles.Count} \"Obstacles\"");
-        }
-
-        if (level.Moon_Type.Count != level.Moons.Count)
-        {
-            throw Fail($"\"Moon_Type\" has {level.Moon_Type.Count} entries for {level.Moons.Count} \"Moons\"");
         }
 
         level.Level_Icon = GameArt.LevelIcon(level.Stage_Number);
@@ -335,9 +352,11 @@ public static class LevelFiles
             Directory.CreateDirectory(dir);
         }
 
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson(level), new UTF8Encoding(false));
-        File.Move(temp, full, overwrite: true);
+        // As the save is written: a link planted at the temporary name is removed, never written through.
+        if (!SaveFileStore.TryReplace(full, Encoding.UTF8.GetBytes(ToJson(level)), out var problem))
+        {
+            throw new IOException(problem);
+        }
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -8,7 +8,8 @@ public sealed partial class Autopilot
     /// <summary>Clicks through what stands between the bot and a play: prompts, offers, revives, the end screen, the tutorial, the menu's endless start.</summary>
     private void TryDialogs(UIHandler? ui)
     {
-        if (ui == null || _calm < ClickDelay)
+        // A video covers every screen until it closes; the bot watches it to the end.
+        if (ui == null || _calm < ClickDelay || RewardedVideo.Current is { IsShowingVideo: true })
         {
             return;
         }
@@ -19,7 +20,7 @@ public sealed partial class Autopilot
         var button =
             Answer(ui.likeScreen, ui.likeTheGameButton, ui.dontLikeTheGameButton)
             ?? Pick(ui.reviewScreen, ui.dontReviewTheGameButton)
-            ?? Pick(ui.videoOfferScreen, ui.videoOfferCancelButton)
+            ?? Pick(ui.videoOfferScreen, WatchVideoOffers && RewardedVideo.IsReady ? ui.videoOfferConfirmButton : ui.videoOfferCancelButton)
             ?? Pick(ui.unlockedItScreen, ui.unlockedItCloseButton)
             ?? Pick(ui.noEnoughMoneyScreen, ui.closeNoEnoughCoinsButton)
             ?? Pick(ui.noEnoughShieldsScreen, ui.closeNoShieldsScreen)
@@ -35,6 +36,12 @@ public sealed partial class Autopilot
             StartClick(button);
         }
     }
+
+    /// <summary>
+    /// The end-of-play video offer is watched (double coins, a character) rather than declined. Revives by video
+    /// are still declined, so plays end and offers come round.
+    /// </summary>
+    public bool WatchVideoOffers { get; set; } = true;
 
     /// <summary>A yes or a no, drawn from the bot's own seeded draws, on a prompt that is up.</summary>
     private Button? Answer(GameObject? screen, Button? yes, Button? no)

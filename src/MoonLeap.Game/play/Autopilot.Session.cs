@@ -6,18 +6,27 @@ public sealed partial class Autopilot
 {
     /// <summary>
     /// A headless play driven by the autopilot: a fresh engine host with the persistent record and game manager
-    /// as the first scene leaves them, a data folder of its own, and "Gameplay" loaded for a level or endless mode
-    /// (or another scene to start from, such as the main menu).
+    /// as the first scene leaves them, a data folder of its own (or the one named), and "Gameplay" loaded for a
+    /// level or endless mode (or another scene to start from, such as the main menu).
     /// </summary>
     internal sealed class Session : IDisposable
     {
-        private readonly ScratchDataFolder _dataFolder;
+        private readonly ScratchDataFolder? _scratch;
+        private readonly string? _previousFolder;
 
-        public Session(int seed, Level? level, string scene = GameScenes.Gameplay)
+        public Session(int seed, Level? level, string scene = GameScenes.Gameplay, string? dataFolder = null)
         {
             AppRun.ForgetEarlierRun();
 
-            _dataFolder = new ScratchDataFolder("moonleap-bot-");
+            if (dataFolder == null)
+            {
+                _scratch = new ScratchDataFolder("moonleap-bot-");
+            }
+            else
+            {
+                _previousFolder = AppServices.persistentDataPath;
+                AppServices.persistentDataPath = dataFolder;
+            }
 
             Bot = new Autopilot(seed) { RestartAfterEnd = level == null };
             Input = new ScriptedInput { OnPoll = Bot.Drive };
@@ -60,8 +69,13 @@ public sealed partial class Autopilot
 
         public void Dispose()
         {
+            // The save owner waits for its last write as the host unloads it; only then may the folder go.
             Host.Dispose();
-            _dataFolder.Dispose();
+            _scratch?.Dispose();
+            if (_previousFolder != null)
+            {
+                AppServices.persistentDataPath = _previousFolder;
+            }
         }
     }
 }

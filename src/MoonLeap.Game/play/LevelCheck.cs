@@ -8,11 +8,19 @@ public static class LevelCheck
     /// <summary>Frames a level may take: even the longest course is flown in well under five minutes of play.</summary>
     public const int FrameCap = 18_000;
 
-    /// <summary>Prints one line per level and "levels won: W of T"; returns 0 only when all are won.</summary>
-    public static int Run(int seed, TextWriter output, TextWriter error)
+    /// <summary>The stages the game ships: the level selection's three pages of nine.</summary>
+    public const int ShippedStages = 3 * LevelSelectionScene.LevelsPerPage;
+
+    /// <summary>
+    /// Prints one line per level and "levels won: W of T"; returns 0 only when all are won. A shipped stage with
+    /// no level file that loads, and a level file that does not load, count as levels not won. The plays use
+    /// <paramref name="dataFolder"/> when one is named, else a fresh temporary folder each.
+    /// </summary>
+    public static int Run(int seed, TextWriter output, TextWriter error, string? dataFolder = null, string? levelFolder = null)
     {
-        var levels = LevelFiles.LoadShipped();
-        if (levels.Count == 0)
+        var leftOut = new List<string>();
+        var levels = LevelFiles.LoadShipped(levelFolder, leftOut);
+        if (levels.Count == 0 && leftOut.Count == 0)
         {
             error.WriteLine("levels check: no shipped level files were found");
             return 1;
@@ -26,7 +34,7 @@ public static class LevelCheck
         {
             foreach (var level in levels)
             {
-                var result = Play(level, seed);
+                var result = Play(level, seed, FrameCap, dataFolder);
                 if (result.Won)
                 {
                     won++;
@@ -40,17 +48,42 @@ public static class LevelCheck
             Log.ToConsole = wasToConsole;
         }
 
-        output.WriteLine($"levels won: {won} of {levels.Count}");
-        return won == levels.Count ? 0 : 1;
+        foreach (var file in leftOut)
+        {
+            output.WriteLine("level file " + file);
+        }
+
+        var expected = new HashSet<int>();
+        for (var stage = 1; stage <= ShippedStages; stage++)
+        {
+            expected.Add(stage);
+        }
+
+        foreach (var level in levels)
+        {
+            expected.Add(level.Stage_Number);
+        }
+
+        for (var stage = 1; stage <= ShippedStages; stage++)
+        {
+            if (levels.FindIndex(l => l.Stage_Number == stage) < 0)
+            {
+                output.WriteLine($"level {stage}: lost (no level file for it loads)");
+            }
+        }
+
+        var total = Math.Max(expected.Count, levels.Count + leftOut.Count);
+        output.WriteLine($"levels won: {won} of {total}");
+        return won == total ? 0 : 1;
     }
 
     /// <summary>Plays one level with a fresh host and the bot; the result says how it ended.</summary>
-    public static LevelResult Play(Level level, int seed, int frameCap = FrameCap)
+    public static LevelResult Play(Level level, int seed, int frameCap = FrameCap, string? dataFolder = null)
     {
         var exceptionsBefore = Log.ExceptionCount;
         try
         {
-            using var session = new Autopilot.Session(seed, level);
+            using var session = new Autopilot.Session(seed, level, dataFolder: dataFolder);
             var frames = session.PlayOut(frameCap);
             var how = session.Won ? LevelEnd.Won : session.Dead ? LevelEnd.Dead : LevelEnd.OutOfTime;
             return new LevelResult(how, frames, Log.ExceptionCount - exceptionsBefore, DeathCause(), null);

@@ -112,9 +112,9 @@ public sealed class AnalyticsCollector : IDisposable
     {
         try
         {
-            if (File.Exists(path) && new FileInfo(path) is { Length: <= 64, LinkTarget: null })
+            if (SafeFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length <= 64)
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, 64)).Trim();
                 if (text.Length == 32)
                 {
                     return text;

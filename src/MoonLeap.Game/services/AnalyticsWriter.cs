@@ -132,7 +132,8 @@ public sealed class AnalyticsWriter : IDisposable
         _dayFull = false;
         RemoveOld(_folder, now, keep: name);
         var path = Path.Combine(_folder, name);
-        if (File.Exists(path) && (new FileInfo(path).LinkTarget != null || File.GetAttributes(path).HasFlag(FileAttributes.Directory)))
+        // Looked at without following a link: a dangling link would otherwise be created through, a named pipe block the open.
+        if (SafeFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
         {
             Log.Warning($"analytics: {name} is not a plain file; today's events are not kept");
             return;

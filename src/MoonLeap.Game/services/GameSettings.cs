@@ -45,7 +45,7 @@ public sealed class GameSettings
         string text;
         try
         {
-            if (!File.Exists(path))
+            if (SafeFile.KindOf(path) == FileKind.Missing)
             {
                 return new GameSettings();
             }
@@ -137,6 +137,12 @@ public sealed class GameSettings
         Adverts.RewardedUnitId = TextOrDefault(Adverts.RewardedUnitId, adverts.RewardedUnitId, "adverts.rewardedUnitId", Bad);
         Adverts.InterstitialUnitId = TextOrDefault(Adverts.InterstitialUnitId, adverts.InterstitialUnitId, "adverts.interstitialUnitId", Bad);
         Adverts.BannerUnitId = TextOrDefault(Adverts.BannerUnitId, adverts.BannerUnitId, "adverts.bannerUnitId", Bad);
+        if (Adverts.CrossPromoUrl != null && !UrlOpener.IsAllowed(Adverts.CrossPromoUrl, out _))
+        {
+            // Only an http or https page can be opened; anything else would leave a button that does nothing.
+            Bad("adverts.crossPromoUrl");
+            Adverts.CrossPromoUrl = adverts.CrossPromoUrl;
+        }
 
         if (!(RemoteConfig.MinimumFetchIntervalHours is >= 0 and <= RemoteConfigSettings.MaxIntervalHours))
         {
@@ -174,23 +180,11 @@ public sealed class GameSettings
         return value;
     }
 
+    // Only a regular file, and at most MaxFileBytes of it: a named pipe or a link to a device is refused unopened.
     private static string ReadCapped(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (stream.Length > MaxFileBytes)
-        {
-            throw new IOException($"larger than {MaxFileBytes} bytes");
-        }
-
-        using var reader = new StreamReader(stream);
-        var buffer = new char[MaxFileBytes + 1];
-        var length = reader.ReadBlock(buffer, 0, buffer.Length);
-        if (length > MaxFileBytes)
-        {
-            throw new IOException($"larger than {MaxFileBytes} bytes");
-        }
-
-        return new string(buffer, 0, length);
+        using var reader = new StreamReader(new MemoryStream(SafeFile.ReadAllBytes(path, MaxFileBytes)));
+        return reader.ReadToEnd();
     }
 
     // "$.adverts.fillRate" → "adverts.fillRate"; "$.push.allowedSenders[1]" → "push.allowedSenders".

@@ -1,7 +1,7 @@
 namespace MoonLeap.Game;
 
 /// <summary>
-/// What the screens and the level manager ask of the advert layer. The advert wrapper implements it
+/// What the screens and the level manager ask of the advert layer. The advert wrapper (<see cref="showAds"/>) implements it
 /// and registers itself in <see cref="RewardedVideo.Current"/>; until then no video is ever ready.
 /// </summary>
 public interface IRewardedVideo
@@ -14,6 +14,9 @@ public interface IRewardedVideo
 
     /// <summary>Orders an interstitial advert.</summary>
     void ShowInter();
+
+    /// <summary>True while a shown video covers the window (until its close is handled).</summary>
+    bool IsShowingVideo { get; }
 
     /// <summary>Shows a rewarded video paying reward number n (1 coins, 2 revive, 3 double coins, 4 to 6 characters).</summary>
     void showRewardAd(int rewardNumber);

@@ -234,6 +234,14 @@ public sealed class PushService : IDisposable
             return true;
         }
 
+        var kind = SafeFile.KindOf(file.FullName);
+        if (kind != FileKind.Regular)
+        {
+            // Opening a named pipe for reading would wait for ever.
+            Reject(file, $"push: {name}: {SafeFile.NotRegular(kind)}; moved to {RejectedFolderName}/");
+            return true;
+        }
+
         byte[] bytes;
         try
         {
@@ -278,26 +286,14 @@ public sealed class PushService : IDisposable
 
     private static byte[] ReadCapped(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (stream.Length > MaxMessageBytes)
+        try
         {
-            throw new InvalidDataException();
+            return SafeFile.ReadAllBytes(path, MaxMessageBytes);
         }
-
-        var buffer = new byte[MaxMessageBytes + 1];
-        var length = 0;
-        int read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        catch (FileRefusedException e) when (e.Kind == FileKind.Regular)
         {
-            length += read;
+            throw new InvalidDataException(e.Message);
         }
-
-        if (length > MaxMessageBytes)
-        {
-            throw new InvalidDataException();
-        }
-
-        return buffer.AsSpan(0, length).ToArray();
     }
 
     private void Deliver(PushMessage message)
@@ -427,10 +423,9 @@ public sealed class PushService : IDisposable
     {
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.LinkTarget == null && info.Length <= 128)
+            if (SafeFile.KindOf(path) == FileKind.Regular)
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, 128)).Trim();
                 return text.Length >= 32 ? text : null;
             }
         }

@@ -24,13 +24,13 @@ public sealed record RemoteConfigCache
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget != null || info.Length > RemoteConfigService.MaxAnswerBytes * 2)
+            // Only a regular file (a named pipe would block the read), of at most twice an answer's size.
+            if (SafeFile.KindOf(path) != FileKind.Regular)
             {
                 return null;
             }
 
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, RemoteConfigService.MaxAnswerBytes * 2));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

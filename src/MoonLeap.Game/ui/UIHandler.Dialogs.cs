@@ -189,11 +189,33 @@ public sealed partial class UIHandler
 
     // Rewarded videos ----------------------------------------------------------------------------
 
+    // The dialog a video was started from: it gets its name back for the back key when no video covers it.
+    private string? _screenUnderVideo;
+
     /// <summary>Shows a rewarded video paying reward number n; the reward is paid when it closes.</summary>
     public void showRewardVideo(int videoNumber)
     {
+        _screenUnderVideo = saveData.Instance!.CurrentScreen;
         ClearScreen();
-        RewardedVideo.Current?.showRewardAd(videoNumber);
+        var ads = RewardedVideo.Current;
+        ads?.showRewardAd(videoNumber);
+        if (ads == null || !ads.IsShowingVideo)
+        {
+            // No video was ready: the dialog stays open, so it stays the screen the back key closes.
+            RestoreScreenUnderVideo();
+        }
+    }
+
+    /// <summary>A video closed without paying: the dialog it covered is open again, under its own name.</summary>
+    public void RestoreScreenUnderVideo()
+    {
+        var save = saveData.Instance!;
+        if (save.CurrentScreen == null && _screenUnderVideo != null)
+        {
+            save.CurrentScreen = _screenUnderVideo;
+        }
+
+        _screenUnderVideo = null;
     }
 
     public void watchCoinVideo() => showRewardVideo(1);
@@ -260,11 +282,7 @@ public sealed partial class UIHandler
         }
     }
 
-    public void confirmVideoOffer()
-    {
-        ClearScreen();
-        showRewardVideo(videoOfferNumber);
-    }
+    public void confirmVideoOffer() => showRewardVideo(videoOfferNumber);
 
     public void cancelVideoOffer()
     {

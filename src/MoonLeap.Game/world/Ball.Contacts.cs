@@ -208,7 +208,11 @@ public sealed partial class Ball
             transform.GetChild(0).gameObject.SetActive(false);
         }
 
-        button?.gameObject.SetActive(true);
+        // After a death or a win the button would come back over the dialogs and the end screen.
+        if (!stop)
+        {
+            button?.gameObject.SetActive(true);
+        }
     }
 
     /// <summary>The shock wave: out ahead of the ball until its seconds run out or the ball lands.</summary>

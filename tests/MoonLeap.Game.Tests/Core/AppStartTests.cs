@@ -58,12 +58,12 @@ public sealed class AppStartTests : IDisposable
         d.sound = false;
         d.sessionsToLikeTheGame = 5;
         _world.Save.saveLocal();
-        var before = File.ReadAllBytes(_world.SavePath);
+        var before = _world.SavedBytes();
 
         log = _world.Start();
         d = _world.Record;
         Assert.DoesNotContain("Requested Local Saving", log);
-        Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
+        Assert.Equal(before, _world.SavedBytes());
         Assert.Equal((false, 5, 3), (d.sound, d.sessionsToLikeTheGame, d.mySessionsNumber));
     }
 

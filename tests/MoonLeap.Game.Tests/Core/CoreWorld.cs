@@ -41,7 +41,14 @@ internal sealed class CoreWorld : IDisposable
         return Log.RecentLines();
     }
 
-    public PlayerData ReadFile() => new PlayerDataCodec().Decode(File.ReadAllBytes(SavePath));
+    public PlayerData ReadFile() => new PlayerDataCodec().Decode(SavedBytes());
+
+    /// <summary>The save file's bytes once every save handed to the background writer is on disk.</summary>
+    public byte[] SavedBytes()
+    {
+        Assert.True(BackgroundFileWriter.WaitForAll(), "the saves were not written in time");
+        return File.ReadAllBytes(SavePath);
+    }
 
     public void Stop()
     {

@@ -66,11 +66,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(Manager.checkCharacterLock("nobody"));
         Assert.True(Manager.checkCharacterLock("Origo"));
 
-        var before = File.ReadAllBytes(_world.SavePath);
+        var before = _world.SavedBytes();
         Manager.unlockCharacter("URIEL", "shop");
         Assert.False(Manager.checkCharacterLock("uriel"));
         Assert.Equal("origo", _world.Record.selectedCharacter);
-        Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
+        Assert.Equal(before, _world.SavedBytes());
 
         Manager.unlockCharacter("uriel", "shop");
         Assert.True(Manager.checkCharacterLock("URIEL"));

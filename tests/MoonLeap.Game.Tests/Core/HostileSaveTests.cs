@@ -40,11 +40,38 @@ public sealed class HostileSaveTests
         { "primitive type String inline", Start().ClassWithMembersAndTypes(1, "R", 2, ("a", Primitive, (byte)18)).End().ToArray(), "primitive type 18" },
         { "no message end", Start().Str(3, "a").ToArray(), "truncated" },
         { "root not a class", new StreamBuilder().Header(3).Str(3, "a").End().ToArray(), "not a class" },
-        { "root without player members", RootWithObjectMember().Raw(6, 3, 0, 0, 0, 1, (byte)'x').End().ToArray(), "none of the player record" },
+        { "root without player members", Start().ClassWithMembersAndTypes(1, "R", 2, ("volume", Primitive, PInt32)).Int32(3).End().ToArray(), "none of the player record" },
+        { "member of another type", RootWithObjectMember().Raw(6, 3, 0, 0, 0, 1, (byte)'x').End().ToArray(), "TotalCoins does not hold a value of its type" },
+        { "member name damaged", Renamed("TotalCoins", "TotalCoint"), "lacks the member TotalCoins" },
+        { "character member name damaged", Renamed("unlocked", "unlockef"), "a character lacks one of its members" },
+        { "character member of another type", PriceAsBoolean(), "a character's member price does not hold a value of its type" },
         { "list count beyond its array", ListWithSize(5), "count (5)" },
         { "member named twice", Start().ClassWithMembersAndTypes(1, "R", 2, ("TotalCoins", Primitive, PInt32), ("TotalCoins", Primitive, PInt32)).Int32(1).Int32(2).End().ToArray(), "TotalCoins appears twice" },
         { "class metadata of a string", Start().Str(3, "a").ClassWithId(1, 3).End().ToArray(), "metadata id 3" },
     };
+
+    // A valid save with one name changed by a flipped bit (same length, so every offset still holds).
+    private static byte[] Renamed(string name, string damaged)
+    {
+        var bytes = new PlayerStreamFixture().Build();
+        var at = bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(name));
+        System.Text.Encoding.UTF8.GetBytes(damaged).CopyTo(bytes, at);
+        return bytes;
+    }
+
+    // A root with every member, whose one character holds its price as a Boolean.
+    private static byte[] PriceAsBoolean()
+    {
+        string[] given = ["characters"];
+        return Start().ClassWithMembersAndTypes(1, "R", 2, [("characters", SystemClass, "L"), .. StreamBuilder.OtherMembers(given)])
+            .Ref(3).OtherValues(given)
+            .SystemClassWithMembersAndTypes(3, "L", ("_items", Class, ("c[]", 2)), ("_size", Primitive, PInt32), ("_version", Primitive, PInt32))
+            .Ref(4).Int32(1).Int32(0)
+            .ArrayOfClass(4, 1, "c", 2).Ref(5)
+            .ClassWithMembersAndTypes(5, "c", 2, ("characterID", StringType, null), ("price", Primitive, PBoolean), ("unlocked", Primitive, PBoolean))
+            .Str(6, "origo").Bool(true).Bool(true)
+            .End().ToArray();
+    }
 
     // A list of capacity 2 that claims 5 entries.
     private static byte[] ListWithSize(int size) =>
@@ -89,15 +116,33 @@ public sealed class HostileSaveTests
     [Fact]
     public void Members_without_types_and_typed_primitives_load_as_well()
     {
+        var b = Start().ClassWithMembers(1, "Old.PlayerData", 2, PlayerDataMembers.Members.Select(m => m.Name).ToArray());
+        foreach (var m in PlayerDataMembers.Members)
+        {
+            _ = m.Kind switch
+            {
+                PlayerDataMembers.FieldKind.Int => b.Typed(m.Name == "TotalCoins" ? 250 : 0),
+                PlayerDataMembers.FieldKind.Bool => b.Typed(m.Name == "sound"),
+                PlayerDataMembers.FieldKind.String => m.Name == "selectedCharacter" ? b.Str(3, "uriel") : b.Null(),
+                _ => b.Null(),
+            };
+        }
+
+        var d = new PlayerDataCodec().Decode(b.End().ToArray());
+
+        Assert.Equal((250, true, false, "uriel", null), (d.TotalCoins, d.sound, d.music, d.selectedCharacter, d.characters));
+    }
+
+    [Fact]
+    public void An_untyped_member_that_holds_another_type_is_damage()
+    {
         var bytes = Start()
-            .ClassWithMembers(1, "Old.PlayerData", 2, "TotalCoins", "sound", "selectedCharacter", "highScore")
-            .Typed(250).Typed(true).Str(3, "uriel").Raw(8, PDouble, 0, 0, 0, 0, 0, 0, 0, 0)
+            .ClassWithMembers(1, "Old.PlayerData", 2, "TotalCoins", "highScore")
+            .Typed(250).Raw(8, PDouble, 0, 0, 0, 0, 0, 0, 0, 0)
             .End().ToArray();
 
-        var d = new PlayerDataCodec().Decode(bytes);
-
-        // highScore holds a double, not an int: it keeps the fresh value.
-        Assert.Equal((250, true, "uriel", 0), (d.TotalCoins, d.sound, d.selectedCharacter, d.highScore));
+        var e = Assert.Throws<SaveFormatException>(() => new PlayerDataCodec().Decode(bytes));
+        Assert.Contains("highScore does not hold a value of its type", e.Message);
     }
 
     [Fact]

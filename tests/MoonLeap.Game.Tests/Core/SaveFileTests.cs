@@ -96,8 +96,6 @@ public sealed class SaveFileTests : IDisposable
         fixture.Record.music = false;
         fixture.Record.characters![3].unlocked = true;
         fixture.Members.Reverse();
-        fixture.Members.Remove(nameof(PlayerData.dataversion));
-        fixture.Members.Remove(nameof(PlayerData.googleLoginConsent));
         fixture.Extra.Add(("legacyBonus", 9));
         var bytes = fixture.Build();
 
@@ -122,9 +120,11 @@ public sealed class SaveFileTests : IDisposable
         // Another build may declare the list's and the character's fields in another order; the string
         // "uriel" is first written inside the root and shared by the second character.
         var b = new StreamBuilder().Header(1).Library(2, "Other.Game");
-        b.ClassWithMembersAndTypes(1, "PlayerData", 2,
-            ("characters", StreamBuilder.SystemClass, "L"), ("TotalCoins", StreamBuilder.Primitive, StreamBuilder.PInt32), ("selectedCharacter", StreamBuilder.StringType, null));
-        b.Ref(3).Int32(77).Str(4, "uriel");
+        string[] given = ["characters", "TotalCoins", "selectedCharacter"];
+        b.ClassWithMembersAndTypes(1, "PlayerData", 2, [
+            ("characters", StreamBuilder.SystemClass, "L"), ("TotalCoins", StreamBuilder.Primitive, StreamBuilder.PInt32), ("selectedCharacter", StreamBuilder.StringType, null),
+            .. StreamBuilder.OtherMembers(given)]);
+        b.Ref(3).Int32(77).Str(4, "uriel").OtherValues(given);
         b.SystemClassWithMembersAndTypes(3, "L",
             ("_version", StreamBuilder.Primitive, StreamBuilder.PInt32), ("_size", StreamBuilder.Primitive, StreamBuilder.PInt32), ("_items", StreamBuilder.Class, ("c[]", 2)));
         b.Int32(5).Int32(2).Ref(5);
@@ -176,7 +176,7 @@ public sealed class SaveFileTests : IDisposable
         _world.Save.saveLocal();
 
         Assert.Equal(new[] { "Requested Local Saving", "Writing on old saving file", "Finised saving local data" }, Log.RecentLines());
-        Assert.Equal(_world.Save.getLocalSavedData(), File.ReadAllBytes(_world.SavePath));
+        Assert.Equal(_world.Save.getLocalSavedData(), _world.SavedBytes());
         Assert.Equal(new[] { saveData.FileName }, Directory.GetFiles(_world.Folder, "playerData*").Select(Path.GetFileName));
     }
 
@@ -184,17 +184,17 @@ public sealed class SaveFileTests : IDisposable
     public void A_failed_write_is_logged_the_game_goes_on_and_the_previous_save_stays_whole()
     {
         _world.Start();
-        var before = File.ReadAllBytes(_world.SavePath);
+        var before = _world.SavedBytes();
         Directory.CreateDirectory(_world.SavePath + ".tmp"); // nothing can be written there
         Log.ClearRecent();
 
         _world.Manager.increaseCoins(10);
 
         Assert.Equal(50, _world.Record.TotalCoins);
-        Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
+        Assert.Equal(before, _world.SavedBytes());
+        // The write happens off the main thread, after the hand-over's lines: its failure says which save failed and where.
         var log = Log.RecentLines();
-        Assert.DoesNotContain("Finised saving local data", log);
-        Assert.Contains(log, l => l.StartsWith("error: Local saving failed", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("error: Local saving failed for save 2 of this run (creating playerData.data.tmp: ", StringComparison.Ordinal));
 
         Directory.Delete(_world.SavePath + ".tmp");
         _world.Manager.increaseCoins(1);
@@ -260,10 +260,10 @@ public sealed class SaveFileTests : IDisposable
     public void Unreadable_cloud_data_changes_nothing()
     {
         _world.Start();
-        var before = File.ReadAllBytes(_world.SavePath);
+        var before = _world.SavedBytes();
         _world.Save.loadCloudData(new byte[] { 0, 1, 2 });
         Assert.Equal(40, _world.Record.TotalCoins);
-        Assert.Equal(before, File.ReadAllBytes(_world.SavePath));
+        Assert.Equal(before, _world.SavedBytes());
     }
 
     private sealed class Restore(Action undo) : IDisposable

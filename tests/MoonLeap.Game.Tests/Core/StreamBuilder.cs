@@ -67,6 +67,41 @@ internal sealed class StreamBuilder
         return this;
     }
 
+    /// <summary>The player record's members other than <paramref name="given"/>, typed as the game writes them (a root needs them all).</summary>
+    public static (string Name, byte Type, object? Extra)[] OtherMembers(params string[] given)
+    {
+        var rest = new List<(string, byte, object?)>();
+        for (var i = 0; i < PlayerDataMembers.Count; i++)
+        {
+            var name = PlayerDataMembers.Members[i].Name;
+            if (Array.IndexOf(given, name) >= 0)
+            {
+                continue;
+            }
+
+            rest.Add(PlayerDataMembers.Members[i].Kind switch
+            {
+                PlayerDataMembers.FieldKind.Int => (name, Primitive, PInt32),
+                PlayerDataMembers.FieldKind.Bool => (name, Primitive, PBoolean),
+                PlayerDataMembers.FieldKind.String => (name, StringType, null),
+                _ => (name, SystemClass, "L"),
+            });
+        }
+
+        return rest.ToArray();
+    }
+
+    /// <summary>Zero, false or null values for <see cref="OtherMembers"/>, in their order.</summary>
+    public StreamBuilder OtherValues(params string[] given)
+    {
+        foreach (var (_, type, extra) in OtherMembers(given))
+        {
+            _ = type == Primitive ? (Equals(extra, PInt32) ? Int32(0) : Bool(false)) : Null();
+        }
+
+        return this;
+    }
+
     public StreamBuilder ClassWithId(int id, int metadataId)
     {
         _w.Write((byte)1);

@@ -87,6 +87,10 @@ public sealed class CommandLineTests
     [InlineData("--replay and --script cannot be used together", "--replay", "a.replay", "--script", "b.txt")]
     [InlineData("option --record needs a value", "--record")]
     [InlineData("icons needs a folder", "icons")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--data-dir", "")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--headless", "--data-dir", "  ")]
+    [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "levels", "check", "--data-dir", "")]
+    [InlineData("option --data-dir needs a value", "--data-dir=")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_2(string message, params string[] args)
     {
         var output = new StringWriter();

@@ -41,7 +41,10 @@ public sealed class SettingsLastTests : IDisposable
         Assert.Equal(GameScenes.MainMenu, _session.Host.ActiveScene?.Name);
     }
 
-    private PlayerData ReadFile() => new PlayerDataCodec().Decode(File.ReadAllBytes(Path.Combine(_data.Folder, saveData.FileName)));
+    // Saves are written in the background: the file is read once every save handed over is on disk.
+    private PlayerData ReadFile() => BackgroundFileWriter.WaitForAll()
+        ? new PlayerDataCodec().Decode(File.ReadAllBytes(Path.Combine(_data.Folder, saveData.FileName)))
+        : throw new TimeoutException("the saves were not written in time");
 
     [Fact]
     public void Music_turned_off_stays_off_at_the_next_start()

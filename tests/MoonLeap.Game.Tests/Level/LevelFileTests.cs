@@ -64,9 +64,10 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"Stage_Number\": \"3\"", "\"Stage_Number\" is a text, not a number")]
     [InlineData("\"Stage_Number\": 2.5", "not a 32-bit whole number")]
     [InlineData("\"Stage_Number\": 0", "outside 1 to 9999")]
-    [InlineData("\"Moon_Type\": [0]", "\"Moon_Type\" has 1 entries for 2 \"Moons\"")]
     [InlineData("\"Obstacle_Type\": []", "\"Obstacle_Type\" has 0 entries for 1 \"Obstacles\"")]
-    [InlineData("\"EnemyTrigger\": [true, false]", "\"EnemyTrigger\" has 2 entries for 1 \"Obstacles\"")]
+    [InlineData("\"Moons\": []", "\"Moons\" is empty")]
+    [InlineData("+{}", "something follows the level's JSON object")]
+    [InlineData("+x", "something follows the level's JSON object")]
     [InlineData("\"EnemyTrigger\": [1]", "entry 0 of \"EnemyTrigger\" is not true or false")]
     [InlineData("\"Obstacles\": [[1, 2]]", "entry 0 of \"Obstacles\" is not a vector")]
     [InlineData("\"Collectable_Cans\": [[1, 1e39, 0]]", "entry 0 of \"Collectable_Cans\" has the coordinate 1e39")]
@@ -89,6 +90,11 @@ public sealed class LevelFileTests : IDisposable
     private static string Broken(Level level, string change)
     {
         var json = LevelFiles.ToJson(level);
+        if (change.StartsWith('+'))
+        {
+            return json + change[1..];
+        }
+
         if (!change.StartsWith('"') && !change.StartsWith('-'))
         {
             return change;
@@ -141,6 +147,57 @@ public sealed class LevelFileTests : IDisposable
 
         Assert.Empty(LevelFiles.LoadShipped(_folder));
         Assert.Contains(Log.RecentLines(), l => l.Contains("huge.json", StringComparison.Ordinal) && l.Contains("bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Short_moon_type_and_trigger_lists_load_and_too_many_enemies_are_refused()
+    {
+        var shortLists = Sample(1);
+        shortLists.Moon_Type.RemoveAt(1);
+        shortLists.EnemyTrigger.Clear();
+        shortLists.Obstacle_Type.Add(2); // one kind more than enemies: nothing needs it
+        LevelFiles.Write(shortLists, Path.Combine(_folder, "level01.json"));
+        var crowded = Sample(2);
+        for (var i = 0; i < LevelFiles.MaxEnemies; i++)
+        {
+            crowded.Obstacles.Add(new Vector3(0, 40, 0));
+            crowded.Obstacle_Type.Add(1);
+            crowded.EnemyTrigger.Add(false);
+        }
+
+        LevelFiles.Write(crowded, Path.Combine(_folder, "level02.json"));
+
+        var level = Assert.Single(LevelFiles.LoadShipped(_folder));
+        Assert.Equal(new[] { 0 }, level.Moon_Type);
+        Assert.Empty(level.EnemyTrigger);
+        Assert.Contains(Log.RecentLines(), l => l.Contains("level02.json", StringComparison.Ordinal) && l.Contains("2001 enemies, more than 2000", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public void A_level_file_that_is_not_a_regular_file_is_left_out_at_once(string kind)
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        LevelFiles.Write(Sample(1), Path.Combine(_folder, "level01.json"));
+        var path = Path.Combine(_folder, "level02.json");
+        if (kind == "fifo")
+        {
+            MoonLeap.Tests.SpecialFiles.Fifo(path);
+        }
+        else
+        {
+            MoonLeap.Tests.SpecialFiles.Link(path, "/dev/zero");
+        }
+
+        var levels = MoonLeap.Tests.SpecialFiles.Within(() => LevelFiles.LoadShipped(_folder));
+
+        Assert.Equal(1, Assert.Single(levels).Stage_Number);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("level file level02.json is left out: it is a ", StringComparison.Ordinal));
     }
 
     [Fact]

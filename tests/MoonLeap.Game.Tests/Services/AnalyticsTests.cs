@@ -183,6 +183,45 @@ public sealed class AnalyticsTests
         }
     }
 
+    [Theory]
+    [InlineData("dangling link")]
+    [InlineData("fifo")]
+    public void Today_s_log_is_never_written_through_a_link_or_into_a_pipe(string kind)
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("moonleap-writer-").FullName;
+        try
+        {
+            var now = DateTime.UtcNow;
+            var today = Path.Combine(folder, $"events-{now:yyyy-MM-dd}.jsonl");
+            var target = Path.Combine(folder, "elsewhere.txt");
+            if (kind == "fifo")
+            {
+                MoonLeap.Tests.SpecialFiles.Fifo(today);
+            }
+            else
+            {
+                MoonLeap.Tests.SpecialFiles.Link(today, target);
+            }
+
+            Log.ClearRecent();
+            var writer = new AnalyticsWriter(folder, collectorEndpoint: null);
+            writer.Enqueue(new AnalyticsRecord { Time = now, Session = 1, Event = "e", Parameters = Array.Empty<Parameter>() });
+            writer.Dispose();
+
+            Assert.False(File.Exists(target));
+            Assert.DoesNotContain(Log.RecentLines(), l => l.Contains("was not finished in time", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Old_logs_and_the_oldest_beyond_the_size_cap_are_removed()
     {

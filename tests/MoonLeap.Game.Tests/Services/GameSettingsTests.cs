@@ -34,6 +34,7 @@ public sealed class GameSettingsTests
     [InlineData("""{ "adverts": { "fillRate": 1.5, "videoSeconds": 9 } }""", "adverts.fillRate")]
     [InlineData("""{ "adverts": { "fillRate": 1, "videoSeconds": 9, "bannerUnitId": 7 } }""", "adverts.bannerUnitId")]
     [InlineData("""{ "storeUrl": 12, "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
+    [InlineData("""{ "adverts": { "videoSeconds": 9, "crossPromoUrl": "file:///etc/passwd" } }""", "adverts.crossPromoUrl")]
     [InlineData("""{ "storeUrl": "javascript:alert(1)", "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
     [InlineData("""{ "push": { "allowedSenders": ["a", 3] }, "adverts": { "videoSeconds": 9 } }""", "push.allowedSenders")]
     [InlineData("""{ "analytics": [], "adverts": { "videoSeconds": 9 } }""", "analytics")]
@@ -87,6 +88,31 @@ public sealed class GameSettingsTests
         finally
         {
             folder.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_named_pipe_gives_the_defaults_at_once()
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("moonleap-settings-").FullName;
+        try
+        {
+            MoonLeap.Tests.SpecialFiles.Fifo(Path.Combine(folder, GameSettings.FileName));
+            Log.ClearRecent();
+
+            var s = MoonLeap.Tests.SpecialFiles.Within(() => GameSettings.Load(Path.Combine(folder, GameSettings.FileName)));
+
+            Assert.True(s.Adverts.Enabled);
+            Assert.Contains(Log.RecentLines(), l => l.Contains("cannot be read (it is a named pipe, not a regular file)", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -146,6 +146,7 @@ public sealed class PushTests
     [InlineData(null, "big")]
     [InlineData(null, "{ \"from\": \"moonleap\", \"data\": { \"link\": 5 } }")]
     [InlineData(null, "not json")]
+    [InlineData(null, "fifo")]
     public void Unlisted_senders_large_and_malformed_files_are_refused(string? sender, string? content)
     {
         using var game = new PushGame();
@@ -153,6 +154,15 @@ public sealed class PushTests
         if (sender != null)
         {
             game.Send(Message("Hi", from: sender, data: ("link", "https://example.org")));
+        }
+        else if (content == "fifo")
+        {
+            if (!MoonLeap.Tests.SpecialFiles.Supported)
+            {
+                return;
+            }
+
+            MoonLeap.Tests.SpecialFiles.Fifo(Path.Combine(game.Inbox, "bad.json")); // reading it would wait for ever
         }
         else
         {

@@ -4,10 +4,11 @@ using MoonLeap.Game;
 
 namespace MoonLeap.Game.Tests.Ui;
 
-/// <summary>An advert layer whose video readiness the test decides; it records what it was asked.</summary>
+/// <summary>An advert layer whose video readiness the test decides; it records what it was asked. A ready video it is asked to show covers the window until the test says otherwise.</summary>
 internal sealed class FakeVideo : IRewardedVideo
 {
     public bool Ready;
+    public bool Showing;
     public int Requests;
     public int Interstitials;
     public readonly List<int> Shown = new();
@@ -18,7 +19,13 @@ internal sealed class FakeVideo : IRewardedVideo
 
     public void ShowInter() => Interstitials++;
 
-    public void showRewardAd(int rewardNumber) => Shown.Add(rewardNumber);
+    public bool IsShowingVideo => Showing;
+
+    public void showRewardAd(int rewardNumber)
+    {
+        Shown.Add(rewardNumber);
+        Showing |= Ready;
+    }
 
     public void CrossPromoNativeAdClicked()
     {
@@ -117,7 +124,10 @@ internal sealed class UiGame : IDisposable
     public static Level MakeLevel(int stage) => new() { Stage_Number = stage, Number_of_Balls = 1 };
 
     /// <summary>The record as the save file on disk holds it now.</summary>
-    public PlayerData ReadFile() => new PlayerDataCodec().Decode(File.ReadAllBytes(saveData.SavePath));
+    // Saves are written in the background: the file is read once every save handed over is on disk.
+    public PlayerData ReadFile() => BackgroundFileWriter.WaitForAll()
+        ? new PlayerDataCodec().Decode(File.ReadAllBytes(saveData.SavePath))
+        : throw new TimeoutException("the saves were not written in time");
 
     /// <summary>Loads one of the game's own scenes and runs its first frame.</summary>
     public void Open(string scene)

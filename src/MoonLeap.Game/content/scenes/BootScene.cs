@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The first scene: the persistent singletons, the scene loader and the preloader that asks for the
+/// The first scene: the persistent singletons (the advert wrapper among them), the scene loader and the preloader that asks for the
 /// main menu. <c>saveData</c> comes first, so the player record is loaded before anything reads it.
 /// </summary>
 public static class BootScene
@@ -19,6 +19,9 @@ public static class BootScene
         new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
         manager.characters = Characters.CreateDefault();
         manager.Levels = LevelFiles.LoadShipped();
+
+        // The advert wrapper after the record: its start reads the once-per-run flag there.
+        new GameObject("showAds").AddComponent<showAds>();
 
         LoaderOverlay.Build(scene);
 

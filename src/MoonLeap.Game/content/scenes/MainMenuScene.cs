@@ -49,7 +49,7 @@ public static class MainMenuScene
 
         controller.openShopButton = UiFactory.MakeButton(canvas, "ShopButton", "Shop", x + half + UiStyle.Gap, rowY, half, 80f, UiStyle.Secondary, "shop");
 
-        // Coins for a video: without an advert layer no video can be watched, so it shows as disabled.
+        // Coins for a video: usable while a video is loaded (the advert wrapper keeps it current).
         var videoY = rowY + 80f + 22f;
         var video = UiFactory.MakeButton(canvas, "CoinsVideoButton", " ", x, videoY, w, UiStyle.ButtonHeight, UiStyle.Reward, "video", UiStyle.SmallSize);
         var offer = video.gameObject.FindChild("Label")!.GetComponent<Text>()!;
@@ -59,14 +59,16 @@ public static class MainMenuScene
         offer.width = w - VideoLabelLeft - UiStyle.Gap;
         controller.coinsRewardValueText = offer;
         controller.adsButtons = video;
-        video.interactable = RewardedVideo.Current != null;
+        video.interactable = RewardedVideo.IsReady;
 
         // The character in use, as the ball will show it.
         AddSelectedCharacter(canvas, videoY + UiStyle.ButtonHeight + 20f);
 
-        // Bottom row: sound, music, how to play, more games.
+        // Bottom row: sound, music, how to play, and more games when there is a cross-promoted game to open.
+        var promoted = GameSettings.Current.Adverts.CrossPromoUrl != null;
+        string[] captions = promoted ? new[] { "Sound", "Music", "How to", "More" } : new[] { "Sound", "Music", "How to" };
         var bottomY = UiStyle.ScreenHeight - 130f;
-        var step = (RowWidth - 4f * UiStyle.SmallButton) / 3f;
+        var step = (RowWidth - captions.Length * UiStyle.SmallButton) / (captions.Length - 1);
         var bx = UiStyle.Margin;
         var sound = RoundButton(canvas, "SoundButton", bx, bottomY);
         controller.soundOnImage = ToggleIcon(sound, "SoundOn", "sound");
@@ -80,15 +82,13 @@ public static class MainMenuScene
         var tutorial = RoundButton(canvas, "TutorialButton", bx + 2f * (UiStyle.SmallButton + step), bottomY);
         UiFactory.Label(tutorial.gameObject, "Label", "?", 0f, 0f, UiStyle.SmallButton, UiStyle.SmallButton, 40f, UiStyle.TextMain);
         controller.StartTutorial = tutorial;
-        var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
-        ToggleIcon(promo, "Icon", "star");
-        promo.interactable = RewardedVideo.Current != null;
-        if (promo.interactable)
+        if (promoted)
         {
+            var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
+            ToggleIcon(promo, "Icon", "star");
             controller.crossPromoNativeAdButton = promo;
         }
 
-        string[] captions = { "Sound", "Music", "How to", "More" };
         for (var i = 0; i < captions.Length; i++)
         {
             UiFactory.Label(canvas, "Caption" + captions[i], captions[i], bx + i * (UiStyle.SmallButton + step) - 20f, bottomY + UiStyle.SmallButton + 4f,

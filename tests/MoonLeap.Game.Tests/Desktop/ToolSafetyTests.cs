@@ -1,0 +1,158 @@
+using MoonLeap.Engine;
+using MoonLeap.Tests;
+
+namespace MoonLeap.Game.Tests.Desktop;
+
+/// <summary>The tools and a second game against files that are not what they should be, and a data folder in use.</summary>
+public sealed class ToolSafetyTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-tools-").FullName;
+
+    public void Dispose()
+    {
+        Log.ConsoleIsStdErr = false;
+        Log.CloseFile();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private string At(string name) => Path.Combine(_folder, name);
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = SpecialFiles.Within(() => App.Run(args, output, error), seconds: 60);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("save", "fifo", "it is a named pipe, not a regular file")]
+    [InlineData("save", "link to /dev/zero", "it is a link, and links are not followed")]
+    [InlineData("png-stat", "fifo", "it is a named pipe, not a regular file")]
+    [InlineData("png-stat", "huge", "more than the 67108864 it may have")]
+    [InlineData("png-stat", "too many pixels", "9000×8000 pixels, more than 8192 a side")]
+    public void The_reading_tools_refuse_what_is_not_a_fitting_regular_file_in_one_line(string tool, string kind, string reason)
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var path = At("input");
+        switch (kind)
+        {
+            case "fifo":
+                SpecialFiles.Fifo(path);
+                break;
+            case "link to /dev/zero":
+                SpecialFiles.Link(path, "/dev/zero");
+                break;
+            case "huge":
+                using (var f = File.Create(path))
+                {
+                    f.SetLength(64L * 1024 * 1024 + 1);
+                }
+
+                break;
+            default:
+                // A PNG signature and a header that claims 9000 × 8000 pixels; nothing else.
+                File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0x23, 0x28, 0, 0, 0x1F, 0x40, 8, 6, 0, 0, 0]);
+                break;
+        }
+
+        var (code, output, error) = tool == "save" ? Run("save", "show", path) : Run("png-stat", path);
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Equal("", output);
+        Assert.Contains(reason, error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_with_1_touching_nothing()
+    {
+        File.WriteAllText(At("player.log"), "the first game's log");
+        using var first = DataFolderLock.TryAcquire(_folder, out _);
+        Assert.NotNull(first);
+        var before = Directory.GetFiles(_folder).Order().ToArray();
+
+        var (code, output, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Equal("", output);
+        Assert.Equal($"moonleap: another MoonLeap is already running on the data folder {_folder}", error.Trim());
+        Assert.Equal(before, Directory.GetFiles(_folder).Order().ToArray());
+        Assert.Equal("the first game's log", File.ReadAllText(At("player.log")));
+    }
+
+    [Fact]
+    public void A_lock_that_cannot_be_taken_at_all_is_said_and_the_game_goes_on()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        SpecialFiles.Fifo(At(DataFolderLock.FileName)); // never opened: it is not a regular file
+
+        var (code, _, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+
+        Assert.Equal(App.ExitOk, code);
+        Assert.Contains("cannot be the lock file: it is a named pipe, not a regular file; going on without the lock", error);
+    }
+
+    [Fact]
+    public void The_reading_tools_take_no_lock()
+    {
+        File.WriteAllBytes(At("playerData.data"), []);
+        using var first = DataFolderLock.TryAcquire(_folder, out _);
+
+        var (code, _, error) = Run("save", "show", At("playerData.data"));
+
+        Assert.Equal(App.ExitFailure, code); // an empty file is damaged, but it was read
+        Assert.DoesNotContain("already running", error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_usage_error()
+    {
+        File.WriteAllText(At("file"), "");
+
+        var (code, _, error) = Run("--headless", "--data-dir", At("file"));
+
+        Assert.Equal(App.ExitUsage, code);
+        Assert.Contains("is a file, not a folder", error);
+    }
+
+    [Fact]
+    public void Levels_check_plays_in_the_folder_it_is_given()
+    {
+        var (code, output, _) = Run("levels", "check", "--data-dir", _folder);
+
+        Assert.Equal(App.ExitOk, code);
+        Assert.EndsWith($"levels won: {LevelCheck.ShippedStages} of {LevelCheck.ShippedStages}", output.Trim());
+        Assert.True(new PlayerDataCodec().Decode(File.ReadAllBytes(At(saveData.FileName))).totalCollectedCoins > 0);
+    }
+
+    [Fact]
+    public void A_shipped_stage_that_does_not_load_is_a_level_not_won()
+    {
+        var levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var file in Directory.GetFiles(LevelFiles.DefaultFolder, "*.json"))
+        {
+            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+        }
+
+        File.WriteAllText(Path.Combine(levels, "level05.json"), "{ not json");
+        var output = new StringWriter();
+
+        var code = LevelCheck.Run(1, output, new StringWriter(), levelFolder: levels);
+
+        Assert.Equal(1, code);
+        var lines = output.ToString().Trim().Split('\n');
+        Assert.Equal($"levels won: {LevelCheck.ShippedStages - 1} of {LevelCheck.ShippedStages}", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("level file level05.json: it is not valid JSON", StringComparison.Ordinal));
+        Assert.Contains("level 5: lost (no level file for it loads)", lines);
+    }
+}

@@ -49,9 +49,6 @@ public sealed class UiFocus
     /// <summary>The ring is shown: the player is navigating with keys.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>The buttons that navigation reaches now, in reading order (filled by the last step).</summary>
-    public IReadOnlyList<Button> Candidates => _candidates;
-
     /// <summary>Puts the focus on a button (a screen's own choice of where the focus starts); it holds while the button is reachable.</summary>
     public void FocusOn(Button button) => SetFocus(button);
 

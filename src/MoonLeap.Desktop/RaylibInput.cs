@@ -63,6 +63,7 @@ internal sealed class RaylibInput : IInputSource
     private const int Pad = 0;
 
     private readonly bool[] _keyLatched = new bool[KeyMap.Length];
+    private readonly bool[] _keyRepeated = new bool[KeyMap.Length];
     private readonly bool[] _padLatched = new bool[Enum.GetValues<Engine.Key>().Length];
     private bool _leftLatched;
     private bool _rightLatched;
@@ -88,6 +89,19 @@ internal sealed class RaylibInput : IInputSource
                 if (Raylib.IsKeyPressed(k))
                 {
                     _keyLatched[i] = true;
+                }
+            }
+        }
+
+        // A held arrow or Tab repeats as the system repeats keys: the game sees it let go for one step and
+        // pressed again, so the focus walks on while the key is held.
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Key is Engine.Key.Up or Engine.Key.Down or Engine.Key.Left or Engine.Key.Right or Engine.Key.Tab)
+            {
+                foreach (var k in KeyMap[i].Keys)
+                {
+                    _keyRepeated[i] |= Raylib.IsKeyPressedRepeat(k);
                 }
             }
         }
@@ -140,6 +154,12 @@ internal sealed class RaylibInput : IInputSource
             foreach (var k in KeyMap[i].Keys)
             {
                 held |= Raylib.IsKeyDown(k);
+            }
+
+            if (_keyRepeated[i])
+            {
+                held = false;
+                _keyRepeated[i] = false;
             }
 
             if (held)

@@ -111,11 +111,11 @@ public static class CommandLine
                     dataDir = DataDirOption.Checked(words.Value(name, inline));
                     break;
                 case "--headless":
-                    words.NoValue(name, inline);
+                    Words.NoValue(name, inline);
                     headless = true;
                     break;
                 case "--bot":
-                    words.NoValue(name, inline);
+                    Words.NoValue(name, inline);
                     bot = true;
                     break;
                 case "--frames":
@@ -160,7 +160,7 @@ public static class CommandLine
         });
     }
 
-    private static AppCommand ParseSave(Words words)
+    private static SaveShowCommand ParseSave(Words words)
     {
         if (words.AtEnd || words.Peek != "show")
         {
@@ -173,14 +173,14 @@ public static class CommandLine
         return new SaveShowCommand(file);
     }
 
-    private static AppCommand ParsePngStat(Words words)
+    private static PngStatCommand ParsePngStat(Words words)
     {
         var file = words.Positional("png-stat needs a picture: png-stat FILE");
         words.ExpectEnd();
         return new PngStatCommand(file);
     }
 
-    private static AppCommand ParseUiPoint(Words words)
+    private static UiPointCommand ParseUiPoint(Words words)
     {
         var play = PlayTarget.Menu;
         if (!words.AtEnd && (words.Peek == "--play" || words.Peek.StartsWith("--play=", StringComparison.Ordinal)))
@@ -211,7 +211,7 @@ public static class CommandLine
         };
     }
 
-    private static AppCommand ParseAnalyticsShow(Words words)
+    private static AnalyticsShowCommand ParseAnalyticsShow(Words words)
     {
         if (words.AtEnd || words.Peek != "show")
         {
@@ -242,7 +242,7 @@ public static class CommandLine
         return new AnalyticsShowCommand(dataDir, (int)last);
     }
 
-    private static AppCommand ParsePushSend(Words words)
+    private static PushSendCommand ParsePushSend(Words words)
     {
         if (words.AtEnd || words.Peek != "send")
         {
@@ -291,7 +291,7 @@ public static class CommandLine
         }
     }
 
-    private static AppCommand ParseCapture(Words words)
+    private static LevelsCaptureCommand ParseCapture(Words words)
     {
         int? stage = null, moons = null, difficulty = null, seed = null;
         string? output = null;
@@ -331,7 +331,7 @@ public static class CommandLine
             output ?? throw Missing("--out FILE"));
     }
 
-    private static AppCommand ParseCheck(Words words)
+    private static LevelsCheckCommand ParseCheck(Words words)
     {
         int? seed = null;
         string? dataDir = null;
@@ -473,7 +473,7 @@ public static class CommandLine
             return args[_at++];
         }
 
-        public void NoValue(string name, string? inline)
+        public static void NoValue(string name, string? inline)
         {
             if (inline != null)
             {

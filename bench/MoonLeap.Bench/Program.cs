@@ -3,8 +3,9 @@ using BenchmarkDotNet.Running;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// Usage: bench [engine|save|gameplay|services]... prints scenario figures as "name value unit", one a line (all
-/// four without arguments). bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
+/// Usage: bench [engine|save|gameplay|services|window]... prints scenario figures as "name value unit", one a line
+/// (the first four without arguments; window only when named: it opens windows for about two minutes).
+/// bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
 /// </summary>
 public static class Program
 {
@@ -33,8 +34,15 @@ public static class Program
                 case "services":
                     ServicesBench.Run(Console.Out);
                     break;
+                case "window":
+                    if (WindowBench.Run(Console.Out) != 0)
+                    {
+                        return 1;
+                    }
+
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services or micro");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services, window or micro");
                     return 2;
             }
         }

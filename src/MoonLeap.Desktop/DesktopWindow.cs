@@ -43,7 +43,7 @@ public sealed class DesktopWindow : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly GpuTextures _textures = new();
     private readonly IAudioBackend _audio;
     private readonly GameFont _font;
@@ -55,10 +55,11 @@ public sealed class DesktopWindow : IDisposable
     private bool _handCursor;
     private bool _disposed;
 
-    private DesktopWindow(string fontPath)
+    private DesktopWindow(GameFont.Loading font, RaylibInput input, IAudioBackend audio)
     {
-        _audio = RaylibAudio.Open();
-        _font = GameFont.Load(fontPath);
+        _input = input;
+        _audio = audio;
+        _font = font.Finish();
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
     }
@@ -70,12 +71,47 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Figures of the last <see cref="Run"/>, for the log and the closing report.</summary>
     public WindowRunStats Stats { get; private set; }
 
-    /// <summary>Opens the window (540×960, smaller on a short monitor), the sound device and the font.</summary>
-    public static DesktopWindow Open(string title, string fontPath)
+    /// <summary>
+    /// Opens the window (540×960, smaller on a short monitor), the sound device and the font. Opening a
+    /// window takes the system a good tenth of a second, so the rest of the start-up runs meanwhile on a
+    /// worker thread: the font is rasterised, the sound device opened, and <paramref name="whileOpening"/>
+    /// is given the window's input and sound to start the game with (it must not draw). An exception it
+    /// throws comes out of this call, once the window is open.
+    /// </summary>
+    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var font = GameFont.BeginLoad(fontPath);
+        WarmUp.Start();
+        var input = new RaylibInput();
+        IAudioBackend audio = new SilentAudio();
+        Exception? failure = null;
+        var starter = new Thread(() =>
+        {
+            try
+            {
+                audio = RaylibAudio.Open();
+                whileOpening?.Invoke(input, audio);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { Name = "start-up" };
+        starter.Start();
         Raylib.InitWindow(VirtualWidth, VirtualHeight, title);
+        starter.Join();
+        if (failure != null)
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -89,7 +125,7 @@ public sealed class DesktopWindow : IDisposable
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
-        return new DesktopWindow(fontPath);
+        return new DesktopWindow(font, input, audio);
     }
 
     private static void FitToMonitor()
@@ -194,11 +230,23 @@ public sealed class DesktopWindow : IDisposable
             }
 
             var scene = host.ActiveScene;
-            DrawPicture(scene, host.PersistentScene, letterbox.Scale);
+            // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
+            // no picture in between to clear and copy.
+            var direct = IsNatural(letterbox);
+            if (direct)
+            {
+                Raylib.BeginDrawing();
+                DrawScene(scene, host.PersistentScene, 1);
+            }
+            else
+            {
+                DrawPicture(scene, host.PersistentScene, letterbox.Scale);
+            }
+
             if (keyShot)
             {
                 var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame))
+                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
                 {
                     screenshotTaken?.Invoke();
                 }
@@ -206,15 +254,22 @@ public sealed class DesktopWindow : IDisposable
 
             if (shotFile != null)
             {
-                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame);
+                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame, direct);
                 // More screenshots may be due in the same frame.
                 while (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
                 {
-                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame);
+                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame, direct);
                 }
             }
 
-            Present(letterbox);
+            if (direct)
+            {
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Present(letterbox);
+            }
             stats.FrameDrawn();
             if (stats.Drawn % TextureSweepFrames == 0)
             {
@@ -249,23 +304,35 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>The window is exactly the picture's size: nothing to scale, no bars.</summary>
+    private static bool IsNatural(Letterbox letterbox) =>
+        letterbox.Scale == 1f && letterbox.Left == 0f && letterbox.Top == 0f
+        && Raylib.GetRenderWidth() == VirtualWidth && Raylib.GetRenderHeight() == VirtualHeight;
+
+    /// <summary>Draws the picture into the scaled picture texture, for a window of another size.</summary>
     private void DrawPicture(Scene? scene, Scene persistent, float windowScale)
     {
         EnsureTarget(windowScale);
         Raylib.BeginTextureMode(_target);
+        DrawScene(scene, persistent, _renderScale);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
+    private void DrawScene(Scene? scene, Scene persistent, int scale)
+    {
         Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, _renderScale));
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (scene != null)
         {
-            _world.Draw(scene, VirtualWidth, VirtualHeight);
-            _ui.Draw(scene, persistent, VirtualWidth);
+            _world.Draw(scene, VirtualWidth, VirtualHeight, scale);
+            _ui.Draw(scene, persistent, VirtualWidth, scale);
         }
 
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>The picture is drawn at the window's scale (rounded up), so a large or full-screen window stays sharp.</summary>
@@ -299,13 +366,24 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    private bool WriteScreenshot(string file, long frame)
+    /// <param name="fromWindow">The picture was drawn straight into the window: read it back from there (drawn, not yet shown).</param>
+    private bool WriteScreenshot(string file, long frame, bool fromWindow)
     {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib_cs.Image image;
+        if (fromWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+        else
+        {
+            image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+        }
+
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            if (_renderScale != 1)
+            if (image.Width != VirtualWidth || image.Height != VirtualHeight)
             {
                 Raylib.ImageResize(ref image, VirtualWidth, VirtualHeight);
             }
@@ -371,12 +449,18 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Counts drawn frames and logic steps, and the slowest second of drawing.</summary>
     private sealed class StatsCounter
     {
+        /// <summary>The CPU figure leaves out the first seconds: start-up and the first uploads are measured apart.</summary>
+        private const double CpuWarmupSeconds = 2.0;
+
         private readonly long _start = Stopwatch.GetTimestamp();
         private long _secondStart = Stopwatch.GetTimestamp();
         private int _inSecond;
         private int _slowestSecond = int.MaxValue;
         private double _firstFrameMs = -1;
         private readonly List<int> _perSecond = new(64);
+        private TimeSpan _cpuAtWarm;
+        private long _warmStart;
+        private long _drawnAtWarm = -1;
 
         public long Drawn;
         public long Steps;
@@ -389,6 +473,13 @@ public sealed class DesktopWindow : IDisposable
             {
                 _firstFrameMs = SinceProcessStart();
                 Log.Write($"window: first frame drawn {_firstFrameMs:0} ms after start");
+            }
+
+            if (_drawnAtWarm < 0 && Stopwatch.GetElapsedTime(_start, now).TotalSeconds >= CpuWarmupSeconds)
+            {
+                _drawnAtWarm = Drawn;
+                _warmStart = now;
+                _cpuAtWarm = Environment.CpuUsage.TotalTime;
             }
 
             _inSecond++;
@@ -416,6 +507,16 @@ public sealed class DesktopWindow : IDisposable
             if (_perSecond.Count > 0)
             {
                 Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
+            }
+
+            var cpuMs = -1.0;
+            if (_drawnAtWarm >= 0 && Drawn > _drawnAtWarm)
+            {
+                var frames = Drawn - _drawnAtWarm;
+                cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / frames;
+                var fps = frames / Stopwatch.GetElapsedTime(_warmStart).TotalSeconds;
+                // The bench reads this line beside the reference program's line of the same shape.
+                Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: cpu {cpuMs:0.00} ms per drawn frame over {frames} frames ({fps:0.0} fps)"));
             }
 
             return new WindowRunStats(Drawn, Steps, seconds, _firstFrameMs, _slowestSecond == int.MaxValue ? -1 : _slowestSecond);

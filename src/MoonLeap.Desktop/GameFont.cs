@@ -49,14 +49,100 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Width of a letter at font size 1, for <see cref="TextLayout"/>.</summary>
     public Func<char, float> Advance { get; }
 
-    public static GameFont Load(string path)
+    /// <summary>Reads and rasterises the font on a worker thread; <see cref="Finish"/> puts it on the card once the window is open.</summary>
+    public static Loading BeginLoad(string path) => new(path);
+
+    /// <summary>The font being rasterised: glyphs, their places in the atlas and the atlas with its mipmaps, all on the CPU.</summary>
+    public sealed class Loading
     {
-        if (!File.Exists(path))
+        private readonly string _path;
+        private readonly Thread _worker;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private int _count;
+        private byte[]? _atlas;
+        private int _width;
+        private int _height;
+        private string? _error;
+
+        internal Loading(string path)
         {
-            Log.Error($"font not found: {path}; texts use Raylib's built-in font");
-            return new GameFont(Raylib.GetFontDefault(), owned: false);
+            _path = path;
+            _worker = new Thread(Rasterise) { IsBackground = true, Name = "font" };
+            _worker.Start();
         }
 
+        private void Rasterise()
+        {
+            try
+            {
+                if (!File.Exists(_path))
+                {
+                    _error = $"font not found: {_path}";
+                    return;
+                }
+
+                var codepoints = Codepoints();
+                var file = File.ReadAllBytes(_path);
+                fixed (byte* data = file)
+                fixed (int* cps = codepoints)
+                {
+                    _glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+                }
+
+                if (_glyphs == null)
+                {
+                    _error = $"font could not be read: {_path}";
+                    return;
+                }
+
+                _count = codepoints.Length;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _count, BaseSize, GlyphPadding, 0);
+                _recs = recs;
+                // The atlas comes white with the glyphs in its alpha: kept so, at two bytes a pixel.
+                Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+                _width = atlas.Width;
+                _height = atlas.Height;
+                _atlas = Mipmaps.WhiteAlphaChain(new ReadOnlySpan<byte>(atlas.Data, _width * _height * 2), _width, _height);
+                Raylib.UnloadImage(atlas);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _error = $"font could not be read: {_path}: {e.Message}";
+            }
+        }
+
+        /// <summary>Waits for the worker and uploads the atlas; the window must be open.</summary>
+        public GameFont Finish()
+        {
+            _worker.Join();
+            if (_error != null || _atlas == null)
+            {
+                Log.Error((_error ?? $"font could not be read: {_path}") + "; texts use Raylib's built-in font");
+                return new GameFont(Raylib.GetFontDefault(), owned: false);
+            }
+
+            var texture = Mipmaps.Upload(_atlas, _width, _height, Mipmaps.LevelCount(_width, _height), PixelFormat.UncompressedGrayAlpha);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            return new GameFont(font, owned: true);
+        }
+    }
+
+    /// <summary>Pixels of room round each glyph in the atlas, so filtered edges do not bleed into neighbours.</summary>
+    private const int GlyphPadding = 4;
+
+    private static int[] Codepoints()
+    {
         var codepoints = new int[(126 - 32 + 1) + (LastLatin1 - FirstLatin1 + 1) + ExtraCodepoints.Length];
         var n = 0;
         for (var c = 32; c <= 126; c++)
@@ -74,16 +160,7 @@ internal sealed unsafe class GameFont : IDisposable
             codepoints[n++] = c;
         }
 
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            Log.Error($"font could not be read: {path}; texts use Raylib's built-in font");
-            return new GameFont(Raylib.GetFontDefault(), owned: false);
-        }
-
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GameFont(font, owned: true);
+        return codepoints;
     }
 
     private int GlyphOf(char c)

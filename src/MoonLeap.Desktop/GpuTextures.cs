@@ -6,69 +6,94 @@ namespace MoonLeap.Desktop;
 /// <summary>
 /// The engine's textures on the graphics card: each is uploaded the first time it is drawn and again
 /// whenever its <see cref="Engine.Texture.Version"/> changes (a video frame, a picture redrawn in code).
+/// Mipmaps are built only for a picture the first time it is drawn well below its own size (a planet
+/// picture in a small ball); a picture drawn at about its size or larger (the sky, the menus' panels)
+/// is filtered bilinearly without them, which is much cheaper for the software renderer to fill.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
+    /// <summary>Drawn at less than this share of its pixels, a picture needs mipmaps to stay smooth.</summary>
+    private const float MipmapBelow = 0.75f;
+
+    /// <summary>Back to plain bilinear only once drawn clearly larger again, so a picture near the limit does not flip every frame.</summary>
+    private const float BilinearAbove = 0.8f;
+
     private readonly List<Handle> _uploaded = new(128);
 
     private sealed class Handle(Engine.Texture owner)
     {
         public Texture2D Texture;
+        public bool Trilinear;
         public readonly WeakReference<Engine.Texture> Owner = new(owner);
     }
 
-    public Texture2D Get(Engine.Texture texture)
+    /// <summary>The card's copy of a texture, filtered for drawing it at <paramref name="drawnScale"/> of its own size.</summary>
+    public Texture2D Get(Engine.Texture texture, float drawnScale = 1f)
     {
-        if (texture.BackendHandle is Handle handle)
+        if (texture.BackendHandle is not Handle handle)
         {
-            if (texture.BackendVersion != texture.Version)
+            handle = new Handle(texture) { Texture = Upload(texture, 1) };
+            texture.BackendHandle = handle;
+            texture.BackendVersion = texture.Version;
+            _uploaded.Add(handle);
+        }
+        else if (texture.BackendVersion != texture.Version)
+        {
+            if (handle.Texture.Mipmaps > 1)
+            {
+                Replace(handle, texture, handle.Texture.Mipmaps);
+            }
+            else
             {
                 Raylib.UpdateTexture(handle.Texture, texture.Pixels);
-                if (handle.Texture.Mipmaps > 1)
-                {
-                    Raylib.GenTextureMipmaps(ref handle.Texture);
-                }
-
-                texture.BackendVersion = texture.Version;
             }
 
-            return handle.Texture;
+            texture.BackendVersion = texture.Version;
         }
 
-        handle = new Handle(texture) { Texture = Upload(texture) };
-        texture.BackendHandle = handle;
-        texture.BackendVersion = texture.Version;
-        _uploaded.Add(handle);
+        if (texture.Smooth)
+        {
+            ChooseFilter(handle, texture, drawnScale);
+        }
+
         return handle.Texture;
     }
 
-    private static unsafe Texture2D Upload(Engine.Texture texture)
+    private static void ChooseFilter(Handle handle, Engine.Texture texture, float drawnScale)
     {
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        var want = handle.Trilinear ? drawnScale < BilinearAbove : drawnScale < MipmapBelow;
+        if (want == handle.Trilinear)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
+            return;
         }
 
-        // Sprites are drawn well below their drawn size (a planet picture in a small ball): mipmaps keep them smooth.
-        if (texture.Smooth)
+        // Draws already queued with this texture are filtered as they were asked for.
+        Rlgl.DrawRenderBatchActive();
+        if (want && handle.Texture.Mipmaps <= 1)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+            Replace(handle, texture, Mipmaps.LevelCount(texture.Width, texture.Height));
         }
 
+        handle.Trilinear = want && handle.Texture.Mipmaps > 1;
+        Raylib.SetTextureFilter(handle.Texture, handle.Trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
+
+    /// <summary>Uploads the picture again, with <paramref name="levels"/> mipmap levels.</summary>
+    private static void Replace(Handle handle, Engine.Texture texture, int levels)
+    {
+        Raylib.UnloadTexture(handle.Texture);
+        handle.Texture = Upload(texture, levels);
+        if (handle.Trilinear)
+        {
+            Raylib.SetTextureFilter(handle.Texture, TextureFilter.Trilinear);
+        }
+    }
+
+    private static Texture2D Upload(Engine.Texture texture, int levels)
+    {
+        var data = levels > 1 ? Mipmaps.Chain(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+        var gpu = Mipmaps.Upload(data, texture.Width, texture.Height, levels);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }

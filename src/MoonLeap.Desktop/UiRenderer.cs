@@ -43,8 +43,12 @@ internal sealed class UiRenderer
         public readonly List<TextLine> Lines = new(2);
     }
 
-    public void Draw(Scene scene, Scene? persistent, float screenWidth)
+    /// <summary>Window pixels per picture pixel.</summary>
+    private float _pixelScale = 1f;
+
+    public void Draw(Scene scene, Scene? persistent, float screenWidth, float pixelScale)
     {
+        _pixelScale = pixelScale;
         HoveringButton = false;
         _scale = screenWidth / Canvas.ReferenceWidth;
 
@@ -130,7 +134,7 @@ internal sealed class UiRenderer
                 DrawFace(image.sprite, rect, image.cornerRadius, image.outline, image.outlineColor, widget.color.Multiply(inherited), EColor.White, image.preserveAspect);
                 break;
             case RawImage raw when raw.texture != null:
-                var texture = _textures.Get(raw.texture);
+                var texture = _textures.Get(raw.texture, MathF.Max(rect.Width / raw.texture.Width, rect.Height / raw.texture.Height) * _pixelScale);
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, Colors.ToRaylib(widget.color.Multiply(inherited)));
                 break;
             case Text text:
@@ -145,8 +149,9 @@ internal sealed class UiRenderer
     {
         if (sprite != null)
         {
-            var texture = _textures.Get(sprite.Texture);
-            var dest = preserveAspect ? Fit(rect, texture.Width, texture.Height) : rect;
+            var picture = sprite.Texture;
+            var dest = preserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
+            var texture = _textures.Get(picture, MathF.Max(dest.Width / picture.Width, dest.Height / picture.Height) * _pixelScale);
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, Colors.ToRaylib(color, tint));
         }
         else if (color.a > 0f)
@@ -207,14 +212,21 @@ internal sealed class UiRenderer
         }
 
         var lines = cache.Lines;
+        // A text that ends in a line break (" You Win \n") is centred on its words, not on the empty line after them.
+        var count = lines.Count;
+        while (count > 1 && lines[count - 1].Length == 0)
+        {
+            count--;
+        }
+
         var lineHeight = size * GameFont.LineSpacing;
-        var blockHeight = (lines.Count - 1) * lineHeight + size;
+        var blockHeight = (count - 1) * lineHeight + size;
         var y = text.middle ? rect.Y + (rect.Height - blockHeight) * 0.5f : rect.Y;
         var color = text.color.Multiply(inherited);
         var tint = Colors.ToRaylib(color);
         var shadow = Colors.ToRaylib(ShadowColor.WithAlpha(ShadowColor.a * color.a));
         var drop = MathF.Max(1f, size * ShadowOffset);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var line = lines[i];
             var width = line.Width * size;

@@ -12,6 +12,9 @@ internal sealed class WorldRenderer
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
+    /// <summary>A picture spun about y is never drawn narrower than this share of its width.</summary>
+    private const float MinEdgeOn = 0.3f;
+
     private readonly GpuTextures _textures;
     private readonly Engine.Texture _dot;
 
@@ -24,16 +27,20 @@ internal sealed class WorldRenderer
     /// <summary>The camera's background colour, or black with no camera.</summary>
     public static Engine.Color Background(Scene? scene) => scene?.MainCamera?.backgroundColor ?? Engine.Color.Black;
 
-    public void Draw(Scene scene, float screenWidth, float screenHeight)
+    /// <summary>Window pixels per picture pixel: what the card really fills when it draws a sprite.</summary>
+    private float _pixelScale = 1f;
+
+    public void Draw(Scene scene, float screenWidth, float screenHeight, float pixelScale)
     {
+        _pixelScale = pixelScale;
         var camera = scene.MainCamera;
         if (camera == null)
         {
             return;
         }
 
-        var pixelsPerUnit = screenHeight / (camera.orthographicSize * 2f);
-        var eye = camera.transform.position;
+        var pixelsPerUnit = screenHeight / (camera.ViewHalfHeight * 2f);
+        var eye = camera.ViewCentre;
         var view = new View(eye.X, eye.Y, pixelsPerUnit, screenWidth, screenHeight);
 
         var renderables = scene.RenderablesInDrawOrder();
@@ -81,7 +88,9 @@ internal sealed class WorldRenderer
         var height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
 
         // A spin about y shows the sprite edge on: its width follows the cosine, and past 90 degrees its back (mirrored).
-        width *= MathF.Cos(angles.Y * Deg2Rad);
+        // A coin has a rim: edge on it still shows a sliver of its face, not a hairline.
+        var turn = MathF.Cos(angles.Y * Deg2Rad);
+        width *= MathF.CopySign(MathF.Max(MathF.Abs(turn), MinEdgeOn), turn);
 
         var flipX = sr.flipX ^ (width < 0);
         var flipY = sr.flipY ^ (height < 0);
@@ -99,9 +108,12 @@ internal sealed class WorldRenderer
             return;
         }
 
-        var texture = _textures.Get(sprite.Texture);
-        var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
-        var dest = new Rectangle(centre.X, centre.Y, width, height);
+        var texture = _textures.Get(sprite.Texture, MathF.Max(width / sprite.Texture.Width, height / sprite.Texture.Height) * _pixelScale);
+        var kept = 1f - Math.Clamp(sr.cropBottom, 0f, 1f);
+        var rows = texture.Height * kept;
+        // Drawn upside down, the picture's bottom rows are its first ones.
+        var source = new Rectangle(0, flipY ? texture.Height - rows : 0, flipX ? -texture.Width : texture.Width, flipY ? -rows : rows);
+        var dest = new Rectangle(centre.X, centre.Y, width, height * kept);
         // The world turns counter-clockwise with y up; on the y-down screen that is clockwise negative.
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(width * 0.5f, height * 0.5f), -angles.Z, Colors.ToRaylib(sr.color));
     }
@@ -115,7 +127,8 @@ internal sealed class WorldRenderer
         }
 
         var picture = effect.sprite?.Texture ?? _dot;
-        var texture = _textures.Get(picture);
+        // Particles are drawn small: mipmapped from the start.
+        var texture = _textures.Get(picture, 0f);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var aspect = texture.Height / (float)texture.Width;
         for (var i = 0; i < particles.Length; i++)

@@ -11,16 +11,24 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
-        // The pictures are drawn while the window opens.
-        var art = Task.Run(GameArt.Load);
+        // The pictures are drawn, and then the game started, while the window opens. A plain thread starts at
+        // once, where the task pool's first use costs tens of milliseconds.
+        var art = new Thread(GameArt.Load) { IsBackground = true, Name = "art" };
+        art.Start();
         DesktopWindow window;
+        GameSession? started = null;
         try
         {
-            window = DesktopWindow.Open(Title, FontPath);
+            window = DesktopWindow.Open(Title, FontPath, (input, audio) =>
+            {
+                art.Join();
+                started = GameSession.Start(options, input, audio);
+            });
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {
-            art.Wait();
+            art.Join();
+            started?.Dispose();
             error.WriteLine($"moonleap: cannot open the window: {e.Message}");
             error.WriteLine("moonleap: --headless runs the game without one.");
             return App.ExitFailure;
@@ -28,9 +36,8 @@ public static class WindowedGame
 
         using (window)
         {
-            art.Wait();
             window.SetIcon(GameArt.Logo.Texture);
-            using var session = GameSession.Start(options, window.Input, window.Audio);
+            using var session = started!;
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
             foreach (var s in options.Screenshots)
             {

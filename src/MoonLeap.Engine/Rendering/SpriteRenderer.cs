@@ -11,4 +11,10 @@ public sealed class SpriteRenderer : Renderable
     public bool flipY { get; set; }
 
     public bool flipX { get; set; }
+
+    /// <summary>
+    /// The share of the picture, from its bottom edge, that is not drawn (0 to 1): where another picture
+    /// covers it anyway, the card need not fill it twice. The rest stays where it was.
+    /// </summary>
+    public float cropBottom { get; set; }
 }

@@ -58,7 +58,17 @@ public sealed partial class Autopilot
     private static Button? Pick(GameObject? screen, Button? button) =>
         screen is { activeInHierarchy: true } && Shown(button) ? button : null;
 
-    private static bool Shown(Button? button) => button is { interactable: true } && button.IsShown;
+    /// <summary>A button a player could press: shown, taking clicks, and on the screen (a dialog's card may still be sliding in).</summary>
+    private static bool Shown(Button? button)
+    {
+        if (button is not { interactable: true } || !button.IsShown)
+        {
+            return false;
+        }
+
+        var (left, top) = button.CanvasPosition;
+        return left >= 0f && top >= 0f && left + button.width <= Canvas.ReferenceWidth && top + button.height <= Canvas.ReferenceHeight;
+    }
 
     private static Button? TutorialClose(UIHandler ui)
     {

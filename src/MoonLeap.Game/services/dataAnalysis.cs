@@ -23,6 +23,8 @@ public sealed class dataAnalysis : Behaviour
 
     public bool canWork;
 
+    private Task<DependencyStatus>? _check;
+
     private static AnalyticsService? Sdk => CloudServices.Analytics;
 
     private static PlayerData Record => saveData.Instance!.mData;
@@ -37,6 +39,10 @@ public sealed class dataAnalysis : Behaviour
 
         instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
+
+        // The check starts as the first scene is built, so it runs while the window opens rather than
+        // holding up the first frame.
+        _check = CloudServices.CheckAndFixDependenciesAsync();
     }
 
     protected override void Start()
@@ -48,14 +54,35 @@ public sealed class dataAnalysis : Behaviour
 
         Log.Write("data analysis start");
         var mainThread = Host.Current!.MainThread;
-        var handOff = CloudServices.CheckAndFixDependenciesAsync().ContinueWith(
-            check => mainThread.Post(() => DependencyCheckDone(check)),
+        var check = _check ?? CloudServices.CheckAndFixDependenciesAsync();
+        _check = null;
+
+        // Handed over from here, the result lands in the next step however soon the check ended, so a
+        // run replays frame for frame; only a check slower than the wait lands when it ends.
+        if (WaitQuietly(check, CheckWait))
+        {
+            mainThread.Post(() => DependencyCheckDone(check));
+            return;
+        }
+
+        Log.Warning("cloud services: the start-up is slow; the services start when it ends");
+        check.ContinueWith(
+            done => mainThread.Post(() => DependencyCheckDone(done)),
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
-        if (!handOff.Wait(CheckWait))
+    }
+
+    private static bool WaitQuietly(Task task, TimeSpan wait)
+    {
+        try
         {
-            Log.Warning("cloud services: the start-up is slow; the services start when it ends");
+            return task.Wait(wait);
+        }
+        catch (AggregateException)
+        {
+            // A failed check is done too; its fault is logged when it is handed over.
+            return true;
         }
     }
 

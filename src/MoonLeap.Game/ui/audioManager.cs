@@ -11,6 +11,13 @@ public sealed class audioManager : Behaviour
     public AudioSource? coinSoundAudio;
     public AudioSource? jumpSoundAudio;
     public AudioSource? buttonSoundAudio;
+
+    /// <summary>A landing, a death and a win: sounds beyond the three of the settings, and like them silent with sound off.</summary>
+    public AudioSource? landSoundAudio;
+
+    public AudioSource? deathSoundAudio;
+
+    public AudioSource? winSoundAudio;
     public bool musicEnabled;
     public bool soundEnabled;
 
@@ -39,6 +46,12 @@ public sealed class audioManager : Behaviour
     public void playJumpSound() => PlayIfSound(jumpSoundAudio);
 
     public void playButtonSound() => PlayIfSound(buttonSoundAudio);
+
+    public void playLandSound() => PlayIfSound(landSoundAudio);
+
+    public void playDeathSound() => PlayIfSound(deathSoundAudio);
+
+    public void playWinSound() => PlayIfSound(winSoundAudio);
 
     public void UpdateSoundSetting()
     {

@@ -80,6 +80,9 @@ public sealed partial class Ball : Behaviour
     private const float KeyWaveSeconds = 3f;
     private const float SwipeWaveSeconds = 2f;
 
+    /// <summary>The jump sound of the press in progress has started.</summary>
+    private bool _pressSounded;
+
     private static bool Paused => UIHandler.instance != null && UIHandler.instance.gameIsPaused;
 
     protected override void Awake()
@@ -162,6 +165,11 @@ public sealed partial class Ball : Behaviour
 
         // Launch input. A ball that has won stands still: taps on the end screen neither launch it nor play the jump.
         var spaceDown = Input.GetKeyDown(Key.Space);
+        if (!spaceDown && Input.touchCount == 0)
+        {
+            _pressSounded = false;
+        }
+
         if (!stop && (spaceDown || Input.touchCount > 0))
         {
             if (cont_after_pause)
@@ -175,7 +183,12 @@ public sealed partial class Ball : Behaviour
                     Trail.SetActive(false);
                 }
 
-                audioManager.Instance?.playJumpSound();
+                // Once a press, not on every frame it is held: a held mouse button would buzz at 60 a second.
+                if (!_pressSounded)
+                {
+                    _pressSounded = true;
+                    audioManager.Instance?.playJumpSound();
+                }
                 if (Input.touchCount > 0)
                 {
                     touch2 = Input.GetTouch(0);

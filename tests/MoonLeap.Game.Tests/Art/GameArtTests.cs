@@ -14,7 +14,7 @@ public class GameArtTests
         { "goal", 1.2f, 1.2f },
         { "enemy", 1f, 1f },
         { "coin", 1f, 1f },
-        { "fuel can", 1f, 1.25f },
+        { "fuel can", 0.8f, 1f },
         { "sky panel", 52f, 98f },
         { "backdrop", 40f, 72f },
         { "deep space", 40f, 72f },

@@ -12,7 +12,8 @@ public class GameSoundsTests
         { "death", 0.3f, 1.2f },
         { "wave", 0.3f, 1.2f },
         { "win", 0.6f, 2f },
-        { "music", 8f, 30f },
+        { "land", 0.1f, 0.6f },
+        { "music", 60f, 90f },
     };
 
     private static AudioClip ByName(string name) => name switch
@@ -23,6 +24,7 @@ public class GameSoundsTests
         "death" => GameSounds.Death,
         "wave" => GameSounds.Wave,
         "win" => GameSounds.Win,
+        "land" => GameSounds.Land,
         "music" => GameSounds.Music,
         _ => throw new ArgumentException(name),
     };

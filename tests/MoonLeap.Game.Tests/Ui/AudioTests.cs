@@ -21,10 +21,16 @@ public sealed class AudioTests
         audio.playButtonSound();
         audio.playCoinSound();
         audio.playJumpSound();
+        audio.playLandSound();
+        audio.playDeathSound();
+        audio.playWinSound();
         var expected = sound ? AudioSource.PlayState.Playing : AudioSource.PlayState.Stopped;
         Assert.Equal(expected, audio.buttonSoundAudio!.State);
         Assert.Equal(expected, audio.coinSoundAudio!.State);
         Assert.Equal(expected, audio.jumpSoundAudio!.State);
+        Assert.Equal(expected, audio.landSoundAudio!.State);
+        Assert.Equal(expected, audio.deathSoundAudio!.State);
+        Assert.Equal(expected, audio.winSoundAudio!.State);
 
         // Music toggled back on restarts it; toggled off pauses it.
         audio.UpdateMusicSetting();

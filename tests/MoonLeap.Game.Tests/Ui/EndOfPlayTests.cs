@@ -131,3 +131,25 @@ public sealed class EndOfPlayTests
         Assert.Equal(won ? 0 : 1, game.Record.totalLostGames);
     }
 }
+
+public sealed class EndScreenLookTests
+{
+    [Theory]
+    [InlineData(true, true, "Level 3", "Score: 12", "trophy")]
+    [InlineData(true, false, "Level 3", "Score: 12", "restart")]
+    [InlineData(false, false, "Endless", "Best: 40", "trophy")]
+    public void The_end_screen_names_the_level_shows_the_best_score_and_a_picture_for_the_outcome(bool levelMode, bool won, string name, string best, string picture)
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game, levelMode, stage: 3);
+        game.Record.highScore = 30;
+        game.Save.currentScore = levelMode ? 12 : 40;
+        play.Ball.win = won;
+        play.Ui.endLevel();
+
+        var card = play.Ui.endScreen!.FindChild("Card")!;
+        Assert.Equal(name, card.FindChild("LevelName")!.GetComponent<Text>()!.text);
+        Assert.Equal(best, card.FindChild("BestText")!.GetComponent<Text>()!.text);
+        Assert.Equal(GameArt.Icon(picture), card.FindChild("Trophy")!.GetComponent<Image>()!.sprite);
+    }
+}

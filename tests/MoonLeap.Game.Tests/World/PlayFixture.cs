@@ -16,10 +16,10 @@ public sealed class PlayFixture : IDisposable
 
     private readonly ScratchDataFolder _dataFolder = new("moonleap-world-");
 
-    public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true)
+    public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true, IAudioBackend? audio = null)
     {
         AppRun.ForgetEarlierRun();
-        Host = new Host(new HostOptions { Seed = seed, Input = Input });
+        Host = new Host(new HostOptions { Seed = seed, Input = Input, Audio = audio });
         GameScenes.RegisterAll(Host);
 
         Gm = AppRun.BootPersistent(Host);

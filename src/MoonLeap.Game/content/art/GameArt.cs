@@ -41,6 +41,7 @@ public static class GameArt
     private static Sprite? s_finishLine;
     private static Sprite? s_wall;
     private static Sprite? s_logo;
+    private static readonly Sprite?[] s_fuelRing = new Sprite?[FuelRingSteps + 1];
     private static readonly Sprite?[] s_levelIcons = new Sprite?[LevelIconCount];
     private static readonly Sprite?[] s_loading = new Sprite?[LoadingPictureCount];
     private static readonly Dictionary<string, Sprite> s_icons = new(StringComparer.Ordinal);
@@ -68,7 +69,7 @@ public static class GameArt
         var jobs = new List<Action>
         {
             // The largest first, so the small ones fill in around them.
-            () => _ = GameSounds.Music,
+            GameSounds.BeginMusic,
             () => _ = SkyPanel,
             () => _ = Backdrop,
             () => _ = DeepSpace,
@@ -99,6 +100,13 @@ public static class GameArt
         jobs.Add(() => _ = Wave);
         jobs.Add(() => _ = FinishLine);
         jobs.Add(() => _ = Wall);
+        jobs.Add(() =>
+        {
+            for (var i = 0; i <= FuelRingSteps; i++)
+            {
+                _ = FuelRing(i);
+            }
+        });
         for (var i = 1; i <= LevelIconCount; i++)
         {
             var k = i;
@@ -208,14 +216,27 @@ public static class GameArt
     /// <summary>The golden goal moon: body 1 unit across in a 1.2-unit square (its rays fill the rest).</summary>
     public static Sprite Goal => s_goal ??= Planet("moon-goal", PlanetLooks.Goal(), MoonTexture, MoonBody);
 
-    /// <summary>The spiked mine: 1 unit from spike tip to spike tip; its round core is 0.5 across.</summary>
+    /// <summary>The spiked mine: 1 unit square, its spike tips <see cref="EnemyTipRadius"/> from the centre; its round core is 0.56 across.</summary>
     public static Sprite Enemy => s_enemy ??= ItemPainter.Enemy().ToSprite("enemy", 96f);
+
+    /// <summary>How far the mine's spike tips reach from its centre, at scale 1.</summary>
+    public const float EnemyTipRadius = ItemPainter.EnemyTip / 96f;
+
+    /// <summary>The fuel gauge comes in this many steps: a step is about seven flight frames of fuel.</summary>
+    public const int FuelRingSteps = 32;
+
+    /// <summary>The fuel gauge with <paramref name="step"/> of <see cref="FuelRingSteps"/> lit: 1 unit across, its outer edge on the picture's edge.</summary>
+    public static Sprite FuelRing(int step)
+    {
+        var i = Math.Clamp(step, 0, FuelRingSteps);
+        return s_fuelRing[i] ??= ItemPainter.FuelRing(i / (float)FuelRingSteps, 64).ToSprite($"fuel-ring-{i}", 64f);
+    }
 
     /// <summary>A gold coin, 1 unit across, seen face on (the renderer squashes it to spin it).</summary>
     public static Sprite Coin => s_coin ??= ItemPainter.Coin().ToSprite("coin", 64f);
 
-    /// <summary>The fuel can: 1 unit wide, 1.25 units tall.</summary>
-    public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 64f);
+    /// <summary>The fuel can: 0.8 units wide, 1 unit tall (at the can's scale as tall as its collider is wide).</summary>
+    public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 80f);
 
     /// <summary>
     /// The scrolling sky, opaque, 52 units wide (wider than the view): a 58-unit period of stars and

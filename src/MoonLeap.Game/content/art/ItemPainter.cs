@@ -11,68 +11,92 @@ internal static class ItemPainter
 
     private static Vector4 Hex(uint rgb, float a) => new(PlanetLooks.Hex(rgb), a);
 
-    /// <summary>A spiked mine with a glowing red eye.</summary>
+    /// <summary>Pixels from the mine's centre to its spike tips: the picture's edge, where it stops being deadly.</summary>
+    public const float EnemyTip = 46f;
+
+    /// <summary>
+    /// A spiked mine in hot colours: a molten red-orange core with a white-hot eye and ten sharp yellow
+    /// spikes. Everything of it stays within <see cref="EnemyTip"/> of the centre, so at the play's
+    /// scale the picture ends where the mine stops killing.
+    /// </summary>
     public static ArtCanvas Enemy()
     {
         const int size = 96;
         const float c = size / 2f;
         var canvas = new ArtCanvas(size, size);
-        // A red glow round it: at the play's zoom the mine is some twenty pixels across on a dark sky.
-        canvas.Glow(c, c, 47f, Hex(0xff2a3a, 0.6f), 0.8f);
+        canvas.Glow(c, c, EnemyTip - 2f, Hex(0xff3a1a, 0.55f), 1.4f);
 
-        // Eight spikes, lit on their upper-left flank.
-        const int spikes = 8;
+        const int spikes = 10;
         for (var i = 0; i < spikes; i++)
         {
             var a = i * MathF.Tau / spikes + MathF.PI / spikes;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var side = new Vector2(-dir.Y, dir.X);
-            var tip = new Vector2(c, c) + dir * 45f;
-            var b1 = new Vector2(c, c) + dir * 18f + side * 8f;
-            var b2 = new Vector2(c, c) + dir * 18f - side * 8f;
+            var tip = new Vector2(c, c) + dir * (EnemyTip - 1f);
+            var b1 = new Vector2(c, c) + dir * 22f + side * 7f;
+            var b2 = new Vector2(c, c) + dir * 22f - side * 7f;
             var light = 0.5f + 0.5f * Vector2.Dot(side, Vector2.Normalize(new Vector2(-1f, -1f)));
             var spike = Polygon(tip.X, tip.Y, b1.X, b1.Y, b2.X, b2.Y);
             canvas.Fill(spike, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
             {
-                var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / 45f;
+                var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / EnemyTip;
                 var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                 var lit = across > 0f ? light : 1f - light;
-                var col = Vector3.Lerp(Hex(0x8a2230), Hex(0xf0c8cc), lit * 0.75f);
-                col = Vector3.Lerp(col, Hex(0xff6a5a), SpherePainter.Smooth(0.7f, 1f, along) * 0.95f);
+                var col = Vector3.Lerp(Hex(0xb0200c), Hex(0xff9a2a), lit * 0.8f);
+                col = Vector3.Lerp(col, Hex(0xfff07a), SpherePainter.Smooth(0.65f, 1f, along));
                 return new Vector4(col, 1f);
             }, 1f, (int)MathF.Min(tip.X, MathF.Min(b1.X, b2.X)) - 1, (int)MathF.Min(tip.Y, MathF.Min(b1.Y, b2.Y)) - 1,
                 (int)MathF.Max(tip.X, MathF.Max(b1.X, b2.X)) + 2, (int)MathF.Max(tip.Y, MathF.Max(b1.Y, b2.Y)) + 2);
         }
 
-        SpherePainter.Paint(canvas, c, c, 24f, new SphereLook
+        SpherePainter.Paint(canvas, c, c, 27f, new SphereLook
         {
             Tilt = 0f,
-            Atmosphere = Hex(0xff4050),
-            Rim = 0.35f,
+            Atmosphere = Hex(0xff6a2a),
+            Rim = 0.5f,
             Halo = 0f,
-            Ambient = 0.3f,
+            Ambient = 0.35f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
-                var s = new SurfacePoint { Albedo = Hex(0x8a2230), Gloss = 0.6f };
+                var s = new SurfacePoint { Albedo = Hex(0xc0280e), Gloss = 0.6f };
                 var lon = MathF.Atan2(p.X, p.Z);
-                var seam = 1f - SpherePainter.Smooth(0.02f, 0.06f, MathF.Abs(MathF.Sin(lon * 4f)) * MathF.Sqrt(1f - p.Y * p.Y));
-                s.Albedo *= 1f - seam * 0.5f;
+                var seam = 1f - SpherePainter.Smooth(0.02f, 0.06f, MathF.Abs(MathF.Sin(lon * 5f)) * MathF.Sqrt(1f - p.Y * p.Y));
+                s.Albedo *= 1f - seam * 0.55f;
+                s.Emission = Hex(0xff3a10) * seam * 0.6f;
                 var d = new Vector2(p.X, p.Y - 0.05f).Length();
                 if (p.Z > 0f && d < 0.55f)
                 {
-                    var iris = 1f - SpherePainter.Smooth(0.42f, 0.55f, d);
-                    s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x200406), iris);
+                    var iris = 1f - SpherePainter.Smooth(0.4f, 0.55f, d);
+                    s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x2a0604), iris);
                     var glow = 1f - SpherePainter.Smooth(0.05f, 0.4f, d);
-                    s.Emission = Vector3.Lerp(Hex(0xff1a1a), Hex(0xffd070), glow * glow) * glow * 1.3f * iris;
-                    var pupil = 1f - SpherePainter.Smooth(0.08f, 0.12f, new Vector2(p.X * 2.2f, p.Y - 0.05f).Length());
-                    s.Emission *= 1f - pupil;
-                    s.Albedo *= 1f - pupil;
+                    s.Emission = Vector3.Lerp(Hex(0xff5a10), Hex(0xfff2b0), glow * glow) * glow * 1.5f * iris;
                     s.Gloss = 1f;
                 }
 
                 return s;
             },
         });
+        return canvas;
+    }
+
+    /// <summary>
+    /// The fuel gauge round the ball: a dim full track with a bright arc over <paramref name="share"/> of it,
+    /// from the top, clockwise. White, to be tinted; its outer edge is the picture's edge.
+    /// </summary>
+    public static ArtCanvas FuelRing(float share, int size)
+    {
+        var canvas = new ArtCanvas(size, size);
+        var c = size / 2f;
+        var width = size * 0.085f;
+        var r = c - width * 0.5f - 1f;
+        canvas.Fill(Ring(c, c, r, width * 0.7f), new Vector4(1f, 1f, 1f, 0.22f));
+        if (share > 0f)
+        {
+            var a0 = -MathF.PI / 2f;
+            var a1 = a0 + MathF.Tau * MathF.Min(share, 0.999f);
+            canvas.Fill(Arc(c, c, r, width, a0, a1), new Vector4(1f, 1f, 1f, 1f));
+        }
+
         return canvas;
     }
 
@@ -120,9 +144,10 @@ internal static class ItemPainter
         const int w = 64;
         const int h = 80;
         var canvas = new ArtCanvas(w, h);
-        var red = Hex(0xe8392c);
-        var dark = Hex(0x8c1812);
-        var light = Hex(0xff8a6a);
+        // Fuel is a good thing to touch: a cool green can, in the colours of what is safe, never the mines' reds.
+        var red = Hex(0x2ec27a);
+        var dark = Hex(0x0e5a3c);
+        var light = Hex(0x9ff5c8);
         Vector4 Side(float x, float y)
         {
             var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
@@ -130,8 +155,8 @@ internal static class ItemPainter
             return new Vector4(col, 1f);
         }
 
-        // A warm glow round it: the can is only some seventeen pixels wide in play.
-        canvas.Glow(32f, 44f, 36f, Hex(0xffb040, 0.5f), 1.4f);
+        // A soft glow round it: the can is only some twenty pixels wide in play.
+        canvas.Glow(32f, 44f, 31f, Hex(0x7cffc0, 0.45f), 1.4f);
 
         // Handle and spout first; the body covers their feet.
         canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
@@ -141,15 +166,15 @@ internal static class ItemPainter
 
         // Pressed "X" ribs and a rim, as on a real can.
         var inset = RoundRect(32f, 50f, 16f, 20f, 4f);
-        canvas.Fill(Outline(inset, 2.4f), Hex(0x8c1812, 0.7f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x9a1c14, 0.75f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xff9a80, 0.55f));
+        canvas.Fill(Outline(inset, 2.4f), Hex(0x0e5a3c, 0.7f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x147048, 0.75f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xb8ffd8, 0.55f));
 
-        // Yellow label band with a fuel drop.
-        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xffd23c, 0.95f));
-        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0xb07a10, 0.9f));
+        // White label band with a blue fuel drop.
+        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xf2fff8, 0.95f));
+        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0x7ab89a, 0.9f));
         var drop = Union(Circle(32f, 50.5f, 3.6f), Polygon(32f, 43.5f, 35.3f, 49.5f, 28.7f, 49.5f));
-        canvas.Fill(drop, Hex(0xc8281e, 1f));
+        canvas.Fill(drop, Hex(0x2a8cff, 1f));
         canvas.Fill(Line(13f, 26f, 13f, 70f, 2.5f), Hex(0xffffff, 0.35f), 1.5f);
         return canvas;
     }

@@ -499,31 +499,34 @@ internal static class PlanetLooks
     }
 
     /// <summary>
-    /// The enemy moon: dark rust rock, heavily cratered, with molten red light in its cracks and a red
-    /// glow round it, so that it reads as the dangerous kind beside the blue moon even at a glance.
+    /// The enemy moon (the one that may carry circling mines): jade rock, cratered, with frosted poles.
+    /// It is still a moon to land on, so it keeps to the cool, calm colours of everything safe; only the
+    /// mines circling it are hot.
     /// </summary>
     public static SphereLook MoonEnemy()
     {
-        var dark = Hex(0x4a2a32);
-        var light = Hex(0xb08a86);
-        var craters = new CraterField(201, 26, 0.06f, 0.3f);
+        // A moon the ball may land on reads as safe: cool jade stone with frosted seas and a calm
+        // sea-green glow, nothing of the mines' hot reds.
+        var dark = Hex(0x1e5a5a);
+        var light = Hex(0x8fd8c4);
+        var craters = new CraterField(201, 22, 0.06f, 0.25f, 0.8f);
         return new SphereLook
         {
-            Atmosphere = Hex(0xff4a5e),
-            Rim = 0.45f,
+            Atmosphere = Hex(0x7ff0d8),
+            Rim = 0.55f,
             Halo = 0.18f,
-            HaloStrength = 0.55f,
-            Ambient = 0.34f,
+            HaloStrength = 0.6f,
+            Ambient = 0.4f,
             Tilt = 0.2f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var s = new SurfacePoint();
-                s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.3f - 0.15f);
+                s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.2f - 0.1f);
                 var maria = Smooth(0.56f, 0.64f, Noise.Fbm(p * 1.4f, 3, 203));
-                s.Albedo = Mix(s.Albedo, Hex(0x2e1620), maria * 0.6f);
+                s.Albedo = Mix(s.Albedo, Hex(0x14404a), maria * 0.5f);
                 craters.Apply(p, ref s);
-                var crack = Smooth(0.9f, 0.975f, Noise.Ridge(p * 2f, 2, 204));
-                s.Emission = Mix(Hex(0xff2a3a), Hex(0xffa040), crack) * crack * 0.95f;
+                s.Albedo = Mix(s.Albedo, Hex(0xe6fff6), Smooth(0.75f, 0.95f, MathF.Abs(p.Y)) * 0.5f);
+                s.Gloss = 0.12f;
                 return s;
             },
         };

@@ -23,7 +23,7 @@ public static class BootScene
         // The advert wrapper after the record: its start reads the once-per-run flag there.
         new GameObject("showAds").AddComponent<showAds>();
 
-        LoaderOverlay.Build(scene);
+        LoaderOverlay.Build(scene, firstScene: true);
 
         new GameObject("PreLoader").AddComponent<PreLoader>().mainMenuLevelName = MainMenuName;
     }

@@ -34,6 +34,9 @@ public static class GameplayUi
         ui.shieldButton.cornerRadius = ShieldButtonSize / 2f;
         AddShieldBadge(ui.shieldButton);
 
+        AddLeapHint(canvas);
+        AddFeedback(canvas);
+
         ui.coinsIcon = GameArt.Coin;
         ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
         ui.OrangeButton = UiFactory.Face("OptionOff", UiStyle.OptionOff);
@@ -48,6 +51,84 @@ public static class GameplayUi
         RatingPrompts.Build(canvas, ui);
 
         LoaderOverlay.Build(scene);
+    }
+
+    /// <summary>The play's answers to the player (<see cref="PlayFeedback"/>): the world's pulse and bursts, the coin's "+2" and the death flash.</summary>
+    private static void AddFeedback(GameObject canvas)
+    {
+        var feedback = new GameObject("PlayFeedback").AddComponent<PlayFeedback>();
+        feedback.gameObject.AddComponent<HazardPulse>();
+        var pulseObj = new GameObject("LandingPulse");
+        var pulse = pulseObj.AddComponent<SpriteRenderer>();
+        pulse.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);
+        pulse.sortingOrder = 4;
+        feedback.pulse = pulse;
+        var front = new GameObject("WaveFront").AddComponent<SpriteRenderer>();
+        front.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);
+        front.sortingOrder = 5;
+        feedback.front = front;
+
+        var sparkle = new GameObject("CoinSparkle").AddComponent<ParticleEffect>();
+        sparkle.sprite = GameArt.Spark;
+        sparkle.sortingOrder = 6;
+        sparkle.emissionRate = 0f;
+        sparkle.burstCount = 14;
+        sparkle.loop = false;
+        sparkle.playOnAwake = false;
+        sparkle.duration = 0.5f;
+        sparkle.lifetime = 0.45f;
+        sparkle.startSpeed = 6f;
+        sparkle.startSize = 1.3f;
+        sparkle.endSize = 0.2f;
+        sparkle.startColor = Color.FromHex(0xFFF4B0);
+        sparkle.endColor = Color.FromHex(0xFFB020, 0f);
+        sparkle.maxParticles = 14;
+        feedback.sparkle = sparkle;
+
+        var party = new GameObject("WinCelebration").AddComponent<ParticleEffect>();
+        party.sprite = GameArt.Spark;
+        party.sortingOrder = 6;
+        party.emissionRate = 0f;
+        party.burstCount = 90;
+        party.loop = false;
+        party.playOnAwake = false;
+        party.duration = 2f;
+        party.lifetime = 1.6f;
+        party.startSpeed = 16f;
+        party.startSize = 2.2f;
+        party.endSize = 0.4f;
+        party.gravity = new System.Numerics.Vector2(0f, -9f);
+        party.startColor = Color.FromHex(0xFFF0A0);
+        party.endColor = Color.FromHex(0xFF5AA0, 0f);
+        party.maxParticles = 90;
+        feedback.celebration = party;
+
+        var flash = UiFactory.Panel(canvas, "DeathFlash", 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, Color.White.WithAlpha(0f), 0f);
+        flash.raycastTarget = false;
+        feedback.flash = flash;
+        var rise = UiFactory.Label(canvas, "CoinRise", "+2", 0f, 0f, 80f, 40f, UiStyle.HudSize, UiStyle.Gold);
+        rise.raycastTarget = false;
+        feedback.rise = rise;
+    }
+
+    /// <summary>The first-play hint under the start moon: "Release to leap" and the Space key.</summary>
+    private static void AddLeapHint(GameObject canvas)
+    {
+        const float w = 300f;
+        const float h = 92f;
+        var pill = UiFactory.Panel(canvas, "LeapHint", (UiStyle.ScreenWidth - w) / 2f, 600f, w, h, UiStyle.Pill, 24f);
+        pill.raycastTarget = false;
+        var text = UiFactory.Label(pill.gameObject, "Release", "Release to leap", 0f, 8f, w, 40f, UiStyle.BodySize, UiStyle.TextMain);
+        var or = UiFactory.Label(pill.gameObject, "Or", "or", 40f, 50f, 60f, 32f, UiStyle.SmallSize, UiStyle.TextSoft, TextAlign.Right);
+        var key = UiFactory.Panel(pill.gameObject, "Key", 112f, 50f, 110f, 32f, UiStyle.Quiet, 8f);
+        key.raycastTarget = false;
+        var label = UiFactory.Label(key.gameObject, "Space", "Space", 0f, 0f, 110f, 32f, UiStyle.SmallSize, UiStyle.TextMain);
+        label.shadow = false;
+        // The driver stays on the canvas: the hint itself is switched off while it is not shown.
+        var hint = canvas.AddComponent<LeapHint>();
+        hint.group = pill;
+        hint.parts = [pill, text, or, key, label];
+        pill.gameObject.SetActive(false);
     }
 
     /// <summary>A round badge on the shield button's upper left with the number of shields owned.</summary>
@@ -78,20 +159,56 @@ public static class GameplayUi
         // The option in force is switched off while it is in force; it keeps its full blue face so it reads as chosen, not greyed out.
         ui.TouchOption.disabledTint = Color.White;
         ui.TiltOption.disabledTint = Color.White;
+        MarkChosen(ui.TouchOption, 0);
+        MarkChosen(ui.TiltOption, 1);
         ui.pauseScreen = screen;
+    }
+
+    /// <summary>A gold edge and an "In use" tag on a control option while it is the one in force.</summary>
+    private static void MarkChosen(Button option, int controlType)
+    {
+        const float w = 84f;
+        var tag = UiFactory.Panel(option.gameObject, "InUse", (option.width - w) / 2f, -14f, w, 26f, UiStyle.Gold, 13f);
+        tag.raycastTarget = false;
+        var label = UiFactory.Label(tag.gameObject, "Text", "In use", 0f, 0f, w, 26f, UiStyle.SmallSize - 6f, UiStyle.Card);
+        label.shadow = false;
+        var mark = option.gameObject.AddComponent<ChosenMark>();
+        mark.option = option;
+        mark.controlType = controlType;
+        mark.badge = tag.gameObject;
+    }
+
+    /// <summary>The dialog's card comes in after the end of a flight has been seen (<see cref="DialogEntrance"/>).</summary>
+    private static void Enter(GameObject screen, GameObject card) => screen.AddComponent<DialogEntrance>().card = card.GetComponent<Widget>();
+
+    /// <summary>Makes a dialog's card a little taller and shows the player's coin balance along its bottom.</summary>
+    private static void AddBalance(GameObject card)
+    {
+        const float extra = 56f;
+        const float w = 300f;
+        var frame = card.GetComponent<Widget>()!;
+        frame.height += extra;
+        frame.y -= extra / 2f;
+        var text = UiFactory.Pill(card, "Balance", "coin", (UiStyle.CardWidth - w) / 2f, frame.height - extra - 6f, w, 48f);
+        text.fontSize = UiStyle.SmallSize;
+        text.color = UiStyle.Gold;
+        card.AddComponent<BalanceLabel>().text = text;
     }
 
     private static void BuildEnd(GameObject canvas, UIHandler ui, out Button restart)
     {
-        const float cardHeight = 560f;
+        const float cardHeight = 590f;
         var screen = UiFactory.Dialog(canvas, "EndScreen", "", cardHeight, out var card);
-        var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 24f, 72f, 72f);
+        var inner = UiStyle.CardWidth - 2f * UiStyle.CardPadding;
+        var levelName = UiFactory.Label(card, "LevelName", "", UiStyle.CardPadding, 18f, inner, 34f, UiStyle.SmallSize, UiStyle.TextSoft);
+        var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 56f, 72f, 72f);
         trophy.raycastTarget = false;
-        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 100f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 100f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 134f, inner, 84f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
         ui.gameOverText.gameObject.AddComponent<FitText>().text = ui.gameOverText;
-        ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 200f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 44f, UiStyle.BodySize, UiStyle.Gold);
+        var best = UiFactory.Label(card, "BestText", "", UiStyle.CardPadding, 222f, inner, 34f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 256f, inner, 40f, UiStyle.BodySize, UiStyle.Gold);
 
-        var top = 260f;
+        var top = 306f;
         var row = UiStyle.ButtonHeight + UiStyle.Gap;
         ui.NextLevel = UiFactory.CardButton(card, "NextLevelButton", "Next Level", top, UiStyle.Primary, "next");
         restart = UiFactory.CardButton(card, "RestartButton", "Restart", top + row, UiStyle.Secondary, "restart");
@@ -103,6 +220,7 @@ public static class GameplayUi
         home.onClick.AddListener(ui.openMainMenu);
         home.onClick.AddListener(ui.uiButtonClicked);
 
+        Enter(screen, card);
         var layout = screen.AddComponent<EndScreenLayout>();
         layout.card = card.GetComponent<Widget>();
         layout.next = ui.NextLevel;
@@ -110,6 +228,8 @@ public static class GameplayUi
         layout.fullHeight = cardHeight;
         layout.rowStep = row;
         layout.badge = trophy;
+        layout.levelName = levelName;
+        layout.best = best;
         ui.endScreen = screen;
     }
 
@@ -120,12 +240,16 @@ public static class GameplayUi
         ui.confirmReviveButton = UiFactory.CardButton(card, "WatchButton", "Watch Video", 200f, UiStyle.Reward, "video");
         ui.cancelReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.ReviveScreen = video;
+        AddBalance(card);
+        Enter(video, card);
 
         var coins = UiFactory.Dialog(canvas, "ReviveCoinsScreen", "Revive", 400f, out card);
         ui.coinsReviveText = UiFactory.Label(card, "Message", "", UiStyle.CardPadding, 92f, UiStyle.CardWidth - 2f * UiStyle.CardPadding, 90f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
         ui.confirmCoinsReviveButton = UiFactory.CardButton(card, "ContinueButton", "Continue", 200f, UiStyle.Reward, "coin");
         ui.cancelCoinsReviveButton = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 200f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.coinsReviveScreen = coins;
+        AddBalance(card);
+        Enter(coins, card);
     }
 
     private static void BuildShieldDialogs(GameObject canvas, UIHandler ui)
@@ -135,6 +259,8 @@ public static class GameplayUi
         ui.buyShieldButton = UiFactory.CardButton(card, "BuyButton", "Buy Shield", 232f, UiStyle.Reward, "shield");
         ui.closeNoShieldsScreen = UiFactory.CardButton(card, "NoThanksButton", "No Thanks", 232f + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Quiet);
         ui.noEnoughShieldsScreen = shields;
+        AddBalance(card);
+
         ShopDialogs.NotEnoughCoins(canvas, ui);
     }
 

@@ -23,10 +23,10 @@ public static class GameplayWorld
     public const float BallScale = 2.2f;
     // Shield bubble, relative to the ball's drawing.
     public const float ShieldScale = 1.5f;
-    // Enemies are drawn 2.2 units tip to tip (some 24 pixels): at 1.8 the mine was a dark speck at this zoom.
-    public const float EnemyScale = 2.2f;
-    // An enemy is deadly 0.72 units round its centre, as before the picture grew: from its core (0.55) well into its spikes.
+    // An enemy is deadly 0.72 units round its centre.
     public const float EnemyDeadlyRadius = 0.72f;
+    // The mine is drawn as large as it kills: its spike tips on the deadly circle, nothing beyond.
+    public const float EnemyScale = EnemyDeadlyRadius / GameArt.EnemyTipRadius;
     public const float EnemyColliderRadius = EnemyDeadlyRadius / EnemyScale;
     // Circling enemies ride 3.6 from the moon's centre: clear of the moon (1.8) and readable as a ring.
     public const float EnemyOrbitRadius = 3.6f;
@@ -66,6 +66,7 @@ public static class GameplayWorld
     private const int OrderWave = 5;
     private const int OrderBall = 10;
     private const int OrderShield = 11;
+    private const int OrderFuelRing = 12;
 
     /// <summary>Builds the world and returns its level manager (the screens wire to it).</summary>
     public static LevelManager? Build(Scene scene)
@@ -175,16 +176,16 @@ public static class GameplayWorld
         var part = MakeEffect("part", glow, e =>
         {
             e.emissionRate = 0f;
-            e.burstCount = 36;
+            e.burstCount = 40;
             e.loop = false;
             e.duration = 0.8f;
             e.lifetime = 0.6f;
-            e.startSpeed = 7f;
-            e.startSize = 1.2f;
-            e.endSize = 2.8f;
-            e.startColor = Color.FromHex(0xD8F8FF, 0.8f);
+            e.startSpeed = 9f;
+            e.startSize = 1.6f;
+            e.endSize = 3.2f;
+            e.startColor = Color.FromHex(0xE8FCFF, 1f);
             e.endColor = Color.FromHex(0x7A6BFF, 0f);
-            e.maxParticles = 36;
+            e.maxParticles = 40;
         });
         part.transform.position = new Vector3(-2.8f, -8.1f, 0f);
         // A puff of moon dust where the start moon first stands; it sinks with the course once moons recycle.
@@ -241,6 +242,11 @@ public static class GameplayWorld
         shield.transform.localScale = new Vector3(ShieldScale, ShieldScale, 1f);
         AddRenderer(shield, GameArt.Shield, OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
         shield.SetActive(false);
+        // The fuel gauge round the ball (after the shield: the shield is the ball's first child).
+        var ring = new GameObject("FuelRing");
+        ring.transform.SetParent(ballObj.transform);
+        ring.transform.localPosition = Vector3.Zero;
+        AddRenderer(ring, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFuelRing);
 
         // The shock wave.
         var waveObj = new GameObject("Wave", "wave");
@@ -252,6 +258,7 @@ public static class GameplayWorld
         waveObj.SetActive(false);
 
         var ball = ballObj.AddComponent<Ball>();
+        ring.AddComponent<FuelGauge>().ball = ball;
         ball.Target = sTarget;
         ball.Trail = trail;
         ball.part = part;
@@ -264,6 +271,11 @@ public static class GameplayWorld
 
         // The camera follows the ball after everything else has moved this frame.
         camObj.AddComponent<Capture>().ball = ballObj;
+        // Then the picture is framed on the field, the ball and the moon it is to reach.
+        camObj.AddComponent<ViewFraming>();
+        var seam = camObj.AddComponent<SkySeam>();
+        seam.first = sky1.GetComponent<SpriteRenderer>();
+        seam.second = sky2.GetComponent<SpriteRenderer>();
 
         lm.STarget = sTarget;
         lm.obst1 = obst1;

@@ -121,16 +121,24 @@ public static class LevelSelectionScene
         config.level = level;
         if (level != null)
         {
+            var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
+            var locked = reached < stage;
             var icon = UiFactory.MakeImage(button.gameObject, "Icon", GameArt.LevelIcon(stage), 25f, 14f, Cell - 50f, Cell - 60f);
             icon.raycastTarget = false;
-            config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+            if (locked)
+            {
+                // A level not reached yet looks shut: a darker tile, its badge faded, a lock over it, and its
+                // (red) number on a dark plate so it still reads.
+                button.color = Color.Lerp(color, Color.FromHex(0x0A0D22), 0.6f);
+                icon.color = new Color(1f, 1f, 1f, 0.35f);
+                var plate = UiFactory.Panel(button.gameObject, "NumberPlate", (Cell - 64f) / 2f, Cell - 50f, 64f, 42f, Color.FromHex(0x0A0D22, 0.85f), 21f);
+                plate.raycastTarget = false;
+            }
 
-            // A lock badge on the upper left corner of a level not reached yet (the icons keep their moons and stars on the
-            // right); the number turns red as well.
-            var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
-            var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), 12f, 10f, 32f, 32f);
+            config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+            var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), (Cell - 48f) / 2f, 34f, 48f, 48f);
             badge.raycastTarget = false;
-            badge.gameObject.SetActive(reached < stage);
+            badge.gameObject.SetActive(locked);
         }
         else
         {

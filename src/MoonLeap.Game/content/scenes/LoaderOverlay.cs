@@ -27,7 +27,8 @@ public static class LoaderOverlay
     private static readonly Color Slot = new(1f, 1f, 1f, 0.07f);
     private static readonly Color Letters = Color.FromHex(0xE8ECFF);
 
-    public static LevelSelector Build(Scene scene)
+    /// <param name="firstScene">The game's first scene: its loader shows at once and nothing fades in.</param>
+    public static LevelSelector Build(Scene scene, bool firstScene = false)
     {
         var canvasObject = new GameObject("LoaderCanvas");
         canvasObject.AddComponent<Canvas>().sortOrder = CanvasSortOrder;
@@ -38,6 +39,7 @@ public static class LoaderOverlay
         backdrop.SetRect(0f, 0f, ScreenWidth, ScreenHeight);
         backdrop.color = Backdrop;
 
+        var parts = new List<Widget> { backdrop };
         var pictures = new GameObject[4];
         var rowWidth = 4 * PictureSize + 3 * PictureGap;
         var left = (ScreenWidth - rowWidth) * 0.5f;
@@ -51,6 +53,7 @@ public static class LoaderOverlay
             slotImage.color = Slot;
             slotImage.cornerRadius = PictureSize * 0.22f;
             slotImage.raycastTarget = false;
+            parts.Add(slotImage);
 
             var picture = new GameObject("loadingPhoto" + (i + 1));
             picture.transform.SetParent(slot.transform);
@@ -58,6 +61,7 @@ public static class LoaderOverlay
             image.SetRect(0f, 0f, PictureSize, PictureSize);
             image.sprite = GameArt.LoadingPicture(i);
             image.raycastTarget = false;
+            parts.Add(image);
             picture.SetActive(false);
             pictures[i] = picture;
         }
@@ -69,8 +73,24 @@ public static class LoaderOverlay
         text.text = "Loading";
         text.fontSize = 40f;
         text.color = Letters;
+        parts.Add(text);
 
         overlay.SetActive(false);
+
+        var fade = canvasObject.AddComponent<LoaderFade>();
+        fade.overlay = overlay;
+        fade.parts = parts.ToArray();
+        if (!firstScene)
+        {
+            // Drawn after the overlay, over the scene: the new scene rises out of the loader's dark.
+            var sheet = new GameObject("SceneFade");
+            sheet.transform.SetParent(canvasObject.transform);
+            var sheetImage = sheet.AddComponent<Image>();
+            sheetImage.SetRect(0f, 0f, ScreenWidth, ScreenHeight);
+            sheetImage.color = Backdrop;
+            sheetImage.raycastTarget = false;
+            fade.sceneFade = sheetImage;
+        }
 
         var loader = new GameObject("LevelSelector").AddComponent<LevelSelector>();
         loader.Canvas = canvasObject;

@@ -98,6 +98,12 @@ public static class MainMenuScene
         // The tutorial's pages lie over the whole menu.
         TutorialPages.Build(canvas, controller);
 
+        // The menu's first picture already shows the balance, the best score and the video offer, not placeholders.
+        if (saveData.Instance != null)
+        {
+            controller.RefershAllUI();
+        }
+
         LoaderOverlay.Build(scene);
         ServiceObjects.Build();
     }
@@ -128,10 +134,14 @@ public static class MainMenuScene
     {
         var obj = new GameObject("AudioManager");
         var audio = obj.AddComponent<audioManager>();
-        audio.backGroundMusicAudio = AddSource(obj, "Music", GameSounds.Music, loop: true, MusicVolume);
+        audio.backGroundMusicAudio = AddSource(obj, "Music", GameSounds.MusicIfReady ?? GameSounds.MusicStandIn, loop: true, MusicVolume);
+        obj.AddComponent<LateMusic>().source = audio.backGroundMusicAudio;
         audio.coinSoundAudio = AddSource(obj, "Coin", GameSounds.Coin, loop: false, EffectVolume);
         audio.jumpSoundAudio = AddSource(obj, "Jump", GameSounds.Jump, loop: false, EffectVolume);
         audio.buttonSoundAudio = AddSource(obj, "Button", GameSounds.Button, loop: false, EffectVolume);
+        audio.landSoundAudio = AddSource(obj, "Land", GameSounds.Land, loop: false, EffectVolume * 0.6f);
+        audio.deathSoundAudio = AddSource(obj, "Death", GameSounds.Death, loop: false, EffectVolume);
+        audio.winSoundAudio = AddSource(obj, "Win", GameSounds.Win, loop: false, EffectVolume);
         return audio;
     }
 

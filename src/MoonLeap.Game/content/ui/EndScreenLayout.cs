@@ -3,8 +3,10 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// Closes the gap of a hidden "Next Level" button on the end screen: while it is hidden the buttons
-/// below it sit one row higher and the card shrinks around them, staying centred.
+/// The end screen's look: it names the level (or "Endless") and the best score, shows a gold trophy for
+/// a win, a star for an endless play and a retry sign for a lost level, and closes the gap of a hidden
+/// "Next Level" button (the buttons below it sit one row higher and the card shrinks around them,
+/// staying centred).
 /// </summary>
 public sealed class EndScreenLayout : Behaviour
 {
@@ -14,11 +16,17 @@ public sealed class EndScreenLayout : Behaviour
     public float fullHeight;
     public float rowStep;
 
-    /// <summary>The trophy over the result: gold after a win or a new high score, greyed out otherwise.</summary>
+    /// <summary>The picture over the result.</summary>
     public Image? badge;
 
-    /// <summary>A greyed trophy reads as "no trophy this time" without a second picture.</summary>
-    private static readonly Color BadgeLost = UiStyle.TextSoft.WithAlpha(0.35f);
+    /// <summary>The level's name over the picture, and the best score under the result.</summary>
+    public Text? levelName;
+
+    public Text? best;
+
+    private static readonly Color Retry = Color.FromHex(0xFF8A9A);
+    private static readonly Color EndlessStar = Color.FromHex(0x8FD8FF);
+
 
     private float[]? _tops;
     private bool _laidOut;
@@ -35,12 +43,27 @@ public sealed class EndScreenLayout : Behaviour
         }
     }
 
-    /// <summary>Colours the trophy for the play just ended.</summary>
+    /// <summary>Fills the picture, the level's name and the best score for the play just ended.</summary>
     public void ShowOutcome(bool celebrated)
     {
+        var gm = GameManager.instance;
+        var levelMode = gm != null && gm.GameMode != 0;
+        var won = Ball.Instance is { win: true };
         if (badge != null)
         {
-            badge.color = celebrated ? UiStyle.Gold : BadgeLost;
+            badge.sprite = GameArt.Icon(levelMode ? (won ? "trophy" : "restart") : (celebrated ? "trophy" : "star"));
+            badge.color = celebrated ? UiStyle.Gold : levelMode ? Retry : EndlessStar;
+        }
+
+        if (levelName != null)
+        {
+            levelName.text = levelMode && gm!.CurrentLevel != null ? "Level " + gm.CurrentLevel.Stage_Number : "Endless";
+        }
+
+        if (best != null)
+        {
+            var save = saveData.Instance;
+            best.text = save == null ? "" : levelMode ? "Score: " + save.currentScore : "Best: " + save.mData.highScore;
         }
     }
 
@@ -62,6 +85,7 @@ public sealed class EndScreenLayout : Behaviour
 
         card.height = fullHeight - shift;
         card.y = (UiStyle.ScreenHeight - card.height) / 2f;
+        GetComponent<DialogEntrance>()?.Place();
     }
 
     private float[] Tops()

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace MoonLeap.Bench;
+
+/// <summary>
+/// The game's window against a bare Raylib-cs program (MoonLeap.WindowReference) that opens the same
+/// 540×960 window and draws a comparable frame, both run one after the other in this bench run under the
+/// same virtual X screen (the bench starts one with xvfb-run when no display is set):
+/// process CPU time per drawn frame over 30 s of autopilot endless play after the first 2 s,
+/// start-up to the first drawn frame (median of five menu starts each), and the frame rate held with
+/// the software renderer on two threads (LP_NUM_THREADS=2).
+/// </summary>
+internal static partial class WindowBench
+{
+    private const int PlaySeconds = 30;
+
+    /// <summary>The CPU figures leave out the first two seconds; the runs last that much longer.</summary>
+    private const int WarmupSeconds = 2;
+
+    private const int StartRuns = 5;
+    private const int TwoThreadSeconds = 20;
+
+    /// <summary>A screen tall enough for the window at its own size, so the game draws at its natural scale.</summary>
+    private const string Screen = "-screen 0 1280x1200x24";
+
+    [GeneratedRegex(@"window: cpu ([0-9.]+) ms per drawn frame over (\d+) frames \(([0-9.]+) fps\)")]
+    private static partial Regex CpuLine();
+
+    [GeneratedRegex(@"window: first frame drawn (\d+) ms after start")]
+    private static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"slowest second (-?\d+)")]
+    private static partial Regex SlowestLine();
+
+    public static int Run(TextWriter output)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return UnderVirtualScreen(output);
+        }
+
+        var folder = AppContext.BaseDirectory;
+        var game = Path.Combine(folder, "moonleap.dll");
+        var reference = Path.Combine(folder, "MoonLeap.WindowReference.dll");
+        foreach (var file in new[] { game, reference })
+        {
+            if (!File.Exists(file))
+            {
+                Console.Error.WriteLine($"window bench: {file} is missing; build the bench first");
+                return 1;
+            }
+        }
+
+        var scratch = Directory.CreateTempSubdirectory("moonleap-window-bench-").FullName;
+        try
+        {
+            var gameStarts = new List<double>();
+            var referenceStarts = new List<double>();
+            for (var i = 0; i < StartRuns; i++)
+            {
+                referenceStarts.Add(Read(FirstFrameLine(), RunChild(reference, ["--seconds", "1"], null), "reference start"));
+                gameStarts.Add(Read(FirstFrameLine(), RunChild(game, ["--frames", "30", "--seed", "1", "--data-dir", Path.Combine(scratch, "start" + i)], null), "game start"));
+            }
+
+            var referenceCpu = CpuLine().Match(RunChild(reference, ["--seconds", (PlaySeconds + WarmupSeconds).ToString(CultureInfo.InvariantCulture)], null));
+            var playFrames = ((PlaySeconds + WarmupSeconds) * 60).ToString(CultureInfo.InvariantCulture);
+            var gameCpu = CpuLine().Match(RunChild(game, ["--play", "endless", "--bot", "--frames", playFrames, "--seed", "1", "--data-dir", Path.Combine(scratch, "play")], null));
+            var twoFrames = ((TwoThreadSeconds + WarmupSeconds) * 60).ToString(CultureInfo.InvariantCulture);
+            var twoThreads = RunChild(game, ["--play", "endless", "--bot", "--frames", twoFrames, "--seed", "2", "--data-dir", Path.Combine(scratch, "two")], "2");
+            var twoCpu = CpuLine().Match(twoThreads);
+            var slowest = SlowestLine().Match(twoThreads);
+
+            var gameMs = Number(gameCpu, 1);
+            var referenceMs = Number(referenceCpu, 1);
+            output.WriteLine(F($"window.cpu_ms_per_frame {gameMs:F2} ms"));
+            output.WriteLine(F($"window.reference_cpu_ms_per_frame {referenceMs:F2} ms"));
+            output.WriteLine(F($"window.cpu_ratio {Ratio(gameMs, referenceMs):F2} x"));
+            output.WriteLine(F($"window.fps {Number(gameCpu, 3):F1} fps"));
+            output.WriteLine(F($"window.reference_fps {Number(referenceCpu, 3):F1} fps"));
+            output.WriteLine(F($"window.fps_2_threads {Number(twoCpu, 3):F1} fps"));
+            output.WriteLine(F($"window.slowest_second_2_threads {(slowest.Success ? slowest.Groups[1].Value : "n/a")} frames"));
+            var gameStart = Median(gameStarts);
+            var referenceStart = Median(referenceStarts);
+            output.WriteLine(F($"window.first_frame_ms {gameStart:F0} ms"));
+            output.WriteLine(F($"window.reference_first_frame_ms {referenceStart:F0} ms"));
+            output.WriteLine(F($"window.first_frame_ratio {Ratio(gameStart, referenceStart):F2} x"));
+            return gameCpu.Success && referenceCpu.Success ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    private static double Ratio(double a, double b) => b > 0 && a >= 0 ? a / b : double.NaN;
+
+    private static double Number(Match m, int group) =>
+        m.Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
+
+    private static double Read(Regex pattern, string text, string what)
+    {
+        var m = pattern.Match(text);
+        if (!m.Success)
+        {
+            Console.Error.WriteLine($"window bench: no figure from the {what} run");
+            return double.NaN;
+        }
+
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? double.NaN : values[values.Count / 2];
+    }
+
+    /// <summary>Runs one program to its end and returns what it printed on both streams.</summary>
+    private static string RunChild(string dll, string[] args, string? renderThreads)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        if (renderThreads != null)
+        {
+            info.Environment["LP_NUM_THREADS"] = renderThreads;
+        }
+
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        var stderr = child.StandardError.ReadToEndAsync();
+        var stdout = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return stdout + stderr.Result;
+    }
+
+    /// <summary>Runs this bench again under a virtual X screen and passes its figures on.</summary>
+    private static int UnderVirtualScreen(TextWriter output)
+    {
+        var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", "-s", Screen, "dotnet", typeof(WindowBench).Assembly.Location, "window" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start xvfb-run");
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                output.WriteLine(line);
+            }
+
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Console.Error.WriteLine($"window bench: no display and no xvfb-run ({e.Message})");
+            return 1;
+        }
+    }
+}

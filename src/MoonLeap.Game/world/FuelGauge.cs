@@ -1,0 +1,100 @@
+using System.Numerics;
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game;
+
+/// <summary>
+/// The ring round the ball that shows the fuel left: the ball burns down in flight, and the ring's arc
+/// with it, cool blue while there is plenty and turning amber then pulsing red near the end. It flashes
+/// white when the fuel is filled up again (a can, a landing). The ring is as large as the full ball, so
+/// it never reaches beyond what the ball could touch, and it keeps that size while the ball shrinks.
+/// </summary>
+public sealed class FuelGauge : Behaviour
+{
+    /// <summary>Below this share of fuel the ring warns.</summary>
+    private const float WarnBelow = 0.35f;
+
+    /// <summary>Below this share it pulses red.</summary>
+    private const float DangerBelow = 0.15f;
+
+    /// <summary>How long the refill flash lasts, in seconds.</summary>
+    private const float FlashSeconds = 0.35f;
+
+    /// <summary>A refill is a rise of more than this share in one step (the burn only ever lowers it).</summary>
+    private const float RefillJump = 0.05f;
+
+    /// <summary>While the ball rests on a moon its fuel is full and needs no attention: the ring is faint.</summary>
+    private const float RestingAlpha = 0.3f;
+
+    private const float FlyingAlpha = 0.9f;
+
+    /// <summary>Red pulses this many times a second.</summary>
+    private const float PulseRate = 9f;
+
+    private static readonly Color Plenty = Color.FromHex(0x7fe6ff);
+    private static readonly Color Warn = Color.FromHex(0xffb030);
+    private static readonly Color Danger = Color.FromHex(0xff3020);
+
+    public Ball? ball;
+
+    private SpriteRenderer? _renderer;
+    private float _last = 1f;
+    private float _flash;
+
+    /// <summary>The share of fuel left, 0 (burnt out) to 1 (full), as the gauge last showed it.</summary>
+    public float Fuel => _last;
+
+    protected override void Awake()
+    {
+        _renderer = GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Update()
+    {
+        if (ball == null || _renderer == null)
+        {
+            return;
+        }
+
+        var full = ball.DefaultSize.X;
+        var scale = ball.transform.localScale.X;
+        var fuel = full > Ball.BurntOutScale ? Math.Clamp((scale - Ball.BurntOutScale) / (full - Ball.BurntOutScale), 0f, 1f) : 1f;
+        if (fuel > _last + RefillJump)
+        {
+            _flash = FlashSeconds;
+        }
+
+        _last = fuel;
+        _flash = MathF.Max(0f, _flash - GameTime.deltaTime);
+
+        _renderer.sprite = GameArt.FuelRing((int)MathF.Ceiling(fuel * GameArt.FuelRingSteps));
+        Color color;
+        if (fuel >= WarnBelow)
+        {
+            color = Plenty;
+        }
+        else if (fuel >= DangerBelow)
+        {
+            color = Color.Lerp(Danger, Warn, (fuel - DangerBelow) / (WarnBelow - DangerBelow));
+        }
+        else
+        {
+            var pulse = 0.5f + 0.5f * MathF.Sin(GameTime.time * PulseRate * MathF.Tau);
+            color = Color.Lerp(Danger, Color.White, pulse * 0.45f);
+        }
+
+        var alpha = ball.Push ? FlyingAlpha : RestingAlpha;
+        if (_flash > 0f)
+        {
+            var f = _flash / FlashSeconds;
+            color = Color.Lerp(color, Color.White, f);
+            alpha = MathF.Max(alpha, f);
+        }
+
+        _renderer.color = color.WithAlpha(alpha);
+
+        // As wide as the full ball, whatever the ball's own scale now.
+        var size = scale > 0f ? full / scale : 1f;
+        transform.localScale = new Vector3(size, size, 1f);
+    }
+}

@@ -15,7 +15,7 @@ public readonly record struct WindowScreenshot(long Frame, string File);
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
 /// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
 /// (fixed 1/60 s, see <see cref="FrameClock"/>), then draws the world and the canvases, then shows it.
-/// F11 toggles full screen; F12 saves a screenshot in the screenshot folder; losing focus or minimising
+/// F11 toggles full screen; F12 saves a screenshot in the screenshot folder; F9 asks for a replay file; losing focus or minimising
 /// tells the game it went to the background.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -65,6 +65,13 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public IInputSource Input => _input;
+
+    /// <summary>F9: the player asks for the last minute of input as a replay file.</summary>
+    public event Action? ReplayKeyPressed
+    {
+        add => _input.ReplayKeyPressed += value;
+        remove => _input.ReplayKeyPressed -= value;
+    }
 
     public IAudioBackend Audio => _audio;
 

@@ -29,6 +29,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
+    public const string NoDevice = "no sound device: the game runs silent";
+
     public bool HasDevice => true;
 
     /// <summary>Opens the sound device; without one (no sound card, a CI machine) the game runs silent.</summary>
@@ -36,17 +38,22 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
+            // Without a device the sound library's own complaints would come first: one line of ours says it all.
+            AlsaErrors.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudio();
             }
 
-            Log.Write("audio: no sound device; the game runs silent");
+            Log.Write(NoDevice);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            Log.Write($"audio: {e.Message}; the game runs silent");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Log.Write($"{NoDevice} ({e.Message})");
         }
 
         return new SilentAudio();

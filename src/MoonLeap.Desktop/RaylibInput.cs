@@ -6,8 +6,8 @@ namespace MoonLeap.Desktop;
 
 /// <summary>
 /// The desktop's mouse, keyboard and gamepad as the phone's touches, keys and tilt. The left mouse button
-/// is finger 0; the right button held together with it is finger 1. Arrow keys and the gamepad's left
-/// stick tilt the "phone" (acceleration x).
+/// is finger 0; the right button held together with it is finger 1. Arrow keys and the gamepad's d-pad and
+/// left stick tilt the "phone" (acceleration x); the gamepad's buttons stand for keys (<see cref="PadMap"/>).
 /// Raylib polls the devices once per drawn frame, and a drawn frame may run no logic step or several:
 /// presses are latched until the next step, so a quick click or tap is never lost between steps.
 /// A key stroke so quick that it went down and up within one drawn frame leaves no "down" state;
@@ -34,18 +34,51 @@ internal sealed class RaylibInput : IInputSource
         (Engine.Key.Down, new[] { KeyboardKey.Down }),
         (Engine.Key.Enter, new[] { KeyboardKey.Enter, KeyboardKey.KpEnter }),
         (Engine.Key.F11, new[] { KeyboardKey.F11 }),
+        (Engine.Key.Tab, new[] { KeyboardKey.Tab }),
+        (Engine.Key.Shift, new[] { KeyboardKey.LeftShift, KeyboardKey.RightShift }),
     };
 
+    /// <summary>
+    /// The first gamepad works like the keys: the d-pad as the arrow keys (focus, and tilt in play), A as Space
+    /// (presses the focused button; in play, leaps and fires waves), B as Escape (back), Start as the home key
+    /// (pauses a play), the shoulder buttons as Shift+Tab and Tab.
+    /// </summary>
+    private static readonly (Engine.Key Key, GamepadButton Button)[] PadMap =
+    {
+        (Engine.Key.Up, GamepadButton.LeftFaceUp),
+        (Engine.Key.Down, GamepadButton.LeftFaceDown),
+        (Engine.Key.Left, GamepadButton.LeftFaceLeft),
+        (Engine.Key.Right, GamepadButton.LeftFaceRight),
+        (Engine.Key.Space, GamepadButton.RightFaceDown),
+        (Engine.Key.Escape, GamepadButton.RightFaceRight),
+        (Engine.Key.Home, GamepadButton.MiddleRight),
+        (Engine.Key.Tab, GamepadButton.RightTrigger1),
+        (Engine.Key.Tab, GamepadButton.LeftTrigger1),
+        (Engine.Key.Shift, GamepadButton.LeftTrigger1),
+    };
+
+    /// <summary>The stick moves the focus once it is pushed past half way (and tilts the ball in play as before).</summary>
+    public const float StickStep = 0.5f;
+
+    private const int Pad = 0;
+
     private readonly bool[] _keyLatched = new bool[KeyMap.Length];
+    private readonly bool[] _keyRepeated = new bool[KeyMap.Length];
+    private readonly bool[] _padLatched = new bool[Enum.GetValues<Engine.Key>().Length];
     private bool _leftLatched;
     private bool _rightLatched;
     private int _virtualWidth;
     private int _virtualHeight;
     private Letterbox _letterbox;
 
+    /// <summary>F9 went down: told between logic steps, so the replay file ends on a whole frame.</summary>
+    public event Action? ReplayKeyPressed;
+
     /// <summary>Called once per drawn frame, after Raylib has polled the devices.</summary>
     public void Sample(Letterbox letterbox, int virtualWidth, int virtualHeight)
     {
+        var replayKey = Raylib.IsKeyPressed(KeyboardKey.F9);
+
         _letterbox = letterbox;
         _virtualWidth = virtualWidth;
         _virtualHeight = virtualHeight;
@@ -60,10 +93,40 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        // A held arrow or Tab repeats as the system repeats keys: the game sees it let go for one step and
+        // pressed again, so the focus walks on while the key is held.
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Key is Engine.Key.Up or Engine.Key.Down or Engine.Key.Left or Engine.Key.Right or Engine.Key.Tab)
+            {
+                foreach (var k in KeyMap[i].Keys)
+                {
+                    _keyRepeated[i] |= Raylib.IsKeyPressedRepeat(k);
+                }
+            }
+        }
+
         int pressed;
         while ((pressed = Raylib.GetKeyPressed()) != 0)
         {
+            replayKey |= pressed == (int)KeyboardKey.F9;
             LatchKey((KeyboardKey)pressed);
+        }
+
+        if (replayKey)
+        {
+            ReplayKeyPressed?.Invoke();
+        }
+
+        if (Raylib.IsGamepadAvailable(Pad))
+        {
+            foreach (var (key, button) in PadMap)
+            {
+                if (Raylib.IsGamepadButtonPressed(Pad, button))
+                {
+                    _padLatched[(int)key] = true;
+                }
+            }
         }
 
         var right = Raylib.IsMouseButtonPressed(MouseButton.Right);
@@ -93,9 +156,21 @@ internal sealed class RaylibInput : IInputSource
                 held |= Raylib.IsKeyDown(k);
             }
 
-            frame.SetKey(KeyMap[i].Key, held);
+            if (_keyRepeated[i])
+            {
+                held = false;
+                _keyRepeated[i] = false;
+            }
+
+            if (held)
+            {
+                frame.SetKey(KeyMap[i].Key, true);
+            }
+
             _keyLatched[i] = false;
         }
+
+        PollGamepad(frame);
 
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = _virtualWidth > 0 ? _letterbox.ToVirtual(mouse, _virtualWidth, _virtualHeight) : null;
@@ -117,6 +192,44 @@ internal sealed class RaylibInput : IInputSource
         frame.Acceleration = new Vector3(Tilt(), 0f, 0f);
     }
 
+    private void PollGamepad(InputFrame frame)
+    {
+        var pad = Raylib.IsGamepadAvailable(Pad);
+        foreach (var (key, button) in PadMap)
+        {
+            if (_padLatched[(int)key] || (pad && Raylib.IsGamepadButtonDown(Pad, button)))
+            {
+                frame.SetKey(key, true);
+            }
+        }
+
+        Array.Clear(_padLatched);
+        if (!pad)
+        {
+            return;
+        }
+
+        var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (x <= -StickStep)
+        {
+            frame.SetKey(Engine.Key.Left, true);
+        }
+        else if (x >= StickStep)
+        {
+            frame.SetKey(Engine.Key.Right, true);
+        }
+
+        if (y <= -StickStep)
+        {
+            frame.SetKey(Engine.Key.Up, true);
+        }
+        else if (y >= StickStep)
+        {
+            frame.SetKey(Engine.Key.Down, true);
+        }
+    }
+
     private static float Tilt()
     {
         var tilt = 0f;
@@ -130,9 +243,19 @@ internal sealed class RaylibInput : IInputSource
             tilt += KeyTilt;
         }
 
-        if (Raylib.IsGamepadAvailable(0))
+        if (Raylib.IsGamepadAvailable(Pad))
         {
-            var stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft))
+            {
+                tilt -= KeyTilt;
+            }
+
+            if (Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight))
+            {
+                tilt += KeyTilt;
+            }
+
+            var stick = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
             if (MathF.Abs(stick) > StickDeadZone)
             {
                 tilt += stick * KeyTilt;

@@ -11,7 +11,8 @@ namespace MoonLeap.Desktop;
 /// Draws every canvas of the active scene and of the objects that survive loads, lowest sort order first
 /// (at equal order the surviving objects' canvases last, as clicks see them); within a canvas the widgets depth
 /// first, later children over earlier ones: images (a sprite, or a rounded rectangle with an outline),
-/// buttons (their face tinted by hover, press and disabled state), texts and raw images.
+/// buttons (their face tinted by hover, press and disabled state, and ringed when the keyboard focus is on
+/// them), texts and raw images.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -19,6 +20,13 @@ internal sealed class UiRenderer
     private const float ShadowOffset = 0.05f;
 
     private static readonly EColor ShadowColor = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>The focus ring: the hover's brightening plus a light edge just outside the face, in reference pixels.</summary>
+    private const float FocusRingGap = 4f;
+
+    private const float FocusRingWidth = 3f;
+
+    private static readonly EColor FocusRingColor = new(1f, 1f, 1f, 0.9f);
 
     private readonly GpuTextures _textures;
     private readonly GameFont _font;
@@ -127,6 +135,11 @@ internal sealed class UiRenderer
                     HoveringButton = true;
                 }
 
+                if (button.IsFocused)
+                {
+                    DrawFocusRing(rect, button.cornerRadius);
+                }
+
                 return button.interactable ? inherited : inherited.Multiply(new EColor(1f, 1f, 1f, tint.a));
             }
 
@@ -164,6 +177,13 @@ internal sealed class UiRenderer
             var roundness = Roundness(rect, cornerRadius * _scale);
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, outline * _scale, Colors.ToRaylib(outlineColor, tint));
         }
+    }
+
+    private void DrawFocusRing(Rectangle face, float cornerRadius)
+    {
+        var gap = FocusRingGap * _scale;
+        var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + 2f * gap, face.Height + 2f * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, (cornerRadius + FocusRingGap) * _scale), 0, FocusRingWidth * _scale, Colors.ToRaylib(FocusRingColor));
     }
 
     private static void DrawRounded(Rectangle rect, float radius, Raylib_cs.Color color)

@@ -40,9 +40,8 @@ public static class App
         {
             switch (command)
             {
-                case HelpCommand:
-                    output.WriteLine(CommandLine.Usage);
-                    return ExitOk;
+                case HelpCommand help:
+                    return CommandLine.WriteHelp(help, output, error);
                 case SaveShowCommand save:
                     QuietLog();
                     return SaveFileReport.Show(save.File, output, error);
@@ -53,6 +52,14 @@ public static class App
                     return RunLevelCheck(check, output, error);
                 case UiPointCommand point:
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
+                case IconsCommand icons:
+                    QuietLog();
+                    foreach (var file in IconSet.Write(icons.Folder))
+                    {
+                        output.WriteLine(file);
+                    }
+
+                    return ExitOk;
                 case AnalyticsShowCommand show:
                     QuietLog();
                     return AnalyticsShowTool.Run(show, output, error);
@@ -72,6 +79,11 @@ public static class App
         catch (UsageException e)
         {
             return UsageError(e.Message, error);
+        }
+        catch (InputFileException e)
+        {
+            error.WriteLine($"moonleap: {e.Message}");
+            return ExitFailure;
         }
     }
 

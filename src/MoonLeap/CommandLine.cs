@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 
 namespace MoonLeap;
@@ -10,7 +12,8 @@ public abstract record AppCommand;
 
 public sealed record RunCommand(LaunchOptions Options) : AppCommand;
 
-public sealed record HelpCommand : AppCommand;
+/// <summary>Help or the version was asked for: the parse result writes the help of the command it names (or the version).</summary>
+public sealed record HelpCommand(ParseResult Parsed) : AppCommand;
 
 public sealed record SaveShowCommand(string File) : AppCommand;
 
@@ -20,11 +23,15 @@ public sealed record LevelsCheckCommand(int Seed, string? DataDir) : AppCommand;
 
 public sealed record PngStatCommand(string File) : AppCommand;
 
+public sealed record IconsCommand(string Folder) : AppCommand;
+
 public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand;
 
 /// <summary>
-/// The strict command-line parser: every option is known, every value checked, nothing is guessed.
-/// Values follow their option as the next word or after "=" (--frames=120).
+/// The command line, read by System.CommandLine: the options of a play, the tools as verbs, help for every
+/// verb (-h, --help). Every value is checked here with a message that names the option, and a bad command
+/// line is a <see cref="UsageException"/> (exit code 2). Values follow their option as the next word or
+/// after "=" (--frames=120).
 /// </summary>
 public static class CommandLine
 {
@@ -34,105 +41,132 @@ public static class CommandLine
     /// <summary>Level checks replay the same plays unless told otherwise.</summary>
     public const int DefaultCheckSeed = 1;
 
-    public const string Usage = """
-        Usage:
-          moonleap [options]                 play the game in a window
+    private const string RootDescription = """
+        MoonLeap: leap from moon to moon. Without a verb the game plays in its window.
+
+        Verbs:
           moonleap save show FILE            print a save file as JSON
           moonleap levels capture --stage N --moons M [--difficulty D] --seed S --out FILE
                                              generate a course and store it as a level file
           moonleap levels check [--seed S] [--data-dir DIR]
                                              play every shipped level with the autopilot
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
+          moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
           moonleap ui-point [--play TARGET] NAME
                                              print where a button sits on the first screen ("X Y", canvas pixels)
           moonleap analytics show [--data-dir DIR] [--last N]
                                              print the last N events of the analytics log (default 20)
           moonleap push send [--data-dir DIR] [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...
                                              put a push message into the game's inbox
-
-        Options:
-          --data-dir DIR           folder of the save, log and settings
-                                   (default $XDG_DATA_HOME/moonleap, else ~/.local/share/moonleap)
-          --headless               no window: run the frames as fast as possible, print one JSON line at exit
-          --frames N               stop after N logic frames (60 a second)
-          --seed S                 seed of the game's random draws (a seed replays a play exactly)
-          --screenshot FRAME:FILE  write a PNG of the window's picture at that frame (repeatable; window only)
-          --play TARGET            start in: menu (default), shop, endless, or level:N
-          --bot                    the autopilot plays
-          -h, --help               show this help
         """;
+
+    /// <summary>Words are what they say: "@file" is a file name, never a file of more words to read.</summary>
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
     public static AppCommand Parse(IReadOnlyList<string> args)
     {
-        var words = new Words(args);
-        if (words.AtEnd)
+        var tree = new Tree();
+        var parsed = tree.Root.Parse(args, Configuration);
+        if (parsed.Action is HelpAction || tree.AsksForVersion(parsed))
         {
-            return new RunCommand(new LaunchOptions());
+            return new HelpCommand(parsed);
         }
 
-        return words.Peek switch
+        RefuseFlagValues(tree, args);
+        var command = parsed.CommandResult.Command;
+        if (parsed.Errors.Count > 0)
         {
-            "save" => ParseSave(words.Skip()),
-            "levels" => ParseLevels(words.Skip()),
-            "png-stat" => ParsePngStat(words.Skip()),
-            "ui-point" => ParseUiPoint(words.Skip()),
-            "analytics" => ParseAnalyticsShow(words.Skip()),
-            "push" => ParsePushSend(words.Skip()),
-            _ => ParseRun(words),
-        };
+            if (command == tree.Levels && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
+            {
+                throw new UsageException($"unknown levels subcommand '{parsed.UnmatchedTokens[0]}' (capture or check)");
+            }
+
+            if ((command == tree.Save || command == tree.Analytics || command == tree.Push) && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
+            {
+                throw new UsageException(MissingSubcommand(tree, command));
+            }
+
+            if (parsed.Errors[0].Message.StartsWith("Required argument missing for command", StringComparison.Ordinal))
+            {
+                throw new UsageException(
+                    command == tree.SaveShow ? "save show needs the save file: save show FILE"
+                    : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
+                    : command == tree.Icons ? "icons needs a folder: icons DIR"
+                    : "ui-point needs the name of a widget: ui-point NAME");
+            }
+
+            throw new UsageException(Explain(parsed.Errors[0].Message));
+        }
+
+        if (command == tree.Root)
+        {
+            return ParseRun(tree, parsed);
+        }
+
+        if (command == tree.SaveShow)
+        {
+            return new SaveShowCommand(parsed.GetValue(tree.SaveFile)!);
+        }
+
+        if (command == tree.PngStat)
+        {
+            return new PngStatCommand(parsed.GetValue(tree.PngFile)!);
+        }
+
+        if (command == tree.UiPoint)
+        {
+            var play = parsed.GetValue(tree.UiPointPlay) is { } p ? ParsePlay(p) : PlayTarget.Menu;
+            return new UiPointCommand(parsed.GetValue(tree.Widget)!, play);
+        }
+
+        if (command == tree.AnalyticsShow)
+        {
+            var last = parsed.GetValue(tree.Last) is { } n
+                ? Math.Min(ParseCount("--last", n, min: 1), AnalyticsShowTool.MaxLast)
+                : AnalyticsShowTool.DefaultLast;
+            return new AnalyticsShowCommand(parsed.GetValue(tree.AnalyticsDataDir), (int)last);
+        }
+
+        if (command == tree.PushSend)
+        {
+            return ParsePushSend(tree, parsed);
+        }
+
+        if (command == tree.Icons)
+        {
+            return new IconsCommand(parsed.GetValue(tree.IconFolder)!);
+        }
+
+        if (command == tree.Capture)
+        {
+            return ParseCapture(tree, parsed);
+        }
+
+        if (command == tree.Check)
+        {
+            var seed = parsed.GetValue(tree.CheckSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
+            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null);
+        }
+
+        // A verb named without its subcommand.
+        throw new UsageException(MissingSubcommand(tree, command));
     }
 
-    private static AppCommand ParseRun(Words words)
+    /// <summary>The help of the verb a command line names, as System.CommandLine writes it.</summary>
+    public static int WriteHelp(HelpCommand help, TextWriter output, TextWriter error) =>
+        help.Parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+
+    private static RunCommand ParseRun(Tree tree, ParseResult parsed)
     {
-        string? dataDir = null;
-        long? frames = null;
-        int? seed = null;
-        PlayTarget? play = null;
-        bool headless = false, bot = false;
+        var frames = parsed.GetValue(tree.Frames) is { } f ? ParseCount("--frames", f, min: 1) : (long?)null;
+        var seed = parsed.GetValue(tree.Seed) is { } s ? ParseInt("--seed", s) : (int?)null;
+        var play = parsed.GetValue(tree.Play) is { } p ? ParsePlay(p) : (PlayTarget?)null;
+        var headless = parsed.GetValue(tree.Headless);
+        var bot = parsed.GetValue(tree.Bot);
         var shots = new List<ScreenshotRequest>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-
-        while (!words.AtEnd)
+        foreach (var value in parsed.GetValue(tree.Screenshot) ?? Array.Empty<string>())
         {
-            var (name, inline) = words.NextOption();
-            if (name is "-h" or "--help")
-            {
-                return new HelpCommand();
-            }
-
-            if (name != "--screenshot")
-            {
-                RefuseRepeat(seen, name);
-            }
-
-            switch (name)
-            {
-                case "--data-dir":
-                    dataDir = DataDirOption.Checked(words.Value(name, inline));
-                    break;
-                case "--headless":
-                    Words.NoValue(name, inline);
-                    headless = true;
-                    break;
-                case "--bot":
-                    Words.NoValue(name, inline);
-                    bot = true;
-                    break;
-                case "--frames":
-                    frames = ParseCount(name, words.Value(name, inline), min: 1);
-                    break;
-                case "--seed":
-                    seed = ParseInt(name, words.Value(name, inline));
-                    break;
-                case "--screenshot":
-                    shots.Add(ParseScreenshot(words.Value(name, inline)));
-                    break;
-                case "--play":
-                    play = ParsePlay(words.Value(name, inline));
-                    break;
-                default:
-                    throw Unknown(name);
-            }
+            shots.Add(ParseScreenshot(value));
         }
 
         if (headless && shots.Count > 0)
@@ -148,213 +182,145 @@ public static class CommandLine
             }
         }
 
+        var record = parsed.GetValue(tree.Record);
+        var replay = parsed.GetValue(tree.Replay);
+        var script = parsed.GetValue(tree.Script);
+        CheckInputFiles(record, replay, script, seed, play, bot);
+
         return new RunCommand(new LaunchOptions
         {
-            DataDir = dataDir,
+            DataDir = parsed.GetValue(tree.DataDir) is { } dir ? DataDirOption.Checked(dir) : null,
             Headless = headless,
             Frames = frames,
             Seed = seed,
             Screenshots = shots,
             Play = play ?? PlayTarget.Menu,
             Bot = bot,
+            Record = record,
+            Replay = replay,
+            Script = script,
         });
     }
 
-    private static SaveShowCommand ParseSave(Words words)
+    /// <summary>A replay carries its own seed, target and input; a play is driven by one source only.</summary>
+    private static void CheckInputFiles(string? record, string? replay, string? script, int? seed, PlayTarget? play, bool bot)
     {
-        if (words.AtEnd || words.Peek != "show")
+        if (replay != null && script != null)
         {
-            throw new UsageException("save needs a subcommand: save show FILE");
+            throw new UsageException("--replay and --script cannot be used together");
         }
 
-        words.Skip();
-        var file = words.Positional("save show needs the save file: save show FILE");
-        words.ExpectEnd();
-        return new SaveShowCommand(file);
+        var file = replay != null ? "--replay" : script != null ? "--script" : null;
+        if (file != null && record != null)
+        {
+            throw new UsageException($"--record cannot be used with {file}: the play is already written down");
+        }
+
+        if (file != null && bot)
+        {
+            throw new UsageException($"--bot cannot be used with {file}: the file drives the play");
+        }
+
+        if (replay != null && seed != null)
+        {
+            throw new UsageException("--seed cannot be used with --replay: the replay names its seed");
+        }
+
+        if (replay != null && play != null)
+        {
+            throw new UsageException("--play cannot be used with --replay: the replay names where it starts");
+        }
     }
 
-    private static PngStatCommand ParsePngStat(Words words)
+    private static string MissingSubcommand(Tree tree, Command command) =>
+        command == tree.Save ? "save needs a subcommand: save show FILE"
+        : command == tree.Analytics ? "analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]"
+        : command == tree.Push ? "push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."
+        : "levels needs a subcommand: levels capture … or levels check";
+
+    private static PushSendCommand ParsePushSend(Tree tree, ParseResult parsed)
     {
-        var file = words.Positional("png-stat needs a picture: png-stat FILE");
-        words.ExpectEnd();
-        return new PngStatCommand(file);
-    }
-
-    private static UiPointCommand ParseUiPoint(Words words)
-    {
-        var play = PlayTarget.Menu;
-        if (!words.AtEnd && (words.Peek == "--play" || words.Peek.StartsWith("--play=", StringComparison.Ordinal)))
-        {
-            var (name, inline) = words.NextOption();
-            play = ParsePlay(words.Value(name, inline));
-        }
-
-        var widget = words.Positional("ui-point needs the name of a widget: ui-point NAME");
-        words.ExpectEnd();
-        return new UiPointCommand(widget, play);
-    }
-
-    private static AppCommand ParseLevels(Words words)
-    {
-        if (words.AtEnd)
-        {
-            throw new UsageException("levels needs a subcommand: levels capture … or levels check");
-        }
-
-        var sub = words.Peek;
-        words.Skip();
-        return sub switch
-        {
-            "capture" => ParseCapture(words),
-            "check" => ParseCheck(words),
-            _ => throw new UsageException($"unknown levels subcommand '{sub}' (capture or check)"),
-        };
-    }
-
-    private static AnalyticsShowCommand ParseAnalyticsShow(Words words)
-    {
-        if (words.AtEnd || words.Peek != "show")
-        {
-            throw new UsageException("analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]");
-        }
-
-        words.Skip();
-        string? dataDir = null;
-        long last = AnalyticsShowTool.DefaultLast;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (!words.AtEnd)
-        {
-            var (name, inline) = words.NextOption();
-            RefuseRepeat(seen, name);
-            switch (name)
-            {
-                case "--data-dir":
-                    dataDir = words.Value(name, inline);
-                    break;
-                case "--last":
-                    last = Math.Min(ParseCount(name, words.Value(name, inline), min: 1), AnalyticsShowTool.MaxLast);
-                    break;
-                default:
-                    throw Unknown(name);
-            }
-        }
-
-        return new AnalyticsShowCommand(dataDir, (int)last);
-    }
-
-    private static PushSendCommand ParsePushSend(Words words)
-    {
-        if (words.AtEnd || words.Peek != "send")
-        {
-            throw new UsageException("push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...");
-        }
-
-        words.Skip();
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var data = new List<KeyValuePair<string, string>>();
-        while (!words.AtEnd)
+        foreach (var pair in parsed.GetValue(tree.Data) ?? Array.Empty<string>())
         {
-            var (name, inline) = words.NextOption();
-            if (name == "--data")
+            var eq = pair.IndexOf('=');
+            if (eq <= 0)
             {
-                var pair = words.Value(name, inline);
-                var eq = pair.IndexOf('=');
-                if (eq <= 0)
-                {
-                    throw new UsageException($"--data takes KEY=VALUE, not '{pair}'");
-                }
-
-                data.Add(new(pair[..eq], pair[(eq + 1)..]));
-                continue;
+                throw new UsageException($"--data takes KEY=VALUE, not '{pair}'");
             }
 
-            if (name is not ("--data-dir" or "--title" or "--body" or "--from" or "--link"))
-            {
-                throw Unknown(name);
-            }
-
-            if (!values.TryAdd(name, words.Value(name, inline)))
-            {
-                throw new UsageException($"option {name} is given twice");
-            }
+            data.Add(new(pair[..eq], pair[(eq + 1)..]));
         }
 
-        return new PushSendCommand(values.GetValueOrDefault("--data-dir"), values.GetValueOrDefault("--title"), values.GetValueOrDefault("--body"),
-            values.GetValueOrDefault("--from") ?? PushSendCommand.DefaultSender, values.GetValueOrDefault("--link"), data);
+        return new PushSendCommand(parsed.GetValue(tree.PushDataDir), parsed.GetValue(tree.Title), parsed.GetValue(tree.Body),
+            parsed.GetValue(tree.From) ?? PushSendCommand.DefaultSender, parsed.GetValue(tree.Link), data);
     }
 
-    private static void RefuseRepeat(HashSet<string> seen, string name)
+    private static LevelsCaptureCommand ParseCapture(Tree tree, ParseResult parsed)
     {
-        if (!seen.Add(name))
-        {
-            throw new UsageException($"option {name} is given twice");
-        }
-    }
-
-    private static LevelsCaptureCommand ParseCapture(Words words)
-    {
-        int? stage = null, moons = null, difficulty = null, seed = null;
-        string? output = null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (!words.AtEnd)
-        {
-            var (name, inline) = words.NextOption();
-            RefuseRepeat(seen, name);
-
-            switch (name)
-            {
-                case "--stage":
-                    stage = (int)ParseCount(name, words.Value(name, inline), min: 1);
-                    break;
-                case "--moons":
-                    moons = (int)ParseCount(name, words.Value(name, inline), min: 1);
-                    break;
-                case "--difficulty":
-                    difficulty = ParseInt(name, words.Value(name, inline));
-                    break;
-                case "--seed":
-                    seed = ParseInt(name, words.Value(name, inline));
-                    break;
-                case "--out":
-                    output = words.Value(name, inline);
-                    break;
-                default:
-                    throw Unknown(name);
-            }
-        }
-
+        var stage = parsed.GetValue(tree.Stage) ?? throw Missing("--stage N");
+        var moons = parsed.GetValue(tree.Moons) ?? throw Missing("--moons M");
+        var seed = parsed.GetValue(tree.CaptureSeed) ?? throw Missing("--seed S");
+        var output = parsed.GetValue(tree.Out) ?? throw Missing("--out FILE");
+        var difficulty = parsed.GetValue(tree.Difficulty) is { } d ? ParseInt("--difficulty", d) : DefaultCaptureDifficulty;
         return new LevelsCaptureCommand(
-            stage ?? throw Missing("--stage N"),
-            moons ?? throw Missing("--moons M"),
-            difficulty ?? DefaultCaptureDifficulty,
-            seed ?? throw Missing("--seed S"),
-            output ?? throw Missing("--out FILE"));
+            (int)ParseCount("--stage", stage, min: 1, max: int.MaxValue),
+            (int)ParseCount("--moons", moons, min: 1, max: int.MaxValue),
+            difficulty,
+            ParseInt("--seed", seed),
+            output);
     }
 
-    private static LevelsCheckCommand ParseCheck(Words words)
+    /// <summary>
+    /// "--headless=yes": a switch takes no value, which System.CommandLine would only call an unexpected argument;
+    /// "--frames=": an option given "=" and nothing after it has no value.
+    /// </summary>
+    private static void RefuseFlagValues(Tree tree, IReadOnlyList<string> args)
     {
-        int? seed = null;
-        string? dataDir = null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (!words.AtEnd)
+        foreach (var word in args)
         {
-            var (name, inline) = words.NextOption();
-            RefuseRepeat(seen, name);
-
-            switch (name)
+            if (word == "--")
             {
-                case "--seed":
-                    seed = ParseInt(name, words.Value(name, inline));
-                    break;
-                case "--data-dir":
-                    dataDir = DataDirOption.Checked(words.Value(name, inline));
-                    break;
-                default:
-                    throw Unknown(name);
+                return;
+            }
+
+            var eq = word.IndexOf('=');
+            if (eq > 2 && word.StartsWith("--", StringComparison.Ordinal) && tree.IsFlag(word[..eq]))
+            {
+                throw new UsageException($"option {word[..eq]} takes no value");
+            }
+
+            if (eq > 2 && eq == word.Length - 1 && word.StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new UsageException($"option {word[..eq]} needs a value");
             }
         }
+    }
 
-        return new LevelsCheckCommand(seed ?? DefaultCheckSeed, dataDir);
+    /// <summary>System.CommandLine's own messages, said the way the rest of our messages are.</summary>
+    private static string Explain(string message)
+    {
+        const string unrecognized = "Unrecognized command or argument '";
+        if (message.StartsWith(unrecognized, StringComparison.Ordinal))
+        {
+            var word = message[unrecognized.Length..].TrimEnd('.').TrimEnd('\'');
+            return word.StartsWith('-') && word.Length > 1 ? $"unknown option '{word}'" : $"unexpected argument '{word}'";
+        }
+
+        const string missing = "Required argument missing for option: '";
+        if (message.StartsWith(missing, StringComparison.Ordinal))
+        {
+            return $"option {message[missing.Length..].TrimEnd('.').TrimEnd('\'')} needs a value";
+        }
+
+        const string single = "Option '";
+        var twice = message.IndexOf("' expects a single argument", StringComparison.Ordinal);
+        if (message.StartsWith(single, StringComparison.Ordinal) && twice > single.Length)
+        {
+            return $"option {message[single.Length..twice]} is given twice";
+        }
+
+        return message;
     }
 
     internal static ScreenshotRequest ParseScreenshot(string value)
@@ -421,82 +387,169 @@ public static class CommandLine
         return n;
     }
 
-    private static UsageException Unknown(string name) => new($"unknown option '{name}'");
-
     private static UsageException Missing(string what) => new($"levels capture needs {what}");
 
-    /// <summary>Walks the words of the command line.</summary>
-    private sealed class Words(IReadOnlyList<string> args)
+    private static long ParseCount(string option, string text, long min, long max) =>
+        ParseCount(option, text, min) is var n && n > max ? throw new UsageException($"{option} needs a whole number of at most {max}, not '{text}'") : n;
+
+    /// <summary>The commands and options. Values are read as text and checked by our own parsers, for our own messages.</summary>
+    private sealed class Tree
     {
-        private int _at;
-
-        public bool AtEnd => _at >= args.Count;
-
-        public string Peek => args[_at];
-
-        public Words Skip()
+        public readonly RootCommand Root = new(RootDescription);
+        public readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder of the save, log and settings (default: the system's per-user data folder)");
+        public readonly Option<bool> Headless = Flag("--headless", "no window: run the frames as fast as possible, print one JSON line at exit");
+        public readonly Option<string> Frames = Value("--frames", "N", "stop after N logic frames (60 a second)");
+        public readonly Option<string> Seed = Value("--seed", "S", "seed of the game's random draws (a seed replays a play exactly)");
+        public readonly Option<string[]> Screenshot = new("--screenshot")
         {
-            _at++;
-            return this;
+            HelpName = "FRAME:FILE",
+            Description = "write a PNG of the window's picture at that frame (repeatable; window only)",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+
+        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, or level:N");
+        public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
+        public readonly Option<string> Record = Value("--record", "FILE", "write the play's input to FILE as it happens (a replay)");
+        public readonly Option<string> Replay = Value("--replay", "FILE", "play a recorded replay back (its seed and start too), in the window or --headless");
+        public readonly Option<string> Script = Value("--script", "FILE", "play an input script, which may also click widgets by name");
+
+        public readonly Command Save = new("save", "read a save file");
+        public readonly Command SaveShow = new("show", "print a save file as JSON; a damaged file gives a one-line error and exit code 1");
+        public readonly Argument<string> SaveFile = new("FILE") { Description = "the save file (playerData.data)" };
+
+        public readonly Command Levels = new("levels", "make and check level files");
+        public readonly Command Capture = new("capture", "generate a course and store it as a level file");
+        public readonly Option<string> Stage = Value("--stage", "N", "the stage number of the new level");
+        public readonly Option<string> Moons = Value("--moons", "M", "how many moons the course has");
+        public readonly Option<string> Difficulty = Value("--difficulty", "D", "the difficulty of the course (default 0, a new level's)");
+        public readonly Option<string> CaptureSeed = Value("--seed", "S", "seed of the generated course");
+        public readonly Option<string> Out = Value("--out", "FILE", "where the level file goes");
+        public readonly Command Check = new("check", "play every shipped level headless with the autopilot; exit 0 only when all are won");
+        public readonly Option<string> CheckSeed = Value("--seed", "S", "seed of the plays (default 1)");
+        public readonly Option<string> CheckDataDir = Value("--data-dir", "DIR", "data folder of the plays (default: a temporary one)");
+
+        public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
+        public readonly Argument<string> PngFile = new("FILE") { Description = "the picture" };
+
+        public readonly Command Analytics = new("analytics", "read the game's local analytics log");
+        public readonly Command AnalyticsShow = new("show", "print the last events of the analytics log, oldest first");
+        public readonly Option<string> AnalyticsDataDir = Value("--data-dir", "DIR", "the data folder whose log to read (default: the player's)");
+        public readonly Option<string> Last = Value("--last", "N", "how many events (default 20)");
+
+        public readonly Command Push = new("push", "push messages for a game's inbox");
+        public readonly Command PushSend = new("send", "put a push message into the inbox of a data folder; a running game picks it up");
+        public readonly Option<string> PushDataDir = Value("--data-dir", "DIR", "the data folder whose inbox gets the message (default: the player's)");
+        public readonly Option<string> Title = Value("--title", "T", "the notification's title");
+        public readonly Option<string> Body = Value("--body", "B", "the notification's text");
+        public readonly Option<string> From = Value("--from", "S", "the sender (default moonleap)");
+        public readonly Option<string> Link = Value("--link", "URL", "a link the game opens (http or https)");
+        public readonly Option<string[]> Data = new("--data")
+        {
+            HelpName = "KEY=VALUE",
+            Description = "a data pair of the message (repeatable)",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+
+        public readonly Command Icons = new("icons", "draw the game's icon files from its logo into a folder (PNGs for Linux, .ico, .icns)");
+        public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
+
+        public readonly Command UiPoint = new("ui-point", "print where a widget sits on the first screen, as X Y in the 540×960 canvas");
+        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless or level:N");
+        public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
+
+        public Tree()
+        {
+            // The verbs are read after parsing; an action on the commands that run without a verb keeps them from being "required".
+            Root.SetAction(static _ => 0);
+            Save.SetAction(static _ => 0);
+            Levels.SetAction(static _ => 0);
+            Root.Add(DataDir);
+            Root.Add(Headless);
+            Root.Add(Frames);
+            Root.Add(Seed);
+            Root.Add(Screenshot);
+            Root.Add(Play);
+            Root.Add(Bot);
+            Root.Add(Record);
+            Root.Add(Replay);
+            Root.Add(Script);
+
+            SaveShow.Add(SaveFile);
+            Save.Add(SaveShow);
+            Root.Add(Save);
+
+            Capture.Add(Stage);
+            Capture.Add(Moons);
+            Capture.Add(Difficulty);
+            Capture.Add(CaptureSeed);
+            Capture.Add(Out);
+            Levels.Add(Capture);
+            Check.Add(CheckSeed);
+            Check.Add(CheckDataDir);
+            Levels.Add(Check);
+            Root.Add(Levels);
+
+            PngStat.Add(PngFile);
+            Root.Add(PngStat);
+
+            AnalyticsShow.Add(AnalyticsDataDir);
+            AnalyticsShow.Add(Last);
+            Analytics.Add(AnalyticsShow);
+            Analytics.SetAction(static _ => 0);
+            Root.Add(Analytics);
+
+            PushSend.Add(PushDataDir);
+            PushSend.Add(Title);
+            PushSend.Add(Body);
+            PushSend.Add(From);
+            PushSend.Add(Link);
+            PushSend.Add(Data);
+            Push.Add(PushSend);
+            Push.SetAction(static _ => 0);
+            Root.Add(Push);
+
+            Icons.Add(IconFolder);
+            Root.Add(Icons);
+
+            UiPoint.Add(UiPointPlay);
+            UiPoint.Add(Widget);
+            Root.Add(UiPoint);
         }
 
-        /// <summary>The next word as an option name, with a value given after "=" if any.</summary>
-        public (string Name, string? Inline) NextOption()
-        {
-            var word = args[_at++];
-            if (!word.StartsWith('-') || word == "-" || word == "--")
-            {
-                throw new UsageException($"unexpected argument '{word}'");
-            }
+        public bool IsFlag(string name) => name == Headless.Name || name == Bot.Name;
 
-            var eq = word.IndexOf('=');
-            return eq > 0 ? (word[..eq], word[(eq + 1)..]) : (word, null);
-        }
-
-        public string Value(string name, string? inline)
+        public bool AsksForVersion(ParseResult parsed)
         {
-            if (inline != null)
+            foreach (var option in Root.Options)
             {
-                if (inline.Length == 0)
+                if (option is VersionOption && parsed.GetResult(option) != null)
                 {
-                    throw new UsageException($"option {name} needs a value");
+                    return true;
                 }
-
-                return inline;
             }
 
-            if (AtEnd || (args[_at].StartsWith("--", StringComparison.Ordinal) && args[_at].Length > 2))
-            {
-                throw new UsageException($"option {name} needs a value");
-            }
-
-            return args[_at++];
+            return false;
         }
 
-        public static void NoValue(string name, string? inline)
+        private static Option<string> Value(string name, string helpName, string description)
         {
-            if (inline != null)
+            var option = new Option<string>(name) { HelpName = helpName, Description = description };
+            option.Validators.Add(static result =>
             {
-                throw new UsageException($"option {name} takes no value");
-            }
+                // An empty value ("" as its word), or the next option taken for this one's value (--frames --headless).
+                // A data folder's own check says more about an empty name.
+                if (result.Tokens.Count > 0 && ((result.Tokens[0].Value.Length == 0 && result.Option.Name != "--data-dir") || IsOptionLike(result.Tokens[0].Value)))
+                {
+                    result.AddError($"option {result.Option.Name} needs a value");
+                }
+            });
+            return option;
         }
 
-        public string Positional(string missing)
-        {
-            if (AtEnd || args[_at].Length == 0)
-            {
-                throw new UsageException(missing);
-            }
+        private static bool IsOptionLike(string value) => value.Length > 2 && value.StartsWith("--", StringComparison.Ordinal);
 
-            return args[_at++];
-        }
-
-        public void ExpectEnd()
-        {
-            if (!AtEnd)
-            {
-                throw new UsageException($"unexpected argument '{args[_at]}'");
-            }
-        }
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
@@ -9,6 +11,9 @@ namespace MoonLeap;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>A script without an end line runs on for this many frames after its last event, to show what it led to.</summary>
+    public const int ScriptTailFrames = 60;
+
     private GameSession(Host host, Autopilot? bot, string dataFolder)
     {
         Host = host;
@@ -22,43 +27,104 @@ public sealed class GameSession : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Writes down the play's input (to the --record file, and the last minute for F9); none while a file drives the play.</summary>
+    public InputRecorder? Recorder { get; private set; }
+
+    /// <summary>The replay or script that drives the play, if any.</summary>
+    public ReplayInput? Replay { get; private set; }
+
+    /// <summary>The last logic frame to run: the command line's --frames, or where the replay or script ends.</summary>
+    public long? FrameLimit { get; private set; }
+
+    /// <summary>The version a replay must have been recorded by: the game's own build.</summary>
+    public static string GameVersion { get; } =
+        typeof(GameManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameManager).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     /// <summary>
     /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);
-    /// with <see cref="LaunchOptions.Bot"/> the autopilot's scripted input is used instead.
+    /// with <see cref="LaunchOptions.Bot"/> the autopilot's scripted input is used instead, and with a
+    /// replay or a script the file's. Throws <see cref="InputFileException"/> for a file that cannot be played.
     /// </summary>
     public static GameSession Start(LaunchOptions options, IInputSource? deviceInput, IAudioBackend? audio)
     {
+        var file = LoadInputFile(options);
+        var play = options.Play;
+        var targetFromFile = file?.Target != null && (options.Replay != null || options.Play == PlayTarget.Menu);
+        if (targetFromFile)
+        {
+            play = TargetOf(file!, file!.Target!);
+        }
+
         var folder = Engine.DataFolder.Resolve(options.DataDir);
         Log.OpenFile(folder);
         AppServices.persistentDataPath = folder;
         AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        CloudServices.Enabled = !options.NetworkServicesOff;
 
-        var seed = options.Seed ?? Environment.TickCount;
+        var seed = options.Seed ?? file?.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
+        if (!CloudServices.Enabled)
+        {
+            Log.Write("input file in use: the network services stay off");
+        }
 
         Autopilot? bot = null;
+        ReplayInput? replay = null;
+        Host? hostRef = null;
         IInputSource input;
         if (options.Bot)
         {
             bot = new Autopilot(seed);
             input = new ScriptedInput { OnPoll = bot.Drive };
         }
+        else if (file != null)
+        {
+            replay = new ReplayInput(file, HostScreen.Width, HostScreen.Height, name => hostRef == null ? null : WidgetLookup.Centre(hostRef, name));
+            input = replay;
+        }
         else
         {
             input = deviceInput ?? new ScriptedInput();
         }
 
+        InputRecorder? recorder = null;
+        if (options.Record != null || (deviceInput != null && file == null))
+        {
+            var recording = OpenRecording(options.Record);
+            recording?.WriteHeader(GameVersion, seed, play.ToString());
+            recorder = new InputRecorder(input, HostScreen.Width, HostScreen.Height, recording)
+            {
+                Header = (GameVersion, seed, play.ToString()),
+            };
+            input = recorder;
+        }
+
         AppRun.ForgetEarlierRun();
         GameSettings.LoadCurrent(folder);
         var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
-        var session = new GameSession(host, bot, folder);
+        hostRef = host;
+        host.IgnoresDevicePause = file != null;
+        recorder?.Attach(host);
+        var session = new GameSession(host, bot, folder)
+        {
+            Recorder = recorder,
+            Replay = replay,
+            FrameLimit = Limit(options.Frames, file),
+        };
         try
         {
             // A line per scene change: what scripts driving the window wait for.
             host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
             GameScenes.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
-            session.AimFirstLoad(options.Play);
+            session.AimFirstLoad(play);
+        }
+        catch (UsageException e) when (targetFromFile)
+        {
+            // The start came from the file, not the command line: its line is the one to name.
+            session.Dispose();
+            throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play ", "target ", StringComparison.Ordinal));
         }
         catch
         {
@@ -67,6 +133,120 @@ public sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    /// <summary>The virtual screen every host lays out for.</summary>
+    private static class HostScreen
+    {
+        public static readonly int Width = new HostOptions().ScreenWidth;
+        public static readonly int Height = new HostOptions().ScreenHeight;
+    }
+
+    private static InputFile? LoadInputFile(LaunchOptions options)
+    {
+        if (options.Replay != null)
+        {
+            var replay = InputFile.Load(options.Replay, allowClicks: false);
+            CheckWholeReplay(replay);
+            return replay;
+        }
+
+        return options.Script != null ? InputFile.Load(options.Script, allowClicks: true) : null;
+    }
+
+    /// <summary>A replay plays the very run it was recorded from: same build, from the first frame, to its end.</summary>
+    private static void CheckWholeReplay(InputFile file)
+    {
+        if (file.Version == null)
+        {
+            throw new InputFileException(file.Name, 0, "has no version line: not a recorded replay");
+        }
+
+        if (file.Version != GameVersion)
+        {
+            throw new InputFileException(file.Name, file.VersionLine, $"recorded by MoonLeap {file.Version}; this is MoonLeap {GameVersion}, which may play it differently");
+        }
+
+        if (file.From > 1)
+        {
+            throw new InputFileException(file.Name, file.FromLine, $"holds only the input from frame {file.From} on (the last minute of a longer run): a replay needs the whole run");
+        }
+
+        if (file.Seed == null)
+        {
+            throw new InputFileException(file.Name, 0, "has no seed line");
+        }
+
+        if (file.EndFrame == null)
+        {
+            throw new InputFileException(file.Name, 0, "has no end line: the file is cut short");
+        }
+    }
+
+    private static PlayTarget TargetOf(InputFile file, string target)
+    {
+        try
+        {
+            return CommandLine.ParsePlay(target);
+        }
+        catch (UsageException e)
+        {
+            throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play", "target", StringComparison.Ordinal));
+        }
+    }
+
+    private static long? Limit(long? frames, InputFile? file)
+    {
+        if (file == null)
+        {
+            return frames;
+        }
+
+        var end = file.EndFrame ?? (file.Events.Count > 0 ? file.Events[^1].Frame : 0) + ScriptTailFrames;
+        return frames is { } f ? Math.Min(f, end) : end;
+    }
+
+    private static InputFileWriter? OpenRecording(string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new InputFileWriter(new StreamWriter(full, append: false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputFileException(path, 0, "cannot be written: " + e.Message);
+        }
+    }
+
+    /// <summary>F9: the last minute of input goes to a new file under replays/ in the data folder.</summary>
+    public string? SaveReplayExcerpt()
+    {
+        if (Recorder == null)
+        {
+            return null;
+        }
+
+        var folder = Path.Combine(DataFolder, "replays");
+        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.replay"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Recorder.SaveExcerpt(path, Host.Clock.Frame);
+            Log.Write($"replay of the last minute written to {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the replay could not be written to {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
@@ -147,6 +327,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Ends the run: the host unloads its objects, the last saves reach the disk, then the log closes.</summary>
     public void Dispose()
     {
+        if (Recorder != null)
+        {
+            Recorder.Finish(Host.Clock.Frame);
+            Recorder.Dispose();
+        }
+
         // The event log and the collector are flushed at every end of a run, a --frames count included.
         CloudServices.Shutdown();
         Host.Dispose();

@@ -17,7 +17,7 @@ public static class HeadlessRun
         AppServices.UrlOpener = new UrlOpener(static (_, url) => Log.Write("link opened: " + url));
         using var session = GameSession.Start(options, deviceInput: null, audio: null);
         var host = session.Host;
-        var limit = options.Frames ?? long.MaxValue;
+        var limit = session.FrameLimit ?? long.MaxValue;
         while (host.Clock.Frame < limit && !host.QuitRequested)
         {
             host.Step();
@@ -25,6 +25,12 @@ public static class HeadlessRun
 
         session.Quit();
         output.WriteLine(RunReport.Build(host));
+        if (session.Replay?.Failure is { } failure)
+        {
+            error.WriteLine("moonleap: " + failure);
+            return App.ExitFailure;
+        }
+
         return App.ExitOk;
     }
 }

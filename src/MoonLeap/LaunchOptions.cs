@@ -46,4 +46,19 @@ public sealed class LaunchOptions
 
     /// <summary>The autopilot plays through the input path instead of the mouse and keyboard.</summary>
     public bool Bot { get; init; }
+
+    /// <summary>Writes the play's input to this file as it happens.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Plays a recorded input file back instead of the devices (its seed and target too).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Plays a hand-written input file (it may click widgets by name) instead of the devices.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>
+    /// While recording or replaying, nothing outside the input file may change the play: the network
+    /// services stay off (<see cref="Game.CloudServices.Enabled"/>: no fetch, no collector, no inbox).
+    /// </summary>
+    public bool NetworkServicesOff => Record != null || Replay != null || Script != null;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using MoonLeap.Engine;
 using MoonLeap.Game;
 
@@ -37,7 +36,7 @@ public static class UiPointTool
 
             // One more step so the scene's own start-up has run.
             host.Step();
-            var widget = Find(host, widgetName);
+            var widget = WidgetLookup.Find(host, widgetName, shownOnly: true) ?? WidgetLookup.Find(host, widgetName, shownOnly: false);
             if (widget == null)
             {
                 error.WriteLine($"moonleap: no widget named {widgetName} in scene {host.ActiveScene?.Name}");
@@ -58,41 +57,5 @@ public static class UiPointTool
             {
             }
         }
-    }
-
-    /// <summary>
-    /// A field of the scene's screen controller by that name (startButton, PauseButton, …), else an object of that
-    /// name; a shown one first, else a hidden one (a widget of a dialog not yet open), at the place it takes once shown.
-    /// </summary>
-    private static Widget? Find(Host host, string name) => Find(host, name, shownOnly: true) ?? Find(host, name, shownOnly: false);
-
-    private static Widget? Find(Host host, string name, bool shownOnly)
-    {
-        var controller = SceneManager.FindObjectOfType<UIHandler>();
-        if (controller != null)
-        {
-            var field = typeof(UIHandler).GetField(name, BindingFlags.Public | BindingFlags.Instance);
-            if (field?.GetValue(controller) is Widget fromField && (fromField.IsShown || !shownOnly))
-            {
-                return fromField;
-            }
-        }
-
-        var scene = host.ActiveScene;
-        if (scene == null)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < scene.ObjectCount; i++)
-        {
-            var obj = scene.GetObject(i);
-            if (obj.name == name && (obj.activeInHierarchy || !shownOnly) && obj.GetComponent<Widget>() is { } w)
-            {
-                return w;
-            }
-        }
-
-        return null;
     }
 }

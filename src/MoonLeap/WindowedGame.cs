@@ -46,9 +46,16 @@ public static class WindowedGame
 
             var host = session.Host;
             // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
-            var written = window.Run(host, options.Frames, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            window.ReplayKeyPressed += () => session.SaveReplayExcerpt();
+            var written = window.Run(host, session.FrameLimit, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
             session.Quit();
             Log.Write("run report: " + RunReport.Build(host));
+            if (session.Replay?.Failure is { } failure)
+            {
+                error.WriteLine("moonleap: " + failure);
+                return App.ExitFailure;
+            }
+
             return written ? App.ExitOk : App.ExitFailure;
         }
     }

@@ -94,7 +94,7 @@ public sealed class PlatformTests
     public void Web_links_go_to_the_opener_as_one_argument(string url, string expected)
     {
         var launched = new List<(string Program, string Argument)>();
-        var opener = new UrlOpener((p, a) => launched.Add((p, a)));
+        var opener = new UrlOpener((p, a) => launched.Add((p, a)), HostSystem.Linux);
 
         Assert.True(opener.Open(url));
         var call = Assert.Single(launched);
@@ -105,23 +105,44 @@ public sealed class PlatformTests
     [Fact]
     public void A_missing_opener_is_logged_and_the_game_goes_on()
     {
-        var opener = new UrlOpener() { Opener = "/nonexistent/moonleap-opener" };
+        var opener = new UrlOpener(system: HostSystem.Linux) { Opener = "/nonexistent/moonleap-opener" };
         Log.ClearRecent();
         Assert.False(opener.Open("https://example.com"));
         Assert.Contains(Log.RecentLines(), l => l.StartsWith("Could not open link"));
     }
 
     [Theory]
-    [InlineData("/tmp/given", "/xdg", "/home/p", "/tmp/given")]
-    [InlineData(null, "/xdg", "/home/p", "/xdg/moonleap")]
-    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/moonleap")]
-    [InlineData(null, "", "/home/p", "/home/p/.local/share/moonleap")]
-    [InlineData(null, null, "/home/p", "/home/p/.local/share/moonleap")]
-    [InlineData("  ", null, "/home/p", "/home/p/.local/share/moonleap")]
-    public void The_data_folder_follows_the_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
+    [InlineData(HostSystem.Linux, "/tmp/given", "/xdg", "/home/p", "/tmp/given")]
+    [InlineData(HostSystem.Linux, null, "/xdg", "/home/p", "/xdg/moonleap")]
+    [InlineData(HostSystem.Linux, null, "relative/xdg", "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(HostSystem.Linux, null, "", "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(HostSystem.Linux, null, null, "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(HostSystem.Linux, "  ", null, "/home/p", "/home/p/.local/share/moonleap")]
+    [InlineData(HostSystem.MacOS, null, "/xdg", "/Users/p", "/Users/p/Library/Application Support/MoonLeap")]
+    [InlineData(HostSystem.MacOS, "/tmp/given", null, "/Users/p", "/tmp/given")]
+    [InlineData(HostSystem.Windows, null, "/xdg", "/home/p", "/appdata/Roaming/MoonLeap")]
+    [InlineData(HostSystem.Windows, "/tmp/given", null, "/home/p", "/tmp/given")]
+    public void The_data_folder_follows_the_option_then_the_systems_convention(HostSystem system, string? option, string? xdg, string home, string expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve(option, name => env.GetValueOrDefault(name)));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home, ["APPDATA"] = "/appdata/Roaming" };
+        Assert.Equal(expected, DataFolder.Resolve(option, name => env.GetValueOrDefault(name), system));
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "xdg-open")]
+    [InlineData(HostSystem.MacOS, "open")]
+    [InlineData(HostSystem.Windows, UrlOpener.ShellHandler)]
+    public void Each_system_opens_links_with_its_own_opener_and_the_same_check(HostSystem system, string opener)
+    {
+        var launched = new List<(string Program, string Argument)>();
+        var urls = new UrlOpener((p, a) => launched.Add((p, a)), system);
+
+        Assert.True(urls.Open("https://example.com/a b".Replace(" ", "%20", StringComparison.Ordinal)));
+        Assert.False(urls.Open("file:///etc/passwd"));
+        Assert.False(urls.Open("--help"));
+
+        var call = Assert.Single(launched);
+        Assert.Equal((opener, "https://example.com/a%20b"), call);
     }
 
     [Fact]

@@ -86,4 +86,39 @@ public sealed class SteadyFrameTests
         Assert.True(heard > 0 && clicks > 0 && host.RoutineCount == 60, "the frame should exercise contacts, clicks and routines");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_steady_frame_with_the_input_ring_and_the_keyboard_focus_allocates_nothing()
+    {
+        // The window's input is always written down for F9; keys walk the focus over a few buttons.
+        var source = new ScriptedInput
+        {
+            OnPoll = static (frame, n) =>
+            {
+                frame.SetFinger(1, n % 7 < 4, new Vector2(100 + n % 50, 300));
+                frame.SetKey(n % 20 < 10 ? Key.Tab : Key.Down, n % 5 == 0);
+                frame.Acceleration = new Vector3(n % 30 < 15 ? 0.5f : -0.5f, 0f, 0f);
+            },
+        };
+        var recorder = new InputRecorder(source, 540, 960);
+        using var host = new Host(new HostOptions { Input = recorder });
+        host.CreateEmptyScene("Test");
+        recorder.Attach(host);
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        for (var i = 0; i < 6; i++)
+        {
+            var obj = new GameObject("b" + i);
+            obj.transform.SetParent(canvas.transform);
+            obj.AddComponent<Button>().SetRect(40 + i % 2 * 250, 100 + i / 2 * 120, 200, 80);
+        }
+
+        // Past the ring's minute, so old frames leave it as new ones come.
+        host.Steps(InputRecorder.RingFrames + 200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Steps(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(host.Focus.RingVisible && host.Focus.Focused != null, "the focus should be walking");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -40,6 +40,9 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _frame.KeyHeld[(int)key];
 
+    /// <summary>The UI used this key's press (it pressed a button): the rest of the frame does not see it go down.</summary>
+    internal void ConsumeKeyDown(Key key) => _keyDown[(int)key] = false;
+
     internal void BeginFrame(long frameNumber, int screenWidth, int screenHeight)
     {
         _frame.Clear();

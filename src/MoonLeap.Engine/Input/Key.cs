@@ -13,4 +13,8 @@ public enum Key
     Down,
     Enter,
     F11,
+
+    /// <summary>Moves the keyboard focus to the next button (with Shift, the one before).</summary>
+    Tab,
+    Shift,
 }

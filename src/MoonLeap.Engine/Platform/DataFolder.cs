@@ -1,11 +1,18 @@
 namespace MoonLeap.Engine;
 
-/// <summary>The per-app persistent data folder: $XDG_DATA_HOME/moonleap, else ~/.local/share/moonleap, unless one is given.</summary>
+/// <summary>
+/// The per-app persistent data folder, where each system keeps a user's application data:
+/// Linux $XDG_DATA_HOME/moonleap, else ~/.local/share/moonleap; Windows %APPDATA%\MoonLeap;
+/// macOS ~/Library/Application Support/MoonLeap. A folder given on the command line wins.
+/// </summary>
 public static class DataFolder
 {
     public const string AppFolderName = "moonleap";
 
-    public static string Resolve(string? overridePath, Func<string, string?>? environment = null)
+    /// <summary>Windows and macOS name application folders in the app's own capitals.</summary>
+    public const string AppDisplayName = "MoonLeap";
+
+    public static string Resolve(string? overridePath, Func<string, string?>? environment = null, HostSystem? system = null)
     {
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
@@ -13,18 +20,32 @@ public static class DataFolder
         }
 
         environment ??= Environment.GetEnvironmentVariable;
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        switch (system ?? HostSystems.Current)
         {
-            return Path.Combine(xdg, AppFolderName);
-        }
+            case HostSystem.Windows:
+                var appData = environment("APPDATA");
+                if (string.IsNullOrWhiteSpace(appData) || !Path.IsPathRooted(appData))
+                {
+                    appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+                }
 
+                return Path.Combine(appData, AppDisplayName);
+            case HostSystem.MacOS:
+                return Path.Combine(Home(environment), "Library", "Application Support", AppDisplayName);
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+                {
+                    return Path.Combine(xdg, AppFolderName);
+                }
+
+                return Path.Combine(Home(environment), ".local", "share", AppFolderName);
+        }
+    }
+
+    private static string Home(Func<string, string?> environment)
+    {
         var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return string.IsNullOrWhiteSpace(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 }

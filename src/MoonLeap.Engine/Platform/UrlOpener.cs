@@ -3,17 +3,34 @@ using System.Diagnostics;
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// Opens web links: only absolute http and https URLs, handed as one argument to the system's opener
-/// (xdg-open), never through a shell. Anything else is refused with a log line.
+/// Opens web links: only absolute http and https URLs, handed to the system's own opener as one argument
+/// (xdg-open on Linux, open on macOS) or, on Windows, to the shell's default handler for the link as the
+/// file to open: the URL is data, never a command line, and no shell parses it. Anything else is refused
+/// with a log line.
 /// </summary>
 public sealed class UrlOpener
 {
+    /// <summary>The opener name that stands for Windows' shell: the link is handed over as the thing to open.</summary>
+    public const string ShellHandler = "(shell default handler)";
+
     private readonly Action<string, string> _launch;
 
-    /// <param name="launch">Starts a program with one argument; the default starts xdg-open.</param>
-    public UrlOpener(Action<string, string>? launch = null) => _launch = launch ?? LaunchProcess;
+    /// <param name="launch">Starts the opener with the link; the default starts a process.</param>
+    /// <param name="system">Whose opener to use; the running system's unless given.</param>
+    public UrlOpener(Action<string, string>? launch = null, HostSystem? system = null)
+    {
+        _launch = launch ?? LaunchProcess;
+        Opener = OpenerFor(system ?? HostSystems.Current);
+    }
 
-    public string Opener { get; init; } = "xdg-open";
+    public string Opener { get; init; }
+
+    public static string OpenerFor(HostSystem system) => system switch
+    {
+        HostSystem.Windows => ShellHandler,
+        HostSystem.MacOS => "open",
+        _ => "xdg-open",
+    };
 
     /// <summary>True when the link is an absolute http or https URL with a host and no control characters.</summary>
     public static bool IsAllowed(string? url, out Uri? uri)
@@ -94,8 +111,18 @@ public sealed class UrlOpener
 
     private static void LaunchProcess(string program, string argument)
     {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = false };
-        info.ArgumentList.Add(argument);
+        ProcessStartInfo info;
+        if (program == ShellHandler)
+        {
+            // ShellExecute opens the link itself with the user's browser: no program is named and no arguments are parsed.
+            info = new ProcessStartInfo { FileName = argument, UseShellExecute = true };
+        }
+        else
+        {
+            info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = false };
+            info.ArgumentList.Add(argument);
+        }
+
         using var p = Process.Start(info);
     }
 }

@@ -3,7 +3,7 @@ namespace MoonLeap.Engine;
 /// <summary>
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
 /// One host runs at a time and is reachable as <see cref="Current"/>.
-/// A logic step runs, in this order: input; work posted to the main thread (<see cref="MainThread"/>); start of new behaviours; UI clicks; per-frame calls (objects that
+/// A logic step runs, in this order: input; work posted to the main thread (<see cref="MainThread"/>); start of new behaviours; UI clicks, then keyboard focus and presses; per-frame calls (objects that
 /// survive loads first, then the active scene, each in creation order); routines; the contact pass;
 /// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
 /// Drawing happens outside the step.
@@ -51,6 +51,12 @@ public sealed class Host : IDisposable
 
     /// <summary>Pressed and hovered buttons of this host's UI.</summary>
     internal UiInput Ui { get; } = new();
+
+    /// <summary>The keyboard and gamepad focus among the buttons of the top-most screen.</summary>
+    public UiFocus Focus { get; } = new();
+
+    /// <summary>The widget a click at this canvas point would land on (the topmost that takes clicks), or null.</summary>
+    public Widget? WidgetAt(System.Numerics.Vector2 canvasPoint) => UiInput.HitTest(ActiveScene, PersistentScene, canvasPoint);
 
     /// <summary>Routines running now, for tools and tests.</summary>
     public int RoutineCount => Routines.Count;
@@ -224,6 +230,7 @@ public sealed class Host : IDisposable
             // button that pauses the play holds the ball in the very frame of the tap, and the tap that
             // resumes it is the one the ball is told to ignore.
             Ui.Process(this, ActiveScene, PersistentScene);
+            Focus.Process(this, ActiveScene, PersistentScene);
 
             // Per-frame calls: objects that survive loads first, then the active scene.
             UpdateAll(PersistentScene, frame);
@@ -544,12 +551,30 @@ public sealed class Host : IDisposable
     /// </summary>
     public void NotifyApplicationPause(bool pause)
     {
+        if (!IgnoresDevicePause)
+        {
+            DeliverApplicationPause(pause);
+        }
+    }
+
+    /// <summary>
+    /// While an input file drives the game, the window's own focus changes are not the play's: the file's
+    /// recorded pauses are delivered instead (<see cref="DeliverApplicationPause"/>).
+    /// </summary>
+    public bool IgnoresDevicePause { get; set; }
+
+    /// <summary>Told of every pause or return that reaches the behaviours (an input recorder writes them down).</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    internal void DeliverApplicationPause(bool pause)
+    {
         if (pause == IsApplicationPaused)
         {
             return;
         }
 
         IsApplicationPaused = pause;
+        ApplicationPauseChanged?.Invoke(pause);
         NotifyPause(PersistentScene, pause);
         if (ActiveScene != null)
         {

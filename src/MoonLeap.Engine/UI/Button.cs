@@ -24,6 +24,9 @@ public sealed class Button : Widget
 
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The keyboard or gamepad focus is on this button and its ring is shown.</summary>
+    public bool IsFocused { get; internal set; }
+
     public Color hoverTint { get; set; } = new(1.08f, 1.08f, 1.08f);
 
     public Color pressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
@@ -31,7 +34,7 @@ public sealed class Button : Widget
     public Color disabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.75f);
 
     /// <summary>The tint to draw this button's face with now.</summary>
-    public Color CurrentTint => !interactable ? disabledTint : IsPressed ? pressedTint : IsHovered ? hoverTint : Color.White;
+    public Color CurrentTint => !interactable ? disabledTint : IsPressed ? pressedTint : IsHovered || IsFocused ? hoverTint : Color.White;
 
     /// <summary>The button whose click listeners are running now (or ran last), for listeners shared by many buttons.</summary>
     public static Button? current => Host.Current?.Ui.LastClicked;
@@ -54,5 +57,6 @@ public sealed class Button : Widget
         onClick = new ClickEvent();
         IsHovered = false;
         IsPressed = false;
+        IsFocused = false;
     }
 }

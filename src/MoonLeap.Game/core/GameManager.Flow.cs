@@ -20,6 +20,7 @@ public sealed partial class GameManager
             handleOutOfMainThread();
         }
 
+        HandPlayKeys();
         // While a video covers the window the keys are the video's (the back key closes it).
         if (RewardedVideo.Current is { IsShowingVideo: true })
         {

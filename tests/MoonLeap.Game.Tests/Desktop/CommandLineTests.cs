@@ -46,6 +46,7 @@ public sealed class CommandLineTests
     public void Subcommands_are_read_with_their_own_options()
     {
         Assert.Equal(new SaveShowCommand("playerData.data"), CommandLine.Parse(new[] { "save", "show", "playerData.data" }));
+        Assert.Equal(new SaveShowCommand("@words.txt"), CommandLine.Parse(new[] { "save", "show", "@words.txt" }));
         Assert.Equal(
             new LevelsCaptureCommand(4, 9, CommandLine.DefaultCaptureDifficulty, 11, "l.json"),
             CommandLine.Parse(new[] { "levels", "capture", "--stage", "4", "--moons", "9", "--seed", "11", "--out", "l.json" }));
@@ -79,6 +80,13 @@ public sealed class CommandLineTests
     [InlineData("unknown levels subcommand 'run'", "levels", "run")]
     [InlineData("levels capture needs --seed S", "levels", "capture", "--stage", "1", "--moons", "5", "--out", "a.json")]
     [InlineData("unknown option '--frames'", "levels", "check", "--frames", "3")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--play cannot be used with --replay", "--replay", "a.replay", "--play", "endless")]
+    [InlineData("--bot cannot be used with --script", "--script", "a.txt", "--bot")]
+    [InlineData("--record cannot be used with --replay", "--replay", "a.replay", "--record", "b.replay")]
+    [InlineData("--replay and --script cannot be used together", "--replay", "a.replay", "--script", "b.txt")]
+    [InlineData("option --record needs a value", "--record")]
+    [InlineData("icons needs a folder", "icons")]
     [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--data-dir", "")]
     [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "--headless", "--data-dir", "  ")]
     [InlineData("--data-dir needs the name of a folder, not an empty or blank one", "levels", "check", "--data-dir", "")]
@@ -96,12 +104,25 @@ public sealed class CommandLineTests
         Assert.Equal("", output.ToString());
     }
 
+    [Theory]
+    [InlineData("save", "show", "--help")]
+    [InlineData("levels", "capture", "-h")]
+    [InlineData("levels", "check", "--help")]
+    [InlineData("ui-point", "--help")]
+    public void Every_verb_has_its_own_help(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(App.ExitOk, App.Run(args, output, new StringWriter()));
+        Assert.Contains("Usage:", output.ToString());
+        Assert.Contains(" " + string.Join(' ', args.Where(a => !a.StartsWith('-'))) + " ", output.ToString());
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var output = new StringWriter();
         Assert.Equal(App.ExitOk, App.Run(new[] { "-h" }, output, new StringWriter()));
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--play", "--bot", "save show", "levels capture", "levels check" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--play", "--bot", "--record", "--replay", "--script", "save show", "levels capture", "levels check", "icons" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -222,36 +222,46 @@ public sealed class ShopTests
     {
         using var game = OpenShop(30);
         var pager = Pager;
-        var seen = new HashSet<int>();
+        var focus = game.Host.Focus;
+        int Focused() => pager.cells.IndexOf(focus.Focused!);
+
+        // The first arrow brings up the ring (on the exit, first in reading order); ↓ goes to the first cell,
+        // and → then walks the cells in order, on across the pages.
         game.Tap(Key.Right);
+        Assert.Same(UIHandler.instance!.shopExitButton, focus.Focused);
+        game.Tap(Key.Down);
+        Assert.Equal(0, Focused());
+        var seen = new List<int>();
         for (var i = 0; i < pager.cells.Count + 2; i++)
         {
-            seen.Add(pager.focus);
-            Assert.Equal(pager.focus / pager.cellsPerPage, pager.page);
-            Assert.True(pager.cells[pager.focus].IsShown);
-            Assert.True(pager.focusFrame!.IsShown);
+            seen.Add(Focused());
+            Assert.Equal(Focused() / pager.cellsPerPage, pager.page);
+            Assert.True(focus.Focused!.IsShown && focus.Focused.IsFocused);
             game.Tap(Key.Right);
         }
 
-        Assert.Equal(pager.cells.Count, seen.Count);
-        Assert.Equal(ShopScene.FiveShieldsName, pager.cells[pager.focus].gameObject.name);
+        Assert.Equal(Enumerable.Range(0, pager.cells.Count).Concat(new[] { pager.cells.Count - 1, pager.cells.Count - 1 }), seen);
+        Assert.Equal(ShopScene.FiveShieldsName, focus.Focused!.gameObject.name);
 
+        // The dialogs open with the ring on their first button: buy, then close.
         game.Tap(Key.Left);
         game.Tap(Key.Enter);
         Assert.Equal("WantToBuyItScreen", game.Save.CurrentScreen);
+        Assert.Same(UIHandler.instance!.wantToBuyButton, focus.Focused);
         game.Tap(Key.Enter);
         Assert.Equal("UnlcokedItScreen", game.Save.CurrentScreen);
         game.Tap(Key.Enter);
         Assert.Null(game.Save.CurrentScreen);
         Assert.Equal((1, 0), (game.Record.totalShields, game.Record.TotalCoins));
 
-        // Up and down go a row at a time, back to the first page.
-        for (var i = 0; i < 10; i++)
+        // Back on the cell the dialogs covered; ← walks back across the pages to the first cell.
+        Assert.Equal(ShopScene.OneShieldName, focus.Focused!.gameObject.name);
+        for (var i = 0; i < pager.cells.Count; i++)
         {
-            game.Tap(Key.Up);
+            game.Tap(Key.Left);
         }
 
-        Assert.Equal((0, 0), (pager.focus, pager.page));
+        Assert.Equal((0, 0), (Focused(), pager.page));
     }
 
     [Fact]

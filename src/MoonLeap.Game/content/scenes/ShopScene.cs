@@ -68,7 +68,7 @@ public static class ShopScene
 
         var parts = BuildPages(canvas, ui, cells);
 
-        // The dialogs come last, over the cells and the keyboard's frame.
+        // The dialogs come last, over the cells.
         ShopDialogs.WantToBuy(canvas, ui);
         ShopDialogs.NotEnoughCoins(canvas, ui);
         ShopDialogs.Bought(canvas, ui);
@@ -84,7 +84,6 @@ public static class ShopScene
         pager.prevButton = parts.Prev;
         pager.nextButton = parts.Next;
         pager.pageText = parts.PageText;
-        pager.focusFrame = parts.Frame;
 
         LoaderOverlay.Build(scene);
     }
@@ -104,7 +103,6 @@ public static class ShopScene
         public Button? Prev;
         public Button? Next;
         public Text? PageText;
-        public Widget? Frame;
     }
 
     private static PagerParts BuildPages(GameObject canvas, UIHandler ui, List<(string Name, Action<ShopManager> Fill, Sprite? Picture)> cells)
@@ -130,12 +128,6 @@ public static class ShopScene
         pager.Prev = UiFactory.MakeButton(canvas, "PrevPageButton", "", UiStyle.Margin + 40f, FooterY, arrow, arrow - 10f, UiStyle.Secondary, "prev");
         pager.Next = UiFactory.MakeButton(canvas, "NextPageButton", "", UiStyle.ScreenWidth - UiStyle.Margin - 40f - arrow, FooterY, arrow, arrow - 10f, UiStyle.Secondary, "next");
         pager.PageText = UiFactory.Label(canvas, "PageNumber", "1 / " + pageCount, 0f, FooterY, UiStyle.ScreenWidth, arrow - 10f, UiStyle.BodySize, UiStyle.TextSoft);
-
-        var frame = UiFactory.Panel(canvas, "KeyboardFocus", 0f, 0f, CellWidth, CellHeight, Color.Clear, UiStyle.CardRadius + 4f, 4f);
-        frame.outlineColor = UiStyle.TextMain;
-        frame.raycastTarget = false;
-        frame.gameObject.SetActive(false);
-        pager.Frame = frame;
         return pager;
     }
 

@@ -3,9 +3,9 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The shop's cells on pages of a few rows, turned with the arrow buttons under them or from the keyboard:
-/// the arrow keys move a frame from cell to cell (and on to the next or previous page at the edges),
-/// Enter presses the framed cell, and while one of the shop's dialogs is open Enter presses its main button.
+/// The shop's cells on pages of a few rows, turned with the arrow buttons under them or from the keyboard.
+/// The keyboard's focus ring moves over the cells as over any buttons; where ← or → finds no cell further
+/// along its row, it goes on to the next or previous cell in order, turning the page at either end.
 /// </summary>
 public sealed class ShopPager : Behaviour
 {
@@ -17,20 +17,10 @@ public sealed class ShopPager : Behaviour
     public Button? nextButton;
     public Text? pageText;
 
-    /// <summary>The keyboard's frame; shown from the first arrow key on.</summary>
-    public Widget? focusFrame;
-
-    /// <summary>How far the frame reaches out round a cell.</summary>
-    public float focusMargin = 6f;
-
     private readonly NumberText _pageShown = new();
     private int _page;
-    private int _focus = -1;
 
     public int page => _page;
-
-    /// <summary>The framed cell's index, or −1 before the keyboard is used.</summary>
-    public int focus => _focus;
 
     // Awake comes before the scene's first picture: only one page is ever seen. A cell on a hidden page
     // starts (and takes its labels from the record) when its page is first shown.
@@ -39,6 +29,36 @@ public sealed class ShopPager : Behaviour
         prevButton?.onClick.AddListener(PreviousPage);
         nextButton?.onClick.AddListener(NextPage);
         ShowPage(PageOfSelected());
+        if (Host.Current is { } host)
+        {
+            host.Focus.PastTheEdge = PastTheEdge;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Host.Current is { } host && host.Focus.PastTheEdge == PastTheEdge)
+        {
+            host.Focus.PastTheEdge = null;
+        }
+    }
+
+    /// <summary>← and → past the end of a row: the cell before or after in order, on its own page.</summary>
+    private Button? PastTheEdge(Button from, Key key)
+    {
+        var at = cells.IndexOf(from);
+        var next = key == Key.Right ? at + 1 : key == Key.Left ? at - 1 : -1;
+        if (at < 0 || next < 0 || next >= cells.Count)
+        {
+            return null;
+        }
+
+        if (next / cellsPerPage != _page)
+        {
+            ShowPage(next / cellsPerPage);
+        }
+
+        return cells[next];
     }
 
     public void NextPage() => ShowPage(_page + 1);
@@ -70,84 +90,6 @@ public sealed class ShopPager : Behaviour
         }
 
         _pageShown.Show(pageText, "", _page + 1, " / " + pages.Count);
-        if (_focus >= 0 && _focus / cellsPerPage != _page)
-        {
-            _focus = Math.Min(_page * cellsPerPage, cells.Count - 1);
-        }
-
-        PlaceFrame();
-    }
-
-    protected override void Update()
-    {
-        var ui = UIHandler.instance;
-        if (!string.IsNullOrEmpty(saveData.Instance?.CurrentScreen))
-        {
-            if (Input.GetKeyDown(Key.Enter) && ui != null)
-            {
-                PressDialogButton(ui);
-            }
-
-            return;
-        }
-
-        var move = Input.GetKeyDown(Key.Right) ? 1
-            : Input.GetKeyDown(Key.Left) ? -1
-            : Input.GetKeyDown(Key.Down) ? columns
-            : Input.GetKeyDown(Key.Up) ? -columns
-            : 0;
-        if (move != 0)
-        {
-            MoveFocus(move);
-        }
-        else if (Input.GetKeyDown(Key.Enter) && _focus >= 0)
-        {
-            cells[_focus].Click();
-        }
-    }
-
-    /// <summary>Moves the frame by a step of cells; the first key only brings the frame up on the page shown.</summary>
-    public void MoveFocus(int step)
-    {
-        if (cells.Count == 0)
-        {
-            return;
-        }
-
-        _focus = _focus < 0 ? Math.Min(_page * cellsPerPage, cells.Count - 1) : Math.Clamp(_focus + step, 0, cells.Count - 1);
-        if (_focus / cellsPerPage != _page)
-        {
-            ShowPage(_focus / cellsPerPage);
-            return;
-        }
-
-        PlaceFrame();
-    }
-
-    private static void PressDialogButton(UIHandler ui)
-    {
-        var button = ui.wantToBuyScreen is { activeSelf: true } ? ui.wantToBuyButton
-            : ui.noEnoughMoneyScreen is { activeSelf: true } ? ui.closeNoEnoughCoinsButton
-            : ui.unlockedItScreen is { activeSelf: true } ? ui.unlockedItCloseButton
-            : null;
-        button?.Click();
-    }
-
-    private void PlaceFrame()
-    {
-        if (focusFrame == null)
-        {
-            return;
-        }
-
-        var shown = _focus >= 0 && _focus < cells.Count;
-        focusFrame.gameObject.SetActive(shown);
-        if (shown)
-        {
-            var (left, top) = cells[_focus].CanvasPosition;
-            var cell = cells[_focus];
-            focusFrame.SetRect(left - focusMargin, top - focusMargin, cell.width + 2f * focusMargin, cell.height + 2f * focusMargin);
-        }
     }
 
     // The shop opens on the page of the selected character, so the player sees what they have on.

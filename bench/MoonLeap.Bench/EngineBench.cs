@@ -123,7 +123,7 @@ internal static class EngineBench
                 frame.SetFinger(0, true, new Vector2(100 + n % 60, 300));
             }
 
-            frame.Pointer = new Vector2(270, 480);
+            frame.PointerPosition = new Vector2(270, 480);
         };
 
         return host;

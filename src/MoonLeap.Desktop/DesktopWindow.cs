@@ -516,11 +516,10 @@ public sealed class DesktopWindow : IDisposable
                 Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
             }
 
-            var cpuMs = -1.0;
             if (_drawnAtWarm >= 0 && Drawn > _drawnAtWarm)
             {
                 var frames = Drawn - _drawnAtWarm;
-                cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / frames;
+                var cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / frames;
                 var fps = frames / Stopwatch.GetElapsedTime(_warmStart).TotalSeconds;
                 // The bench reads this line beside the reference program's line of the same shape.
                 Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: cpu {cpuMs:0.00} ms per drawn frame over {frames} frames ({fps:0.0} fps)"));

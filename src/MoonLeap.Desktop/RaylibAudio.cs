@@ -79,7 +79,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
         if (source.BackendVoice is Voice v)
         {

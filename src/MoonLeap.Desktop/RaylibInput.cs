@@ -173,7 +173,7 @@ internal sealed class RaylibInput : IInputSource
         PollGamepad(frame);
 
         var mouse = Raylib.GetMousePosition();
-        frame.Pointer = _virtualWidth > 0 ? _letterbox.ToVirtual(mouse, _virtualWidth, _virtualHeight) : null;
+        frame.PointerPosition = _virtualWidth > 0 ? _letterbox.ToVirtual(mouse, _virtualWidth, _virtualHeight) : null;
 
         var left = Raylib.IsMouseButtonDown(MouseButton.Left) || _leftLatched;
         var right = Raylib.IsMouseButtonDown(MouseButton.Right) || _rightLatched;

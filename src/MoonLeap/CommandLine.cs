@@ -156,7 +156,7 @@ public static class CommandLine
     public static int WriteHelp(HelpCommand help, TextWriter output, TextWriter error) =>
         help.Parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
 
-    private static AppCommand ParseRun(Tree tree, ParseResult parsed)
+    private static RunCommand ParseRun(Tree tree, ParseResult parsed)
     {
         var frames = parsed.GetValue(tree.Frames) is { } f ? ParseCount("--frames", f, min: 1) : (long?)null;
         var seed = parsed.GetValue(tree.Seed) is { } s ? ParseInt("--seed", s) : (int?)null;
@@ -238,7 +238,7 @@ public static class CommandLine
         : command == tree.Push ? "push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."
         : "levels needs a subcommand: levels capture … or levels check";
 
-    private static AppCommand ParsePushSend(Tree tree, ParseResult parsed)
+    private static PushSendCommand ParsePushSend(Tree tree, ParseResult parsed)
     {
         var data = new List<KeyValuePair<string, string>>();
         foreach (var pair in parsed.GetValue(tree.Data) ?? Array.Empty<string>())
@@ -256,7 +256,7 @@ public static class CommandLine
             parsed.GetValue(tree.From) ?? PushSendCommand.DefaultSender, parsed.GetValue(tree.Link), data);
     }
 
-    private static AppCommand ParseCapture(Tree tree, ParseResult parsed)
+    private static LevelsCaptureCommand ParseCapture(Tree tree, ParseResult parsed)
     {
         var stage = parsed.GetValue(tree.Stage) ?? throw Missing("--stage N");
         var moons = parsed.GetValue(tree.Moons) ?? throw Missing("--moons M");
@@ -518,7 +518,7 @@ public static class CommandLine
             Root.Add(UiPoint);
         }
 
-        public bool IsFlag(string name) => name is "--headless" or "--bot";
+        public bool IsFlag(string name) => name == Headless.Name || name == Bot.Name;
 
         public bool AsksForVersion(ParseResult parsed)
         {

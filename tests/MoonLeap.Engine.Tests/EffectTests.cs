@@ -61,7 +61,7 @@ public sealed class EffectTests
 
         public void Pause(AudioSource source) => throw new IOException("device gone");
 
-        public void Stop(AudioSource source) => throw new IOException("device gone");
+        public void StopPlaying(AudioSource source) => throw new IOException("device gone");
 
         public void SetVolume(AudioSource source, float volume) => throw new IOException("device gone");
 

@@ -29,8 +29,16 @@ public sealed class MainThreadQueueTests
                     host.MainThread.Post(() =>
                     {
                         runs++;
-                        if (Environment.CurrentManagedThreadId != stepper) offThread++;
-                        if (next[id] != n) outOfOrder++;
+                        if (Environment.CurrentManagedThreadId != stepper)
+                        {
+                            offThread++;
+                        }
+
+                        if (next[id] != n)
+                        {
+                            outOfOrder++;
+                        }
+
                         next[id] = n + 1;
                     });
                 }

@@ -26,10 +26,10 @@ public sealed class SceneLoadTests
         using var host = new Host(new HostOptions { Seed = 1 });
         var built = 0;
         host.RegisterScene("Menu", _ => new GameObject("menu").AddComponent<Loader>());
-        host.RegisterScene("Gameplay", _ =>
+        host.RegisterScene("Gameplay", scene =>
         {
             built++;
-            new GameObject("ball");
+            _ = new GameObject("ball");
         });
         host.LoadSceneNow("Menu");
         var menu = host.ActiveScene!.Find("menu")!;

@@ -22,7 +22,7 @@ public sealed class SteadyFrameTests
 
         protected internal override void OnCollisionEnter(Collision collision) => Heard++;
 
-        private IEnumerator Frames()
+        private static IEnumerator Frames()
         {
             while (true)
             {
@@ -30,7 +30,7 @@ public sealed class SteadyFrameTests
             }
         }
 
-        private IEnumerator Seconds()
+        private static IEnumerator Seconds()
         {
             while (true)
             {
@@ -50,7 +50,7 @@ public sealed class SteadyFrameTests
                 frame.SetFinger(0, true, new Vector2(60, 900 - n % 20));
             }
 
-            frame.Pointer = new Vector2(60, 900);
+            frame.PointerPosition = new Vector2(60, 900);
         };
         using var host = TestWorld.NewHost(input);
         var heard = 0;

@@ -106,7 +106,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         State = PlayState.Stopped;
-        Guard(static (b, s) => b.Stop(s));
+        Guard(static (b, s) => b.StopPlaying(s));
     }
 
     internal override void OnRemoved()

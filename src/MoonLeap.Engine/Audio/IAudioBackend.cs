@@ -9,7 +9,7 @@ public interface IAudioBackend
 
     void Pause(AudioSource source);
 
-    void Stop(AudioSource source);
+    void StopPlaying(AudioSource source);
 
     void SetVolume(AudioSource source, float volume);
 

@@ -11,7 +11,7 @@ public sealed class SilentAudio : IAudioBackend
     {
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
     }
 

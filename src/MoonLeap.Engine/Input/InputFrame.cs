@@ -11,7 +11,7 @@ public sealed class InputFrame
     internal readonly bool[] KeyHeld = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>Where the pointer is (for hover), in virtual screen pixels, y up; null when it is outside.</summary>
-    public Vector2? Pointer { get; set; }
+    public Vector2? PointerPosition { get; set; }
 
     /// <summary>Device acceleration; x tilts the ball.</summary>
     public Vector3 Acceleration { get; set; }
@@ -45,7 +45,7 @@ public sealed class InputFrame
     {
         Array.Clear(FingerDown);
         Array.Clear(KeyHeld);
-        Pointer = null;
+        PointerPosition = null;
         Acceleration = Vector3.Zero;
         TouchesCanceled = false;
     }

@@ -24,7 +24,7 @@ public sealed class InputState
 
     public Vector3 acceleration => _frame.Acceleration;
 
-    public Vector2? Pointer => _frame.Pointer;
+    public Vector2? PointerPosition => _frame.PointerPosition;
 
     public Touch GetTouch(int index)
     {

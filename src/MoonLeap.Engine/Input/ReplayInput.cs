@@ -18,6 +18,9 @@ public sealed class ReplayInput : IInputSource
     private int _next;
     private long _clickRelease = -1;
 
+    /// <param name="file">The recorded or scripted input, frame by frame.</param>
+    /// <param name="screenWidth">The screen's width in pixels: the file's finger positions, in canvas pixels, are scaled to it.</param>
+    /// <param name="screenHeight">The screen's height in pixels (y up on the screen, down on the canvas).</param>
     /// <param name="findWidget">Finds a shown widget by name and gives its centre in canvas pixels (scripts' clicks).</param>
     public ReplayInput(InputFile file, int screenWidth, int screenHeight, Func<string, Vector2?>? findWidget = null)
     {

@@ -19,7 +19,7 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector3 Acceleration { get; set; }
 
-    public Vector2? Pointer { get; set; }
+    public Vector2? PointerPosition { get; set; }
 
     public void HoldFinger(int finger, Vector2 position)
     {
@@ -63,7 +63,7 @@ public sealed class ScriptedInput : IInputSource
         }
 
         frame.Acceleration = Acceleration;
-        frame.Pointer = Pointer;
+        frame.PointerPosition = PointerPosition;
         OnPoll?.Invoke(frame, frameNumber);
     }
 }

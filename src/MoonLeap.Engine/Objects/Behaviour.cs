@@ -121,6 +121,7 @@ public abstract class Behaviour : Component
         return routine;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "One of the behaviour's routine calls, beside StartCoroutine and StopAllCoroutines.")]
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
     public void StopAllCoroutines()

@@ -7,6 +7,7 @@ namespace MoonLeap.Engine;
 /// cannot keep a frame from ending. A posted action that throws is logged like a behaviour's exception and the
 /// rest still run. Once the host is gone, posts are dropped: nothing of a finished run is touched.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "It is a queue of work, first in first out, and the name is used across the engine and the services.")]
 public sealed class MainThreadQueue
 {
     private readonly object _lock = new();

@@ -12,12 +12,12 @@ public sealed class ParticleEffect : Renderable
 {
     public struct Particle
     {
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public float Age;
-        public float Life;
-        public float Size;
-        public float Spin;
+        public Vector2 Position { get; set; }
+        public Vector2 Velocity { get; set; }
+        public float Age { get; set; }
+        public float Life { get; set; }
+        public float Size { get; set; }
+        public float Spin { get; set; }
     }
 
     private Particle[] _pool = new Particle[64];

@@ -20,7 +20,7 @@ internal sealed class UiInput
     public void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;
-        Vector2? screen = input.Pointer;
+        Vector2? screen = input.PointerPosition;
         Touch touch = default;
         var hasTouch = false;
         for (var i = 0; i < input.touchCount; i++)

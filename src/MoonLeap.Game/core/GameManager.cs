@@ -87,11 +87,10 @@ public sealed partial class GameManager : Behaviour
             return false;
         }
 
-        var wanted = characterID.ToLowerInvariant();
         for (var i = 0; i < list.Count; i++)
         {
             var id = list[i]?.characterID;
-            if (id != null && id.ToLowerInvariant() == wanted)
+            if (id != null && string.Equals(id, characterID, StringComparison.OrdinalIgnoreCase))
             {
                 return list[i].unlocked;
             }

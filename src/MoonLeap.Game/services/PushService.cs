@@ -52,7 +52,7 @@ public sealed class PushService : IDisposable
     private FileSystemWatcher? _watcher;
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private volatile string? _token;
-    private bool _retrySoon;
+    private readonly bool _retrySoon;
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
 
     // Main thread only: messages that arrived while no handler was registered.

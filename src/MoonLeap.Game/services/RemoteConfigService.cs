@@ -164,7 +164,7 @@ public sealed class RemoteConfigService : IDisposable
     {
         var outcome = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
         Dictionary<string, object?>? values = null;
-        string? problem = null;
+        string? problem;
         try
         {
             (outcome, values, problem) = await Fetch(DateTime.UtcNow).ConfigureAwait(false);

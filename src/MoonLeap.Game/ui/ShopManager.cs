@@ -208,7 +208,7 @@ public sealed class ShopManager : Behaviour
     }
 
     private bool IsBuyLabel() =>
-        buyButtonTexts.Length > 0 && buyButtonTexts[0] != null && buyButtonTexts[0]!.text.ToLowerInvariant() == "buy";
+        buyButtonTexts.Length > 0 && buyButtonTexts[0] != null && string.Equals(buyButtonTexts[0]!.text, "buy", StringComparison.OrdinalIgnoreCase);
 
     private void SetLabels(string label)
     {

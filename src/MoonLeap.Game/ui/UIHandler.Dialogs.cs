@@ -274,7 +274,7 @@ public sealed partial class UIHandler
 
         for (var i = 1; i <= 3 && i < characters.Length; i++)
         {
-            if (characters[i].Planet_Name.ToLowerInvariant() == characterName)
+            if (string.Equals(characters[i].Planet_Name, characterName, StringComparison.OrdinalIgnoreCase))
             {
                 videoOfferImage.sprite = characters[i].Planet_Sprite;
                 return;

@@ -260,17 +260,6 @@ public class GameArtTests
         return sum / (t.Width * 4);
     }
 
-    private static float RowAlpha(Texture t, int y)
-    {
-        var sum = 0f;
-        for (var x = 0; x < t.Width; x++)
-        {
-            sum += t.Pixels[(y * t.Width + x) * 4 + 3] / 255f;
-        }
-
-        return sum / t.Width;
-    }
-
     /// <summary>Pixels inside 0.9 of the planet body (48 pixels round the centre of the 128 square).</summary>
     private static IEnumerable<int> BodyPixels(Texture t)
     {

@@ -6,6 +6,7 @@ namespace MoonLeap.Game.Tests.Core;
 /// A data folder of its own and app starts on a fresh engine host: each start builds a boot scene with
 /// the save owner and the game manager, as the game does.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
 internal sealed class CoreWorld : IDisposable
 {
     private readonly ScratchDataFolder _folder = new("moonleap-core-");

@@ -44,7 +44,7 @@ internal sealed class PlayerStreamFixture
 
     public byte[] Build()
     {
-        var b = new StreamBuilder();
+        using var b = new StreamBuilder();
         var next = 1;
         var seen = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
         object? previous = null;

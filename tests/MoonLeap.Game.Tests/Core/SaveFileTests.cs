@@ -119,7 +119,7 @@ public sealed class SaveFileTests : IDisposable
     {
         // Another build may declare the list's and the character's fields in another order; the string
         // "uriel" is first written inside the root and shared by the second character.
-        var b = new StreamBuilder().Header(1).Library(2, "Other.Game");
+        using var b = new StreamBuilder().Header(1).Library(2, "Other.Game");
         string[] given = ["characters", "TotalCoins", "selectedCharacter"];
         b.ClassWithMembersAndTypes(1, "PlayerData", 2, [
             ("characters", StreamBuilder.SystemClass, "L"), ("TotalCoins", StreamBuilder.Primitive, StreamBuilder.PInt32), ("selectedCharacter", StreamBuilder.StringType, null),

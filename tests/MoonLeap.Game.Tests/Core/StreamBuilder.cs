@@ -6,7 +6,7 @@ namespace MoonLeap.Game.Tests.Core;
 /// Writes [MS-NRBF] records by hand, byte by byte, independently of the game's writer: the fixtures of
 /// what the platform's serialiser writes, and hostile streams. BinaryWriter's string is a LengthPrefixedString.
 /// </summary>
-internal sealed class StreamBuilder
+internal sealed class StreamBuilder : IDisposable
 {
     public const byte Primitive = 0, StringType = 1, ObjectType = 2, SystemClass = 3, Class = 4;
     public const byte PBoolean = 1, PInt32 = 8, PDouble = 6;
@@ -17,6 +17,8 @@ internal sealed class StreamBuilder
     public StreamBuilder() => _w = new BinaryWriter(_stream, new UTF8Encoding(false));
 
     public int Length => (int)_stream.Length;
+
+    public void Dispose() => _w.Dispose();
 
     public StreamBuilder Header(int rootId = 1)
     {

@@ -15,7 +15,7 @@ public sealed class SettingsLastTests : IDisposable
         _data.Dispose();
     }
 
-    private PlayerData Record => saveData.Instance!.mData;
+    private static PlayerData Record => saveData.Instance!.mData;
 
     /// <summary>Ends the running session as the run loop does (the last save, then dispose) and starts the next at the menu.</summary>
     private void NextStart(bool quit = true)

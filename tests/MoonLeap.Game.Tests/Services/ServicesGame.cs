@@ -8,6 +8,7 @@ namespace MoonLeap.Game.Tests.Services;
 /// A running engine with the player record, the settings a test gives and the cloud services started as the
 /// game starts them (through <see cref="dataAnalysis"/>), in a throwaway data folder. Log lines are collected.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
 internal sealed class ServicesGame : IDisposable
 {
     private readonly List<string> _lines = new();

@@ -36,6 +36,7 @@ internal sealed class FakeVideo : IRewardedVideo
 /// A running engine with the persistent record and game manager, as the first scene leaves them,
 /// and helpers that drive the real input path: clicks on widgets and the back key.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
 internal sealed class UiGame : IDisposable
 {
     private readonly ScratchDataFolder _dataFolder = new("moonleap-ui-");
@@ -153,6 +154,7 @@ internal sealed class UiGame : IDisposable
 }
 
 /// <summary>A hand-built gameplay scene: a still ball and level manager (their own frame work off) under the real in-level screens.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
 internal sealed class PlayFixture
 {
     public PlayFixture(UiGame game, bool levelMode = false, int stage = 1)

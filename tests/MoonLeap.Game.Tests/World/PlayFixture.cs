@@ -10,8 +10,10 @@ namespace MoonLeap.Game.Tests.World;
 /// </summary>
 public sealed class PlayFixture : IDisposable
 {
-    public readonly ScriptedInput Input = new();
-    public readonly Host Host;
+    public ScriptedInput Input { get; } = new();
+
+    public Host Host { get; }
+
     private readonly ScratchDataFolder _dataFolder = new("moonleap-world-");
 
     public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true, IAudioBackend? audio = null)

@@ -20,7 +20,7 @@ public sealed class PresentationTests
         {
         }
 
-        public void Stop(AudioSource source)
+        public void StopPlaying(AudioSource source)
         {
         }
 

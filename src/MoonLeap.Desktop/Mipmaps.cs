@@ -29,15 +29,7 @@ public static class Mipmaps
     /// </summary>
     public static byte[] Chain(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++)
-        {
-            total += w * h * 4;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-
-        var chain = new byte[total];
+        var chain = new byte[ChainBytes(width, height, 4)];
         rgba[..(width * height * 4)].CopyTo(chain);
         var from = 0;
         var to = width * height * 4;
@@ -81,6 +73,20 @@ public static class Mipmaps
         return chain;
     }
 
+    // Bytes of every level together, each level half the size of the one above (never below 1×1).
+    private static int ChainBytes(int width, int height, int bytesPerPixel)
+    {
+        var total = 0;
+        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++)
+        {
+            total += w * h * bytesPerPixel;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return total;
+    }
+
     private static void Accumulate(byte[] px, int i, ref int r, ref int g, ref int b, ref int a)
     {
         int alpha = px[i + 3];
@@ -96,15 +102,7 @@ public static class Mipmaps
     /// </summary>
     public static byte[] WhiteAlphaChain(ReadOnlySpan<byte> grayAlpha, int width, int height)
     {
-        var total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++)
-        {
-            total += w * h * 2;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-
-        var chain = new byte[total];
+        var chain = new byte[ChainBytes(width, height, 2)];
         grayAlpha[..(width * height * 2)].CopyTo(chain);
         var from = 0;
         var to = width * height * 2;

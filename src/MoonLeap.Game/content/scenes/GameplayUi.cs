@@ -53,6 +53,27 @@ public static class GameplayUi
         LoaderOverlay.Build(scene);
     }
 
+    /// <summary>A burst of sparks that plays once when asked: every mote leaves at once and fades out.</summary>
+    private static ParticleEffect Burst(string name, int count, float duration, float lifetime, float speed, float startSize, float endSize, Color startColor, Color endColor)
+    {
+        var burst = new GameObject(name).AddComponent<ParticleEffect>();
+        burst.sprite = GameArt.Spark;
+        burst.sortingOrder = 6;
+        burst.emissionRate = 0f;
+        burst.burstCount = count;
+        burst.loop = false;
+        burst.playOnAwake = false;
+        burst.duration = duration;
+        burst.lifetime = lifetime;
+        burst.startSpeed = speed;
+        burst.startSize = startSize;
+        burst.endSize = endSize;
+        burst.startColor = startColor;
+        burst.endColor = endColor;
+        burst.maxParticles = count;
+        return burst;
+    }
+
     /// <summary>The play's answers to the player (<see cref="PlayFeedback"/>): the world's pulse and bursts, the coin's "+2" and the death flash.</summary>
     private static void AddFeedback(GameObject canvas)
     {
@@ -68,39 +89,9 @@ public static class GameplayUi
         front.sortingOrder = 5;
         feedback.front = front;
 
-        var sparkle = new GameObject("CoinSparkle").AddComponent<ParticleEffect>();
-        sparkle.sprite = GameArt.Spark;
-        sparkle.sortingOrder = 6;
-        sparkle.emissionRate = 0f;
-        sparkle.burstCount = 14;
-        sparkle.loop = false;
-        sparkle.playOnAwake = false;
-        sparkle.duration = 0.5f;
-        sparkle.lifetime = 0.45f;
-        sparkle.startSpeed = 6f;
-        sparkle.startSize = 1.3f;
-        sparkle.endSize = 0.2f;
-        sparkle.startColor = Color.FromHex(0xFFF4B0);
-        sparkle.endColor = Color.FromHex(0xFFB020, 0f);
-        sparkle.maxParticles = 14;
-        feedback.sparkle = sparkle;
-
-        var party = new GameObject("WinCelebration").AddComponent<ParticleEffect>();
-        party.sprite = GameArt.Spark;
-        party.sortingOrder = 6;
-        party.emissionRate = 0f;
-        party.burstCount = 90;
-        party.loop = false;
-        party.playOnAwake = false;
-        party.duration = 2f;
-        party.lifetime = 1.6f;
-        party.startSpeed = 16f;
-        party.startSize = 2.2f;
-        party.endSize = 0.4f;
+        feedback.sparkle = Burst("CoinSparkle", 14, 0.5f, 0.45f, 6f, 1.3f, 0.2f, Color.FromHex(0xFFF4B0), Color.FromHex(0xFFB020, 0f));
+        var party = Burst("WinCelebration", 90, 2f, 1.6f, 16f, 2.2f, 0.4f, Color.FromHex(0xFFF0A0), Color.FromHex(0xFF5AA0, 0f));
         party.gravity = new System.Numerics.Vector2(0f, -9f);
-        party.startColor = Color.FromHex(0xFFF0A0);
-        party.endColor = Color.FromHex(0xFF5AA0, 0f);
-        party.maxParticles = 90;
         feedback.celebration = party;
 
         var flash = UiFactory.Panel(canvas, "DeathFlash", 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, Color.White.WithAlpha(0f), 0f);

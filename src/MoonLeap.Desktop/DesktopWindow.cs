@@ -252,10 +252,19 @@ public sealed class DesktopWindow : IDisposable
 
             if (keyShot)
             {
-                var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                // The data folder's own screenshot folder, made at the first press: a link or a file there turns F12 off for the run.
+                if (!DataSubfolder.TryPrepare(Path.GetDirectoryName(screenshotFolder!)!, Path.GetFileName(screenshotFolder!), out _, out var problem))
                 {
-                    screenshotTaken?.Invoke();
+                    Log.Error($"screenshots are off for this run: {problem}");
+                    screenshotFolder = null;
+                }
+                else
+                {
+                    var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                    {
+                        screenshotTaken?.Invoke();
+                    }
                 }
             }
 

@@ -57,25 +57,37 @@ public static class CloudServices
             return DependencyStatus.UnavailableDisabled;
         }
 
-        try
+        if (!Directory.Exists(folder))
         {
-            Directory.CreateDirectory(Path.Combine(folder, AnalyticsService.FolderName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warning($"cloud services: the data folder cannot be prepared ({e.Message})");
+            Log.Warning($"cloud services: the data folder {folder} is missing");
             return DependencyStatus.UnavailableOther;
         }
 
+        // Each service prepares its own folder and fails on its own: an event log that cannot be kept leaves
+        // prices and messages working.
         lock (s_lock)
         {
             ShutdownLocked();
-            Analytics = new AnalyticsService(folder, settings.Analytics);
-            RemoteConfig = new RemoteConfigService(folder, settings.RemoteConfig, mainThread);
-            Messaging = new PushService(folder, settings.Push, mainThread);
+            Analytics = Make("analytics", () => new AnalyticsService(folder, settings.Analytics));
+            RemoteConfig = Make("remote config", () => new RemoteConfigService(folder, settings.RemoteConfig, mainThread));
+            Messaging = Make("push", () => new PushService(folder, settings.Push, mainThread));
         }
 
         return DependencyStatus.Available;
+    }
+
+    private static T? Make<T>(string name, Func<T> make)
+        where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"{name}: cannot start ({OutsideText.Clean(e.Message)}); it is off for this run");
+            return null;
+        }
     }
 
     /// <summary>Flushes the event log and the collector, stops the inbox and ends pending fetches (the end of a run).</summary>

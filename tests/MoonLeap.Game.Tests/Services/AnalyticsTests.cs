@@ -241,7 +241,7 @@ public sealed class AnalyticsTests
             Make(0, 2L << 20);
             File.WriteAllText(Path.Combine(folder, "notes.txt"), "kept");
 
-            AnalyticsWriter.RemoveOld(folder, today, keep: $"events-{today:yyyy-MM-dd}.jsonl");
+            AnalyticsWriter.RemoveOld(folder, keep: $"events-{today:yyyy-MM-dd}.jsonl");
 
             var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
             Assert.Equal(new[] { "events-2026-06-27.jsonl", "events-2026-06-30.jsonl", "notes.txt" }, left);

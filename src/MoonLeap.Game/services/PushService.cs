@@ -513,7 +513,18 @@ public sealed class PushService : IDisposable
         // Kept, so the end of the run waits for the token's file rather than racing it.
         lock (_tokenLock)
         {
-            _tokenTask = _tokenTask.ContinueWith(_ => Post(_token ??= ReadOrMakeToken(TokenPath)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _tokenTask = _tokenTask.ContinueWith(
+                _ =>
+                {
+                    // Once the run ends, nothing more is written into the data folder.
+                    if (!_stop.IsCancellationRequested)
+                    {
+                        Post(_token ??= ReadOrMakeToken(TokenPath));
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
         }
     }
 

@@ -372,11 +372,12 @@ public sealed class RemoteConfigService : IDisposable
         }
     }
 
-    /// <summary>A JSON value as the service keeps it: a whole number as long, other numbers as double, texts, booleans; anything else as null.</summary>
+    /// <summary>A JSON value as the service keeps it: a whole number as long, other numbers as double, texts, booleans; anything else as null. A number no double holds (1e400) or a text that is not valid Unicode throws.</summary>
     internal static object? ValueOf(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Number when e.TryGetInt64(out var n) => n,
-        JsonValueKind.Number => e.GetDouble(),
+        JsonValueKind.Number when e.TryGetDouble(out var d) && double.IsFinite(d) => d,
+        JsonValueKind.Number => throw new FormatException("the number is beyond any range"),
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,

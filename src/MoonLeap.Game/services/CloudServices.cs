@@ -32,6 +32,9 @@ public static class CloudServices
 
     private static readonly object s_lock = new();
 
+    // Counts the ends of runs: a start-up that finishes after its run has ended makes nothing.
+    private static int s_run;
+
     public static AnalyticsService? Analytics { get; private set; }
 
     public static RemoteConfigService? RemoteConfig { get; private set; }
@@ -47,10 +50,11 @@ public static class CloudServices
         var mainThread = Host.Current?.MainThread;
         var folder = AppServices.persistentDataPath;
         var settings = GameSettings.Current;
-        return Task.Run(() => Check(folder, settings, mainThread));
+        var run = Volatile.Read(ref s_run);
+        return Task.Run(() => Check(folder, settings, mainThread, run));
     }
 
-    private static DependencyStatus Check(string folder, GameSettings settings, MainThreadQueue? mainThread)
+    private static DependencyStatus Check(string folder, GameSettings settings, MainThreadQueue? mainThread, int run)
     {
         if (!Enabled || mainThread == null)
         {
@@ -67,6 +71,13 @@ public static class CloudServices
         // prices and messages working.
         lock (s_lock)
         {
+            // A slow machine may finish the start-up after the run has already ended (a short headless run):
+            // nothing is made then, so no worker writes into a data folder that is being cleared away.
+            if (run != s_run)
+            {
+                return DependencyStatus.UnavailableDisabled;
+            }
+
             ShutdownLocked();
             Analytics = Make("analytics", () => new AnalyticsService(folder, settings.Analytics));
             RemoteConfig = Make("remote config", () => new RemoteConfigService(folder, settings.RemoteConfig, mainThread));
@@ -95,6 +106,7 @@ public static class CloudServices
     {
         lock (s_lock)
         {
+            s_run++;
             ShutdownLocked();
         }
     }

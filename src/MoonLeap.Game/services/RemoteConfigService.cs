@@ -64,6 +64,7 @@ public sealed class RemoteConfigService : IDisposable
     private Dictionary<string, object?> _active = new(StringComparer.Ordinal);
     private ConfigInfo _info = new(LastFetchStatus.Failure, FetchFailureReason.Unknown, DateTime.MinValue);
     private bool _fetching;
+    private Task _fetch = Task.CompletedTask;
     private bool _haveFetched;
     private int _requestsSent;
     private readonly TimeSpan _timeout;
@@ -136,9 +137,9 @@ public sealed class RemoteConfigService : IDisposable
         {
             _fetching = true;
             _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
+            // Kept, so that the end of the run waits for the cache file's write instead of racing it.
+            return _fetch = Task.Run(FetchWork);
         }
-
-        return Task.Run(FetchWork);
     }
 
     /// <summary>Makes the fetched values the active ones (over the defaults); false when nothing new was fetched.</summary>
@@ -387,6 +388,21 @@ public sealed class RemoteConfigService : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        Task fetch;
+        lock (_lock)
+        {
+            fetch = _fetch;
+        }
+
+        // Cancelled, a fetch ends at once; a cache file being written is finished first.
+        try
+        {
+            fetch.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+
         _http.Dispose();
     }
 }

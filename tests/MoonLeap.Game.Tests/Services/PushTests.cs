@@ -422,4 +422,30 @@ public sealed class PushTests
             Directory.Delete(outside, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Nothing_is_made_or_written_into_the_data_folder_once_the_run_has_ended()
+    {
+        using (var game = new ServicesGame())
+        {
+            // The token is made on a worker when the first handler registers; the run ends at once.
+            new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+            game.Game.Step();
+            CloudServices.Shutdown();
+            var token = Path.Combine(game.Folder, PushService.TokenFileName);
+            var written = File.Exists(token);
+            await Task.Delay(300);
+            Assert.Equal(written, File.Exists(token));
+        }
+
+        using (var game = new ServicesGame(startServices: false))
+        {
+            // A start-up that finishes after its run has ended makes no services (and no folders).
+            var check = CloudServices.CheckAndFixDependenciesAsync();
+            CloudServices.Shutdown();
+            await check;
+            Assert.Null(CloudServices.Messaging);
+            Assert.Null(CloudServices.Analytics);
+        }
+    }
 }

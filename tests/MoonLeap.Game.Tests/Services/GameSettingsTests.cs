@@ -38,6 +38,8 @@ public sealed class GameSettingsTests
     [InlineData("""{ "storeUrl": "javascript:alert(1)", "adverts": { "fillRate": 1, "videoSeconds": 9 } }""", "storeUrl")]
     [InlineData("""{ "push": { "allowedSenders": ["a", 3] }, "adverts": { "videoSeconds": 9 } }""", "push.allowedSenders")]
     [InlineData("""{ "analytics": [], "adverts": { "videoSeconds": 9 } }""", "analytics")]
+    [InlineData("""{ "adverts": { "fillRate": 1e400, "videoSeconds": 9 } }""", "adverts.fillRate")]
+    [InlineData("""{ "remoteConfig": { "minimumFetchIntervalHours": -1e400 }, "adverts": { "videoSeconds": 9 } }""", "remoteConfig.minimumFetchIntervalHours")]
     public void A_bad_key_is_named_and_takes_its_default_while_the_rest_applies(string json, string key)
     {
         var lines = new List<string>();

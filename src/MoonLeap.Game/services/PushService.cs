@@ -310,7 +310,7 @@ public sealed class PushService : IDisposable
             return true;
         }
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             bytes = ReadCapped(file.FullName);
@@ -322,14 +322,14 @@ public sealed class PushService : IDisposable
             return false;
         }
 
+        if (bytes == null)
+        {
+            Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
+            return true;
+        }
+
         if (!PushMessage.TryParse(bytes, out var message, out var problem))
         {
-            if (bytes.Length > MaxMessageBytes)
-            {
-                Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
-                return true;
-            }
-
             // A file that another tool is still copying in is not whole yet: it gets a moment before it counts as
             // malformed, a few times at most, and only while its time is now: a file dated in the future would
             // otherwise be looked at for ever.
@@ -358,8 +358,8 @@ public sealed class PushService : IDisposable
         return true;
     }
 
-    // At most one byte over the cap is read, so a larger file is told apart without reading all of it.
-    private static byte[] ReadCapped(string path)
+    // Null when the file is larger than a message may be.
+    private static byte[]? ReadCapped(string path)
     {
         try
         {
@@ -367,7 +367,7 @@ public sealed class PushService : IDisposable
         }
         catch (FileRefusedException e) when (e.Kind == FileKind.Regular)
         {
-            return new byte[MaxMessageBytes + 1];
+            return null;
         }
     }
 

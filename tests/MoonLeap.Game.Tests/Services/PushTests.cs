@@ -243,6 +243,9 @@ public sealed class PushTests
             Assert.True(game.Game.StepUntil(() => File.Exists(Path.Combine(kept, "bad.json"))));
         }
 
+        // The trim follows the move on the inbox's worker.
+        Assert.True(game.Game.StepUntil(() => !File.Exists(Path.Combine(kept, "old-000.json"))), "the oldest file was not removed");
+
         var left = Directory.GetFiles(kept).Select(Path.GetFileName).ToArray();
         Assert.Equal(PushService.KeepRejected, left.Length);
         Assert.DoesNotContain("old-000.json", left);
@@ -365,11 +368,11 @@ public sealed class PushTests
         using var game = new PushGame();
         var handled = Path.Combine(game.Inbox, PushService.HandledFolderName);
         var mainThread = game.Game.Host.MainThread;
-        Assert.Equal(0, mainThread.Pending);
+        var waiting = mainThread.Pending;
 
         var sent = game.Send(Message("Hi"));
         var watch = Stopwatch.StartNew();
-        while (mainThread.Pending == 0 && watch.Elapsed < TimeSpan.FromSeconds(5))
+        while (mainThread.Pending == waiting && watch.Elapsed < TimeSpan.FromSeconds(5))
         {
             Thread.Sleep(5);
         }

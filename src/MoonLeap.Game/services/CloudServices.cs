@@ -11,15 +11,16 @@ public enum DependencyStatus
     /// <summary>The services are switched off for this run (<see cref="CloudServices.Enabled"/>).</summary>
     UnavailableDisabled,
 
-    /// <summary>The data folder could not be prepared.</summary>
+    /// <summary>The start-up did not finish in time.</summary>
     UnavailableOther,
 }
 
 /// <summary>
 /// The cloud services of one app run: the local analytics log (with its optional collector), remote
 /// configuration and the push inbox. <see cref="CheckAndFixDependenciesAsync"/> is their start-up: on a
-/// worker thread it takes the service sections of the settings and prepares the folders in the data
-/// folder, then makes the three services. They live until <see cref="Shutdown"/> (the end of the run).
+/// worker thread it takes the service sections of the settings and makes the three services, each of which
+/// prepares its own folder in the data folder and fails on its own. They live until <see cref="Shutdown"/>
+/// (the end of the run).
 /// </summary>
 public static class CloudServices
 {
@@ -59,12 +60,6 @@ public static class CloudServices
         if (!Enabled || mainThread == null)
         {
             return DependencyStatus.UnavailableDisabled;
-        }
-
-        if (!Directory.Exists(folder))
-        {
-            Log.Warning($"cloud services: the data folder {folder} is missing");
-            return DependencyStatus.UnavailableOther;
         }
 
         // Each service prepares its own folder and fails on its own: an event log that cannot be kept leaves

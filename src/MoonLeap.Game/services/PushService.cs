@@ -180,8 +180,17 @@ public sealed class PushService : IDisposable
                     return;
                 }
 
-                FileHandedOver();
-                wait = SafeScan() ? SettleTime : PollInterval;
+                try
+                {
+                    FileHandedOver();
+                    wait = SafeScan() ? SettleTime : PollInterval;
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Whatever went wrong this time, the inbox is looked at again at the next poll.
+                    Log.Exception(e, "the push inbox");
+                    wait = PollInterval;
+                }
             }
         }
         catch (OperationCanceledException)

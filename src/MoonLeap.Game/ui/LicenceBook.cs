@@ -251,8 +251,10 @@ public sealed class LicenceBook
     internal static float Advance(char c) => c switch
     {
         ' ' => 0.36f,
-        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '|' or '!' => 0.38f,
-        'f' or 't' or 'r' or 'I' or 'J' or '(' or ')' or '[' or ']' or '{' or '}' or '"' or '`' or '-' or '/' or '\\' => 0.56f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '|' => 0.38f,
+        '!' => 0.42f,
+        'f' or 't' or 'r' or 'I' or 'J' or '(' or ')' or '[' or ']' or '"' or '`' or '-' or '/' or '\\' => 0.56f,
+        '{' or '}' => 0.64f,
         'm' => 1.08f,
         'w' => 0.95f,
         'M' => 1.02f,

@@ -250,19 +250,20 @@ public sealed class LicenceBook
     /// </summary>
     internal static float Advance(char c) => c switch
     {
-        ' ' => 0.36f,
-        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '|' => 0.38f,
-        '!' => 0.42f,
-        'f' or 't' or 'r' or 'I' or 'J' or '(' or ')' or '[' or ']' or '"' or '`' or '-' or '/' or '\\' => 0.56f,
-        '{' or '}' => 0.64f,
-        'm' => 1.08f,
-        'w' => 0.95f,
-        'M' => 1.02f,
-        'W' => 1.13f,
-        '@' or '%' or '&' => 1.02f,
-        >= 'a' and <= 'z' => 0.74f,
-        >= 'A' and <= 'Z' => 0.86f,
-        >= '0' and <= '9' => 0.72f,
+        ' ' => 0.31f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '|' => 0.36f,
+        'f' or 't' or 'I' or 'J' or '(' or ')' or '[' or ']' or '!' or '/' or '\\' or '-' => 0.43f,
+        'r' or '"' or '*' or '_' or '`' => 0.47f,
+        'm' => 0.92f,
+        'w' => 0.82f,
+        'M' => 0.88f,
+        'W' => 0.97f,
+        '@' or '%' or '&' => 0.89f,
+        '{' or '}' or '?' or '$' => 0.63f,
+        >= 'a' and <= 'z' => 0.63f,
+        >= 'A' and <= 'Z' => 0.75f,
+        >= '0' and <= '9' => 0.62f,
+        < '\u0080' => 0.75f,
         _ => 0.9f,
     };
 

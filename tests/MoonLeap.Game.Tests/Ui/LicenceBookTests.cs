@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using MoonLeap.Game;
-using Raylib_cs;
 
 namespace MoonLeap.Game.Tests.Ui;
 
@@ -74,7 +73,7 @@ public sealed partial class LicenceBookTests
         {
             "a hard-wrapped paragraph is joined and broken again at spaces",
             new[] { "Permission is hereby", "granted, free of charge." },
-            new[] { "Permission is hereby granted,", "free of charge." }
+            new[] { "Permission is hereby granted, free", "of charge." }
         },
         {
             "list items and rules stay lines of their own, a blank line stays",
@@ -84,7 +83,7 @@ public sealed partial class LicenceBookTests
         {
             "a word longer than the line is broken between letters",
             new[] { "https://example.com/a/very/long/path/here" },
-            new[] { "https://example.com/a/very/lon", "g/path/here" }
+            new[] { "https://example.com/a/very/long/pat", "h/here" }
         },
     };
 
@@ -110,39 +109,88 @@ public sealed partial class LicenceBookTests
         Assert.Equal(new[] { "" }, LicenceBook.Pages(new List<string>(), 20));
     }
 
-    /// <summary>The reader lays out pages without the font: its letter widths must never be narrower than the font's.</summary>
+    /// <summary>
+    /// The reader lays out pages without the font: its letter widths must never be narrower than the font's as
+    /// the window draws it (raylib scales a glyph's advance by the font size over ascent minus descent). The
+    /// font file's own tables are read here, so the test process never loads the window's library.
+    /// </summary>
     [Fact]
-    public unsafe void The_estimated_letter_widths_are_never_narrower_than_the_shipped_font_s()
+    public void The_estimated_letter_widths_are_never_narrower_than_the_shipped_font_s()
     {
-        const int size = 72;
-        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
-        var codepoints = Enumerable.Range(32, 95).ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
+        var font = new TrueTypeMetrics(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf")));
+
+        var narrower = new List<string>();
+        for (var c = ' '; c <= '~'; c++)
         {
-            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            var drawn = font.Advance(c);
+            if (LicenceBook.Advance(c) < drawn)
+            {
+                narrower.Add($"'{c}' {LicenceBook.Advance(c)} < {drawn:0.000}");
+            }
         }
 
-        Assert.True(glyphs != null);
-        try
+        Assert.True(narrower.Count == 0, string.Join(", ", narrower));
+    }
+
+    /// <summary>A letter's advance from a TrueType file's hhea, hmtx and cmap (format 4) tables, in font sizes.</summary>
+    private sealed class TrueTypeMetrics(byte[] file)
+    {
+        private int U16(int at) => (file[at] << 8) | file[at + 1];
+
+        private short S16(int at) => (short)U16(at);
+
+        private int U32(int at) => (U16(at) << 16) | U16(at + 2);
+
+        private int Table(string tag)
         {
-            var narrower = new List<string>();
-            for (var i = 0; i < codepoints.Length; i++)
+            for (int i = 0, count = U16(4); i < count; i++)
             {
-                var c = (char)codepoints[i];
-                var real = glyphs[i].AdvanceX / (float)size;
-                if (LicenceBook.Advance(c) < real)
+                var record = 12 + 16 * i;
+                if (System.Text.Encoding.ASCII.GetString(file, record, 4) == tag)
                 {
-                    narrower.Add($"'{c}' {LicenceBook.Advance(c)} < {real:0.000}");
+                    return U32(record + 8);
                 }
             }
 
-            Assert.True(narrower.Count == 0, string.Join(", ", narrower));
+            throw new InvalidDataException("no " + tag + " table");
         }
-        finally
+
+        public float Advance(char c)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            var hhea = Table("hhea");
+            var height = S16(hhea + 4) - S16(hhea + 6);
+            var metrics = U16(hhea + 34);
+            var glyph = Math.Min(Glyph(c), metrics - 1);
+            return U16(Table("hmtx") + 4 * glyph) / (float)height;
+        }
+
+        private int Glyph(char c)
+        {
+            var cmap = Table("cmap");
+            for (int i = 0, count = U16(cmap + 2); i < count; i++)
+            {
+                var record = cmap + 4 + 8 * i;
+                var sub = cmap + U32(record + 4);
+                if (U16(record) == 3 && U16(record + 2) == 1 && U16(sub) == 4)
+                {
+                    var segments = U16(sub + 6) / 2;
+                    var ends = sub + 14;
+                    var starts = ends + 2 * segments + 2;
+                    var deltas = starts + 2 * segments;
+                    var ranges = deltas + 2 * segments;
+                    for (var s = 0; s < segments; s++)
+                    {
+                        if (U16(ends + 2 * s) >= c && U16(starts + 2 * s) <= c)
+                        {
+                            var range = U16(ranges + 2 * s);
+                            var index = range == 0 ? c : U16(ranges + 2 * s + range + 2 * (c - U16(starts + 2 * s)));
+                            return (index + S16(deltas + 2 * s)) & 0xFFFF;
+                        }
+                    }
+                }
+            }
+
+            throw new InvalidDataException($"no glyph for '{c}'");
         }
     }
 }

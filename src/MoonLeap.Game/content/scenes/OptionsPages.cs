@@ -50,7 +50,7 @@ public static class OptionsPages
     {
         var screen = UiFactory.Dialog(canvas, OptionsPage.ScreenName, "Options", OptionsHeight, out var card);
         page.screen = screen;
-        page.closeButton = CloseButton(card, UiStyle.CardWidth);
+        page.closeButton = CloseButton(card, "OptionsCloseButton", UiStyle.CardWidth);
 
         page.fullScreenSwitch = Row(card, 0, "FullScreen", "Full screen", "Also F11 or Alt+Enter", out _);
         page.analyticsSwitch = Row(card, 1, "Analytics", "Analytics", AnalyticsHint, out page.analyticsNote);
@@ -82,7 +82,7 @@ public static class OptionsPages
         screen.SetActive(false);
         page.screen = screen;
         UiFactory.Label(card, "Title", "About MoonLeap", 0f, 22f, AboutWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
-        page.closeButton = CloseButton(card, AboutWidth);
+        page.closeButton = CloseButton(card, "AboutCloseButton", AboutWidth);
 
         var inner = AboutWidth - 2f * UiStyle.CardPadding;
         // The version as --version prints it, the build's commit included: up to two lines.
@@ -116,9 +116,9 @@ public static class OptionsPages
         page.doneButton = UiFactory.MakeButton(card, "AboutDoneButton", "Done", UiStyle.CardPadding, ReaderTop + ReaderHeight + 16f, inner, UiStyle.ButtonHeight, UiStyle.Primary);
     }
 
-    private static Button CloseButton(GameObject card, float cardWidth)
+    private static Button CloseButton(GameObject card, string name, float cardWidth)
     {
-        var close = UiFactory.MakeButton(card, "CloseButton", "", cardWidth - CloseSize - 18f, 18f, CloseSize, CloseSize, UiStyle.Quiet, "close");
+        var close = UiFactory.MakeButton(card, name, "", cardWidth - CloseSize - 18f, 18f, CloseSize, CloseSize, UiStyle.Quiet, "close");
         close.cornerRadius = CloseSize / 2f;
         return close;
     }

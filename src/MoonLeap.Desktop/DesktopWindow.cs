@@ -168,8 +168,9 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// <summary>Told after full screen went on or off, by a key or by the game.</summary>
     public event Action<bool>? FullScreenChanged;
 
-    /// <summary>The window's place and size out of full screen: what to open it at next time.</summary>
-    public WindowPlace WindowedPlace => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? _windowedPlace : CurrentPlace();
+    /// <summary>The window's place and size out of full screen: what to open it at next time (a minimised window keeps its last known one).</summary>
+    public WindowPlace WindowedPlace =>
+        Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized() ? _windowedPlace : CurrentPlace();
 
     private static WindowPlace CurrentPlace()
     {

@@ -17,27 +17,16 @@ public static partial class Program
     /// <summary>
     /// On Windows the game is a windowed program, so it gets no console of its own: started from a
     /// terminal, it writes to that terminal's console instead, so the verbs and --headless still print.
-    /// Output redirected to a file or a pipe is left where it goes.
+    /// Attaching keeps the handles a parent passed on, so output redirected to a file or a pipe goes
+    /// there; started from Explorer there is no console to attach to, and the call fails harmlessly.
     /// </summary>
     private static partial class WindowsConsole
     {
         private const uint AttachParentProcess = 0xFFFFFFFF;
-        private const int StdOutputHandle = -11;
-        private const int StdErrorHandle = -12;
 
-        public static void AttachToParent()
-        {
-            if (GetStdHandle(StdOutputHandle) == 0 || GetStdHandle(StdErrorHandle) == 0)
-            {
-                // Fails harmlessly when the parent has no console (started from Explorer).
-                _ = AttachConsole(AttachParentProcess);
-            }
-        }
+        public static void AttachToParent() => _ = AttachConsole(AttachParentProcess);
 
         [LibraryImport("kernel32.dll")]
         private static partial int AttachConsole(uint processId);
-
-        [LibraryImport("kernel32.dll")]
-        private static partial nint GetStdHandle(int handle);
     }
 }

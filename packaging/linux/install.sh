@@ -21,7 +21,11 @@ fail() {
 }
 
 usage() {
-  sed -n '3,7s/^# \{0,1\}//p' "$0" >&2
+  if [ "${1:-2}" = 0 ]; then
+    sed -n '2,7s/^# \{0,1\}//p' "$0"
+    exit 0
+  fi
+  sed -n '2,7s/^# \{0,1\}//p' "$0" >&2
   exit 2
 }
 
@@ -35,7 +39,7 @@ while [ $# -gt 0 ]; do
     --uninstall) MODE=uninstall ;;
     --prefix) [ $# -ge 2 ] || usage; PREFIX=$2; shift ;;
     --prefix=*) PREFIX=${1#--prefix=} ;;
-    -h | --help) usage ;;
+    -h | --help) usage 0 ;;
     -*) usage ;;
     *) [ -z "$PREFIX" ] || usage; PREFIX=$1 ;;
   esac

@@ -86,19 +86,23 @@ public sealed class ToolSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_lock_that_cannot_be_taken_at_all_is_said_and_the_game_goes_on()
+    public void A_pipe_at_the_locks_name_refuses_the_start_with_one_line_and_touches_nothing()
     {
         if (!SpecialFiles.Supported)
         {
             return;
         }
 
+        // Refused before any game starts, so nothing (no save, no push token) is left writing the folder
+        // while the test removes it.
         SpecialFiles.Fifo(At(DataFolderLock.FileName)); // never opened: it is not a regular file
 
-        var (code, _, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+        var (code, output, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
 
-        Assert.Equal(App.ExitOk, code);
-        Assert.Contains("cannot be the lock file: it is a named pipe, not a regular file; going on without the lock", error);
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Equal("", output);
+        Assert.Equal($"moonleap: {At(DataFolderLock.FileName)} cannot be the lock file: it is a named pipe, not a regular file", error.Trim());
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
     [Fact]

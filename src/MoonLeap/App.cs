@@ -55,12 +55,7 @@ public static class App
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
                 case IconsCommand icons:
                     QuietLog();
-                    foreach (var file in IconSet.Write(icons.Folder))
-                    {
-                        output.WriteLine(file);
-                    }
-
-                    return ExitOk;
+                    return WriteIcons(icons.Folder, output, error);
                 case AnalyticsShowCommand show:
                     QuietLog();
                     return AnalyticsShowTool.Run(show, output, error);
@@ -69,7 +64,7 @@ public static class App
                     return PushSendTool.Run(send, output, error);
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
-                case RunCommand run when run.Options.Headless:
+                case RunCommand run when CheckBeforeTheFolder(run.Options) && run.Options.Headless:
                     return WithFolderLock(run.Options.DataDir, error, _ => HeadlessRun.Run(run.Options, output, error));
                 case RunCommand run when WindowProblem() is { } problem:
                     error.WriteLine($"moonleap: cannot open the window: {problem}");
@@ -88,6 +83,45 @@ public static class App
         catch (InputFileException e)
         {
             error.WriteLine($"moonleap: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>
+    /// The whole command line is checked before the data folder is touched: the files it asks to write, and
+    /// the level it asks to start in. Throws <see cref="UsageException"/>; returns true to read as a case guard.
+    /// </summary>
+    private static bool CheckBeforeTheFolder(LaunchOptions options)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        if (options.Record != null)
+        {
+            OutputFileCheck.Check("--record", options.Record, folder);
+        }
+
+        foreach (var shot in options.Screenshots)
+        {
+            OutputFileCheck.Check("--screenshot", shot.File, folder);
+        }
+
+        GameSession.CheckLevelTarget(options.Play);
+        return true;
+    }
+
+    private static int WriteIcons(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in IconSet.Write(folder))
+            {
+                output.WriteLine(file);
+            }
+
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"moonleap: the icons cannot be written to {folder}: {e.Message}");
             return ExitFailure;
         }
     }

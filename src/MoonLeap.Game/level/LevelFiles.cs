@@ -69,6 +69,26 @@ public static class LevelFiles
         return levels;
     }
 
+    /// <summary>The levels of a folder that load, without a word in the log (a check of the command line, before the log is open).</summary>
+    public static List<Level> ReadQuietly(string folder)
+    {
+        var levels = new List<Level>();
+        if (!Directory.Exists(folder))
+        {
+            return levels;
+        }
+
+        foreach (var path in Directory.GetFiles(folder, "*.json"))
+        {
+            if (TryRead(path, out var level, out _))
+            {
+                levels.Add(level);
+            }
+        }
+
+        return levels;
+    }
+
     private static void Report(string fileName, string reason, List<string>? leftOut)
     {
         Log.Write($"level file {fileName} is left out: {reason}");

@@ -105,6 +105,80 @@ public sealed class ToolSafetyTests : IDisposable
         Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("playerData.data")]
+    [InlineData("playerData.data.tmp")]
+    [InlineData("playerData.data.unreadable-20261224-093001")]
+    [InlineData("player.log")]
+    [InlineData("settings.json")]
+    [InlineData("moonleap.lock")]
+    [InlineData("inbox/message.json")]
+    [InlineData("link to the folder/playerData.data")]
+    [InlineData("link to the save")]
+    [InlineData("fifo")]
+    public void A_record_file_that_is_the_games_own_or_not_a_new_plain_file_is_refused_before_the_save_is_touched(string name)
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var save = At("playerData.data");
+        File.WriteAllBytes(save, [1, 2, 3]);
+        var record = At(name);
+        switch (name)
+        {
+            case "link to the folder/playerData.data":
+                var outside = Directory.CreateDirectory(At("outside")).FullName;
+                SpecialFiles.Link(Path.Combine(outside, "link to the folder"), _folder);
+                record = Path.Combine(outside, name);
+                break;
+            case "link to the save":
+                record = At("replay");
+                SpecialFiles.Link(record, save);
+                break;
+            case "fifo":
+                SpecialFiles.Fifo(record);
+                break;
+        }
+
+        var (code, output, error) = Run("--headless", "--frames", "10", "--data-dir", _folder, "--record", record);
+
+        Assert.Equal(App.ExitUsage, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("moonleap: --record ", error);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(save));
+        Assert.False(File.Exists(At("player.log")) && name != "player.log", "the game started");
+    }
+
+    [Fact]
+    public void A_record_file_elsewhere_is_written_new_and_an_old_one_replaced()
+    {
+        var record = At("old.replay");
+        File.WriteAllText(record, "an older recording, much longer than the new one will be ...........................................................................................................................................................................................................................................................");
+
+        var (code, _, _) = Run("--headless", "--frames", "10", "--data-dir", At("data"), "--record", record);
+
+        Assert.Equal(App.ExitOk, code);
+        Assert.StartsWith("moonleap-input 1", File.ReadAllText(record));
+        Assert.DoesNotContain("older", File.ReadAllText(record));
+    }
+
+    [Fact]
+    public void Icons_into_a_folder_that_cannot_be_made_is_one_line_and_exit_1()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (code, _, error) = Run("icons", "/proc/nope");
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("moonleap: the icons cannot be written to /proc/nope", error);
+    }
+
     [Fact]
     public void The_reading_tools_take_no_lock()
     {

@@ -267,6 +267,24 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_line_is_kept_in_memory_cut_and_written_to_the_file_whole()
+    {
+        Log.OpenFile(_folder);
+        var huge = "dump " + new string('x', 30_000);
+
+        Log.Write(huge);
+        Log.Write(new string('y', Log.MaxKeptLineLength - Log.CutMark.Length - 1) + "😀" + new string('z', 100)); // the cut falls inside the pair
+        Log.CloseFile();
+
+        var kept = Log.RecentLines();
+        Assert.Equal(Log.MaxKeptLineLength, kept[^2].Length);
+        Assert.StartsWith("dump xxx", kept[^2]);
+        Assert.EndsWith(Log.CutMark, kept[^2]);
+        Assert.False(char.IsHighSurrogate(kept[^1][^(Log.CutMark.Length + 1)]), "a surrogate pair was split");
+        Assert.Contains(huge + "\n", File.ReadAllText(At("player.log")));
+    }
+
+    [Fact]
     public void Deleting_the_lock_file_while_a_game_holds_it_lets_no_second_game_in()
     {
         using var first = DataFolderLock.TryAcquire(_folder, out _);

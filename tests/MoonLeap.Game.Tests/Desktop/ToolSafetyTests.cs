@@ -179,6 +179,56 @@ public sealed class ToolSafetyTests : IDisposable
         Assert.StartsWith("moonleap: the icons cannot be written to /proc/nope", error);
     }
 
+    [Theory]
+    [InlineData(1, 1, 0, 5)] // 1×1 RGBA: a filter byte and four, far less than the 64 MB of zeros held
+    [InlineData(3, 2, 1, 5 + 5 + 5 + 13)] // interlaced: only the four passes that have pixels hold rows
+    public void A_picture_whose_data_inflates_past_its_declared_size_is_refused_without_inflating_it(int width, int height, int interlace, int inflatesTo)
+    {
+        // inflatesTo is the filtered size the format needs: the data is made to inflate to far more.
+        var png = Png(width, height, interlace, new byte[64 * 1024 * 1024]);
+        File.WriteAllBytes(At("bomb.png"), png);
+        Assert.InRange(png.Length, 1, 1024 * 1024);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => global::MoonLeap.Desktop.PngStats.Measure(At("bomb.png")));
+
+        Assert.Contains($"inflates past the {inflatesTo} bytes that {width}×{height} pixels need", e.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8L * 1024 * 1024);
+    }
+
+    /// <summary>A PNG of 8-bit RGBA whose one IDAT chunk deflates <paramref name="data"/> (CRCs left zero: the size check comes first).</summary>
+    private static byte[] Png(int width, int height, int interlace, byte[] data)
+    {
+        var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        header[12] = (byte)interlace;
+        Chunk(file, "IHDR", header);
+        var deflated = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(deflated, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            z.Write(data);
+        }
+
+        Chunk(file, "IDAT", deflated.ToArray());
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static void Chunk(Stream file, string name, byte[] data)
+    {
+        var length = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        file.Write(length);
+        file.Write(System.Text.Encoding.ASCII.GetBytes(name));
+        file.Write(data);
+        file.Write(new byte[4]);
+    }
+
     [Fact]
     public void The_reading_tools_take_no_lock()
     {

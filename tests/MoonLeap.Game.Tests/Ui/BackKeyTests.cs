@@ -32,6 +32,20 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void Back_on_the_endless_end_screen_goes_to_the_main_menu()
+    {
+        using var game = new UiGame();
+        var play = new PlayFixture(game);
+        play.Ui.endLevel();
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+
+        game.Back();
+
+        Assert.Null(game.Save.CurrentScreen);
+        game.StepUntilScene("MainMenu");
+    }
+
+    [Fact]
     public void Back_pauses_and_resumes_a_play_and_does_nothing_once_the_ball_stopped()
     {
         using var game = new UiGame(registerScenes: false);

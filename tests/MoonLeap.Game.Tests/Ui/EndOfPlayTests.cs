@@ -120,6 +120,19 @@ public sealed class EndOfPlayTests
     }
 
     [Fact]
+    public void A_video_offer_without_an_item_shows_the_end_screen()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+
+        play.Ui.showVideoOffer(null);
+
+        Assert.False(play.Shown(play.Ui.videoOfferScreen));
+        Assert.True(play.Shown(play.Ui.endScreen));
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+    }
+
+    [Fact]
     public void An_owned_character_is_never_offered_again()
     {
         using var game = new UiGame(registerScenes: false);

@@ -18,7 +18,7 @@ public static class OutputFileCheck
         "player.log",
         "player-prev.log",
         GameSettings.FileName,
-        "preferences.json",
+        Preferences.FileName,
         DataFolderLock.FileName,
         RemoteConfigService.CacheFileName,
         PushService.TokenFileName,
@@ -69,8 +69,9 @@ public static class OutputFileCheck
                 }
             }
 
-            // The save's temporary and kept-aside copies: playerData.data.tmp, playerData.data.unreadable-DATE.
-            return name.StartsWith(saveData.FileName + ".", comparison);
+            // The temporary and kept-aside copies of the save and the preferences: playerData.data.tmp,
+            // playerData.data.unreadable-DATE, and the same after preferences.json.
+            return name.StartsWith(saveData.FileName + ".", comparison) || name.StartsWith(Preferences.FileName + ".", comparison);
         }
 
         foreach (var own in s_ownFolders)

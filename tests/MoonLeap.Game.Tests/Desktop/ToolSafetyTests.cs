@@ -111,6 +111,7 @@ public sealed class ToolSafetyTests : IDisposable
     [InlineData("playerData.data.unreadable-20261224-093001")]
     [InlineData("player.log")]
     [InlineData("settings.json")]
+    [InlineData("preferences.json.tmp")]
     [InlineData("moonleap.lock")]
     [InlineData("inbox/message.json")]
     [InlineData("link to the folder/playerData.data")]

@@ -51,11 +51,12 @@ public static class CloudServices
         var mainThread = Host.Current?.MainThread;
         var folder = AppServices.persistentDataPath;
         var settings = GameSettings.Current;
+        var playerAllows = Preferences.Current.Analytics;
         var run = Volatile.Read(ref s_run);
-        return Task.Run(() => Check(folder, settings, mainThread, run));
+        return Task.Run(() => Check(folder, settings, playerAllows, mainThread, run));
     }
 
-    private static DependencyStatus Check(string folder, GameSettings settings, MainThreadQueue? mainThread, int run)
+    private static DependencyStatus Check(string folder, GameSettings settings, bool playerAllowsAnalytics, MainThreadQueue? mainThread, int run)
     {
         if (!Enabled || mainThread == null)
         {
@@ -74,7 +75,7 @@ public static class CloudServices
             }
 
             ShutdownLocked();
-            Analytics = Make("analytics", () => new AnalyticsService(folder, settings.Analytics));
+            Analytics = Make("analytics", () => new AnalyticsService(folder, settings.Analytics, playerAllowsAnalytics));
             RemoteConfig = Make("remote config", () => new RemoteConfigService(folder, settings.RemoteConfig, mainThread));
             Messaging = Make("push", () => new PushService(folder, settings.Push, mainThread));
         }

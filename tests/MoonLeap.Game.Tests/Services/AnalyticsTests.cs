@@ -171,7 +171,9 @@ public sealed class AnalyticsTests
         game.Analytics!.setLevel_StartEvent("Endless_Mode");
 
         Assert.Empty(game.EventLines());
-        Assert.Empty(Directory.GetFiles(Path.Combine(game.Folder, AnalyticsService.FolderName)));
+        // The event log's folder is made by its writer, which never starts here.
+        var folder = Path.Combine(game.Folder, AnalyticsService.FolderName);
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any());
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GpuTextures _textures = new();
     private readonly IAudioBackend _audio;
     private readonly GameFont _font;
+    private readonly GameFont _displayFont;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private RenderTexture2D _target;
@@ -55,13 +56,15 @@ public sealed class DesktopWindow : IDisposable
     private bool _handCursor;
     private bool _disposed;
 
-    private DesktopWindow(GameFont.Loading font, RaylibInput input, IAudioBackend audio)
+    private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio)
     {
         _input = input;
         _audio = audio;
         _font = font.Finish();
+        _displayFont = displayFont.Finish();
+        FontMetrics.Register(_font, _displayFont);
         _world = new WorldRenderer(_textures);
-        _ui = new UiRenderer(_textures, _font);
+        _ui = new UiRenderer(_textures, _font, _displayFont);
     }
 
     public IInputSource Input => _input;
@@ -79,17 +82,18 @@ public sealed class DesktopWindow : IDisposable
     public WindowRunStats Stats { get; private set; }
 
     /// <summary>
-    /// Opens the window (540×960, smaller on a short monitor), the sound device and the font. Opening a
+    /// Opens the window (540×960, smaller on a short monitor), the sound device and the two fonts. Opening a
     /// window takes the system a good tenth of a second, so the rest of the start-up runs meanwhile on a
-    /// worker thread: the font is rasterised, the sound device opened, and <paramref name="whileOpening"/>
+    /// worker thread: the fonts are rasterised, the sound device opened, and <paramref name="whileOpening"/>
     /// is given the window's input and sound to start the game with (it must not draw). An exception it
     /// throws comes out of this call, once the window is open.
     /// </summary>
-    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null)
+    public static DesktopWindow Open(string title, string fontPath, string displayFontPath, Action<IInputSource, IAudioBackend>? whileOpening = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var font = GameFont.BeginLoad(fontPath);
+        var displayFont = GameFont.BeginLoad(displayFontPath);
         WarmUp.Start();
         var input = new RaylibInput();
         IAudioBackend audio = new SilentAudio();
@@ -132,7 +136,7 @@ public sealed class DesktopWindow : IDisposable
         FitToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
-        return new DesktopWindow(font, input, audio);
+        return new DesktopWindow(font, displayFont, input, audio);
     }
 
     private static void FitToMonitor()
@@ -449,6 +453,7 @@ public sealed class DesktopWindow : IDisposable
 
         _textures.Dispose();
         _font.Dispose();
+        _displayFont.Dispose();
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

@@ -33,7 +33,7 @@ public static class LevelSelectionScene
 
         ui.backbutton = UiFactory.MakeButton(canvas, "BackButton", "", UiStyle.Margin, HeaderY, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet, "back");
         ui.backbutton.cornerRadius = UiStyle.SmallButton / 2f;
-        UiFactory.Label(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
 
         // Stage tiles.
         var tiles = new Button[StageCount];
@@ -45,7 +45,7 @@ public static class LevelSelectionScene
             tile.cornerRadius = UiStyle.CardRadius;
             var icon = UiFactory.MakeImage(tile.gameObject, "Icon", GameArt.LevelIcon(first), 24f, 30f, 130f, 130f);
             icon.raycastTarget = false;
-            UiFactory.Label(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
+            UiFactory.Title(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
             UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 100f, 250f, 44f,
                 UiStyle.BodySize - 2f, UiStyle.TextMain.WithAlpha(0.85f), TextAlign.Left);
             tiles[s] = tile;
@@ -61,7 +61,7 @@ public static class LevelSelectionScene
         for (var s = 0; s < StageCount; s++)
         {
             var page = UiFactory.Group(canvas, "Levels" + (s + 1));
-            UiFactory.Label(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
+            UiFactory.Title(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
             var gridWidth = GridColumns * Cell + (GridColumns - 1) * CellGap;
             var left = (UiStyle.ScreenWidth - gridWidth) / 2f;
             for (var i = 0; i < LevelsPerPage; i++)
@@ -135,7 +135,7 @@ public static class LevelSelectionScene
                 plate.raycastTarget = false;
             }
 
-            config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+            config.text = UiFactory.Title(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
             var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), (Cell - 48f) / 2f, 34f, 48f, 48f);
             badge.raycastTarget = false;
             badge.gameObject.SetActive(locked);
@@ -143,7 +143,7 @@ public static class LevelSelectionScene
         else
         {
             button.color = Color.FromHex(0xD7DBEF, 0.9f);
-            config.text = UiFactory.Label(button.gameObject, "Number", "", 8f, 0f, Cell - 16f, Cell, UiStyle.BodySize - 2f, UiStyle.TextMain);
+            config.text = UiFactory.Title(button.gameObject, "Number", "", 8f, 0f, Cell - 16f, Cell, UiStyle.BodySize - 2f, UiStyle.TextMain);
             config.text.shadow = false;
         }
 

@@ -35,7 +35,7 @@ public static class MainMenuScene
         // Title.
         var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
         logo.raycastTarget = false;
-        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
         UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 82f, UiStyle.ScreenWidth, 36f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
 
         // The two ways to play.

@@ -40,7 +40,7 @@ public static class ShopScene
 
         ui.shopExitButton = UiFactory.MakeButton(canvas, "ShopExitButton", "", UiStyle.Margin, HeaderY, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet, "back");
         ui.shopExitButton.cornerRadius = UiStyle.SmallButton / 2f;
-        UiFactory.Label(canvas, "Title", "Shop", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "Shop", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
 
         // The balance is always in sight, and the shields owned beside it, since two of the items are shields.
         ui.TotalCoinsText = UiFactory.Pill(canvas, "Coins", "coin", UiStyle.Margin, PillsY, 220f, PillHeight);

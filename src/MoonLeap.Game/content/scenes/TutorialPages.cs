@@ -46,7 +46,7 @@ public static class TutorialPages
             var page = UiFactory.Panel(canvas, PageNames[i], 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, UiStyle.Dim, 0f).gameObject;
             var card = UiFactory.Panel(page, "Card", (UiStyle.ScreenWidth - CardWidth) / 2f, (UiStyle.ScreenHeight - CardHeight) / 2f,
                 CardWidth, CardHeight, UiStyle.Card, UiStyle.CardRadius, 3f).gameObject;
-            UiFactory.Label(card, "Title", title, 0f, 22f, CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
+            UiFactory.Title(card, "Title", title, 0f, 22f, CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
 
             var close = UiFactory.MakeButton(card, CloseButtonName, "", CardWidth - CloseSize - 18f, 18f, CloseSize, CloseSize, UiStyle.Quiet, "close");
             close.cornerRadius = CloseSize / 2f;

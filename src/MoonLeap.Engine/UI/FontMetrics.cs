@@ -37,7 +37,7 @@ public static class FontMetrics
     }
 
     /// <summary>
-    /// The text as the face can draw it: composed where a letter and its marks have one form (e + ◌́ → é), and
+    /// The text as the face can draw it: composed where a letter and its accent have one form (e + ◌́ → é), and
     /// each character the face lacks (an emoji with its joiners and modifiers, a letter with marks the face does
     /// not hold) replaced by one placeholder, not one per UTF-16 unit. The same string when nothing changes.
     /// Allocates: call it when the text changes, not per frame.
@@ -49,16 +49,19 @@ public static class FontMetrics
             return text;
         }
 
-        var composed = text.IsNormalized(NormalizationForm.FormC) ? text : Compose(text);
-        var result = new StringBuilder(composed.Length);
+        var result = new StringBuilder(text.Length);
         var at = 0;
-        while (at < composed.Length)
+        while (at < text.Length)
         {
-            var length = StringInfo.GetNextTextElementLength(composed.AsSpan(at));
-            var element = composed.AsSpan(at, length);
+            var length = StringInfo.GetNextTextElementLength(text.AsSpan(at));
+            var element = text.AsSpan(at, length);
             if (IsDrawable(element, metrics))
             {
                 result.Append(element);
+            }
+            else if (Composed(element) is { } letter && metrics.Has(letter))
+            {
+                result.Append(letter);
             }
             else
             {
@@ -71,17 +74,24 @@ public static class FontMetrics
         return result.ToString();
     }
 
-    private static string Compose(string text)
+    // The letters of Latin-1 that are a letter and one accent, by accent: the game runs without the system's
+    // Unicode tables, so a decomposed é (e + ◌́), as some keyboards and servers send it, is put together here.
+    private const string Marks = "\u0300\u0301\u0302\u0303\u0308\u030A\u0327";
+
+    private static readonly string[] Bases = { "AEIOUaeiou", "AEIOUYaeiouy", "AEIOUaeiou", "ANOano", "AEIOUaeiouy", "Aa", "Cc" };
+
+    private static readonly string[] Letters = { "ÀÈÌÒÙàèìòù", "ÁÉÍÓÚÝáéíóúý", "ÂÊÎÔÛâêîôû", "ÃÑÕãñõ", "ÄËÏÖÜäëïöüÿ", "Åå", "Çç" };
+
+    private static char? Composed(ReadOnlySpan<char> element)
     {
-        try
+        if (element.Length != 2)
         {
-            return text.Normalize(NormalizationForm.FormC);
+            return null;
         }
-        catch (ArgumentException)
-        {
-            // A lone surrogate: left as it is, and it becomes a placeholder below.
-            return text;
-        }
+
+        var mark = Marks.IndexOf(element[1]);
+        var at = mark < 0 ? -1 : Bases[mark].IndexOf(element[0]);
+        return at < 0 ? null : Letters[mark][at];
     }
 
     private static bool AllDrawable(string text, IFontMetrics metrics)

@@ -243,6 +243,12 @@ public sealed class ShopTests
         var shown = SceneManager.ActiveScene!.Find("SelectedCharacter")!;
         Assert.Equal("Uriel", shown.FindChild("Name")!.GetComponent<Text>()!.text);
         Assert.Same(game.Gm.characters[1].Planet_Sprite, shown.FindChild("Picture")!.GetComponent<Image>()!.sprite);
+
+        // The character pill is a way into the shop, counted as a visit like the shop button.
+        var visits = game.Record.shopVisits;
+        game.Click(shown.GetComponent<Button>()!);
+        game.StepUntilScene(GameScenes.Shop);
+        Assert.Equal(visits + 1, game.Record.shopVisits);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public static class LevelSelectionScene
         UiFactory.Title(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
 
         // Stage tiles.
+        var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
         var tiles = new Button[StageCount];
         for (var s = 0; s < StageCount; s++)
         {
@@ -46,8 +47,9 @@ public static class LevelSelectionScene
             var icon = UiFactory.MakeImage(tile.gameObject, "Icon", GameArt.LevelIcon(first), 24f, 30f, 130f, 130f);
             icon.raycastTarget = false;
             UiFactory.Title(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
-            UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 100f, 250f, 44f,
+            UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 94f, 250f, 40f,
                 UiStyle.BodySize - 2f, UiStyle.TextMain.WithAlpha(0.85f), TextAlign.Left);
+            StageProgress(tile, icon, s, first, reached);
             tiles[s] = tile;
         }
 
@@ -61,6 +63,10 @@ public static class LevelSelectionScene
         for (var s = 0; s < StageCount; s++)
         {
             var page = UiFactory.Group(canvas, "Levels" + (s + 1));
+
+            // The stage's own light over the sky, so each page reads as its stage.
+            var tint = UiFactory.Panel(page, "StageTint", 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, StageColors[s].WithAlpha(StageTintAlpha), 0f);
+            tint.raycastTarget = false;
             UiFactory.Title(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
             var gridWidth = GridColumns * Cell + (GridColumns - 1) * CellGap;
             var left = (UiStyle.ScreenWidth - gridWidth) / 2f;
@@ -95,6 +101,49 @@ public static class LevelSelectionScene
         LoaderOverlay.Build(scene);
     }
 
+    /// <summary>How strongly a level page is washed in its stage's colour.</summary>
+    private const float StageTintAlpha = 0.16f;
+
+    private static readonly Color Shut = Color.FromHex(0x0A0D22);
+
+    /// <summary>
+    /// A stage tile's state: the levels won of its nine, or, while its first level is not reached, a shut look
+    /// (a dark tile, its badge faded under a lock) that says so.
+    /// </summary>
+    private static void StageProgress(Button tile, Image icon, int stageIndex, int first, int reached)
+    {
+        var won = Math.Clamp(reached - first, 0, LevelsPerPage);
+        string line;
+        if (reached < first)
+        {
+            tile.color = Color.Lerp(StageColors[stageIndex], Shut, 0.62f);
+            icon.color = new Color(1f, 1f, 1f, 0.3f);
+            var lockIcon = UiFactory.MakeImage(tile.gameObject, "Lock", GameArt.Icon("lock"), 24f + 65f - 28f, 30f + 65f - 28f, 56f, 56f);
+            lockIcon.raycastTarget = false;
+            line = "Locked";
+            foreach (var name in new[] { "Name", "Range" })
+            {
+                if (tile.gameObject.FindChild(name)?.GetComponent<Text>() is { } text)
+                {
+                    text.color = text.color.WithAlpha(0.6f);
+                }
+            }
+        }
+        else
+        {
+            line = won == LevelsPerPage ? "All won" : won + " of " + LevelsPerPage + " won";
+            if (won > 0)
+            {
+                var star = UiFactory.MakeImage(tile.gameObject, "WonStar", GameArt.Icon("star"), 170f, 140f, 26f, 26f);
+                star.color = UiStyle.Gold;
+                star.raycastTarget = false;
+            }
+        }
+
+        var left = reached >= first && won > 0 ? 202f : 170f;
+        UiFactory.Label(tile.gameObject, "Progress", line, left, 134f, 250f, 38f, UiStyle.SmallSize, reached < first ? UiStyle.TextSoft : UiStyle.Gold, TextAlign.Left);
+    }
+
     private static Level? FindLevel(List<Level>? levels, int stage)
     {
         if (levels == null)
@@ -115,13 +164,13 @@ public static class LevelSelectionScene
 
     private static Button LevelButton(GameObject page, int stage, Level? level, float x, float y, Color color)
     {
+        var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
         var button = UiFactory.MakeButton(page, "Level" + stage, "", x, y, Cell, Cell, level != null ? color : UiStyle.Quiet.WithAlpha(0.6f));
         button.cornerRadius = UiStyle.CardRadius;
         var config = button.gameObject.AddComponent<Level_Configuration>();
         config.level = level;
         if (level != null)
         {
-            var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
             var locked = reached < stage;
             var icon = UiFactory.MakeImage(button.gameObject, "Icon", GameArt.LevelIcon(stage), 25f, 14f, Cell - 50f, Cell - 60f);
             icon.raycastTarget = false;
@@ -139,6 +188,24 @@ public static class LevelSelectionScene
             var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), (Cell - 48f) / 2f, 34f, 48f, 48f);
             badge.raycastTarget = false;
             badge.gameObject.SetActive(locked);
+
+            // A won level carries a gold star; the one to play next stands out with a gold edge and a brighter face.
+            if (stage < reached)
+            {
+                var star = UiFactory.MakeImage(button.gameObject, "WonStar", GameArt.Icon("star"), Cell - 40f, 8f, 32f, 32f);
+                star.color = UiStyle.Gold;
+                star.raycastTarget = false;
+            }
+            else if (stage == reached)
+            {
+                button.color = Color.Lerp(color, Color.White, 0.18f);
+                button.outline = 4f;
+                button.outlineColor = UiStyle.Gold;
+                var tag = UiFactory.Panel(button.gameObject, "NextTag", (Cell - 72f) / 2f, -12f, 72f, 26f, UiStyle.Gold, 13f);
+                tag.raycastTarget = false;
+                var next = UiFactory.Label(tag.gameObject, "Text", "Next", 0f, 0f, 72f, 26f, UiStyle.SmallSize - 6f, UiStyle.Card);
+                next.shadow = false;
+            }
         }
         else
         {

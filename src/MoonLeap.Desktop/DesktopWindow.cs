@@ -53,6 +53,8 @@ public sealed class DesktopWindow : IDisposable
     private RenderTexture2D _target;
     private int _renderScale;
     private readonly FocusTracker _focus = new();
+    private readonly SceneFadePainter _sceneFade = new();
+    private ScreenFade? _screenFade;
     private bool _handCursor;
     private bool _disposed;
 
@@ -244,6 +246,7 @@ public sealed class DesktopWindow : IDisposable
             // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
             // no picture in between to clear and copy.
             var direct = IsNatural(letterbox);
+            KeepPictureForFade(host, scene, direct, letterbox.Scale);
             if (direct)
             {
                 Raylib.BeginDrawing();
@@ -306,6 +309,23 @@ public sealed class DesktopWindow : IDisposable
         return allWritten;
     }
 
+    /// <summary>When a scene is being left, its picture is drawn once more to be kept, and faded out over what follows.</summary>
+    private void KeepPictureForFade(Host host, Scene? scene, bool direct, float windowScale)
+    {
+        _screenFade = host.ScreenFade;
+        if (!direct)
+        {
+            EnsureTarget(windowScale);
+        }
+
+        var scale = direct ? 1 : _renderScale;
+        if (_sceneFade.BeginCapture(host.ScreenFade, VirtualWidth * scale, VirtualHeight * scale))
+        {
+            DrawScene(scene, host.PersistentScene, scale);
+            _sceneFade.EndCapture();
+        }
+    }
+
     /// <summary>The window going to the background pauses the game; coming back tells it so.</summary>
     private void NotifyFocus(Host host)
     {
@@ -340,6 +360,11 @@ public sealed class DesktopWindow : IDisposable
         {
             _world.Draw(scene, VirtualWidth, VirtualHeight, scale);
             _ui.Draw(scene, persistent, VirtualWidth, scale);
+        }
+
+        if (_screenFade != null)
+        {
+            _sceneFade.Draw(_screenFade, VirtualWidth, VirtualHeight);
         }
 
         Raylib.EndBlendMode();
@@ -451,6 +476,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
+        _sceneFade.Dispose();
         _textures.Dispose();
         _font.Dispose();
         _displayFont.Dispose();

@@ -55,6 +55,9 @@ public sealed class Host : IDisposable
     /// <summary>The keyboard and gamepad focus among the buttons of the top-most screen.</summary>
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The picture's fade as a scene is left (drawn by the window; the logic never waits for it).</summary>
+    public ScreenFade ScreenFade { get; } = new();
+
     /// <summary>The widget a click at this canvas point would land on (the topmost that takes clicks), or null.</summary>
     public Widget? WidgetAt(System.Numerics.Vector2 canvasPoint) => UiInput.HitTest(ActiveScene, PersistentScene, canvasPoint);
 
@@ -211,6 +214,7 @@ public sealed class Host : IDisposable
     {
         Clock.Frame++;
         var frame = Clock.Frame;
+        ScreenFade.Advance(GameTime.deltaTime);
 
         Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
         CompactScenes();

@@ -30,6 +30,7 @@ public static class MainMenuScene
 
         // A big balance or high score steps its text down rather than wrapping inside the pill.
         controller.TotalCoinsText.gameObject.AddComponent<FitText>().text = controller.TotalCoinsText;
+        CountUp.Attach(controller.TotalCoinsText);
         best.gameObject.AddComponent<FitText>().text = best;
 
         // Title.
@@ -153,6 +154,7 @@ public static class MainMenuScene
         audio.landSoundAudio = AddSource(obj, "Land", GameSounds.Land, loop: false, EffectVolume * 0.6f);
         audio.deathSoundAudio = AddSource(obj, "Death", GameSounds.Death, loop: false, EffectVolume);
         audio.winSoundAudio = AddSource(obj, "Win", GameSounds.Win, loop: false, EffectVolume);
+        audio.tickSoundAudio = AddSource(obj, "Tick", GameSounds.Tick, loop: false, EffectVolume * 0.5f);
         return audio;
     }
 

@@ -45,6 +45,7 @@ public static class ShopScene
         // The balance is always in sight, and the shields owned beside it, since two of the items are shields.
         ui.TotalCoinsText = UiFactory.Pill(canvas, "Coins", "coin", UiStyle.Margin, PillsY, 220f, PillHeight);
         ui.TotalCoinsText.gameObject.AddComponent<FitText>().text = ui.TotalCoinsText;
+        CountUp.Attach(ui.TotalCoinsText);
         var shields = UiFactory.Pill(canvas, "Shields", "shield", UiStyle.ScreenWidth - UiStyle.Margin - 160f, PillsY, 160f, PillHeight);
         shields.gameObject.AddComponent<ShieldCount>().count = shields;
 

@@ -199,6 +199,7 @@ public static class GameplayUi
         ui.gameOverText.gameObject.AddComponent<FitText>().text = ui.gameOverText;
         CountUp.Attach(ui.gameOverText, fromZero: true);
         var best = UiFactory.Label(card, "BestText", "", UiStyle.CardPadding, 222f, inner, 34f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        CountUp.Attach(best, fromZero: true);
         ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 256f, inner, 40f, UiStyle.BodySize, UiStyle.Gold);
         ui.EndScreenCoinsText.face = TextFace.Display;
         CountUp.Attach(ui.EndScreenCoinsText, fromZero: true);

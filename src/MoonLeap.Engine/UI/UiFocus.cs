@@ -205,8 +205,8 @@ public sealed class UiFocus
 
         int? next = key switch
         {
-            Key.Up => NearestInRow(RowAbove(_rows[at]), at),
-            Key.Down => NearestInRow(RowBelow(_rows[at]), at),
+            Key.Up => OtherRow(RowAbove(_rows[at]), at),
+            Key.Down => OtherRow(RowBelow(_rows[at]), at),
             _ => AlongRow(at, key == Key.Right ? 1 : -1),
         };
 
@@ -219,6 +219,9 @@ public sealed class UiFocus
 
         SetFocus(_candidates[next ?? at]);
     }
+
+    /// <summary>The nearest button of another row; on a screen of one row Up and Down stay put.</summary>
+    private int? OtherRow(int row, int from) => row == _rows[from] ? null : NearestInRow(row, from);
 
     private int RowAbove(int row) => row == 0 ? _rows[^1] : row - 1;
 

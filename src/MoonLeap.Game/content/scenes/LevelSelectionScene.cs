@@ -63,10 +63,6 @@ public static class LevelSelectionScene
         for (var s = 0; s < StageCount; s++)
         {
             var page = UiFactory.Group(canvas, "Levels" + (s + 1));
-
-            // The stage's own light over the sky, so each page reads as its stage.
-            var tint = UiFactory.Panel(page, "StageTint", 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, StageColors[s].WithAlpha(StageTintAlpha), 0f);
-            tint.raycastTarget = false;
             UiFactory.Title(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
             var gridWidth = GridColumns * Cell + (GridColumns - 1) * CellGap;
             var left = (UiStyle.ScreenWidth - gridWidth) / 2f;
@@ -86,6 +82,11 @@ public static class LevelSelectionScene
         ui.Levels1 = pages[0];
         ui.Levels2 = pages[1];
         ui.Levels3 = pages[2];
+
+        // Behind an open page, the sky its levels play under.
+        var skies = canvas.AddComponent<StageBackdrop>();
+        skies.backdrop = canvas.FindChild("Backdrop")?.GetComponent<Image>();
+        skies.pages = pages;
         ui.ret = UiFactory.MakeButton(canvas, "StagesButton", "All Stages", 120f, GridY + 3 * (Cell + CellGap) + 30f, 300f, UiStyle.ButtonHeight, UiStyle.Quiet, "back");
         ui.ret.gameObject.SetActive(false);
 
@@ -100,9 +101,6 @@ public static class LevelSelectionScene
 
         LoaderOverlay.Build(scene);
     }
-
-    /// <summary>How strongly a level page is washed in its stage's colour.</summary>
-    private const float StageTintAlpha = 0.16f;
 
     private static readonly Color Shut = Color.FromHex(0x0A0D22);
 

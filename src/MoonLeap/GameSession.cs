@@ -38,9 +38,7 @@ public sealed class GameSession : IDisposable
     public long? FrameLimit { get; private set; }
 
     /// <summary>The version a replay must have been recorded by: the game's own build.</summary>
-    public static string GameVersion { get; } =
-        typeof(GameManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameManager).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string GameVersion => GameBuild.Version;
 
     /// <summary>
     /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);

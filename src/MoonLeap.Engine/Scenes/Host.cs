@@ -58,6 +58,9 @@ public sealed class Host : IDisposable
     /// <summary>The picture's fade as a scene is left (drawn by the window; the logic never waits for it).</summary>
     public ScreenFade ScreenFade { get; } = new();
 
+    /// <summary>The window of a windowed run, set by the executable once it is open; none without a window.</summary>
+    public IGameWindow? Window { get; set; }
+
     /// <summary>The widget a click at this canvas point would land on (the topmost that takes clicks), or null.</summary>
     public Widget? WidgetAt(System.Numerics.Vector2 canvasPoint) => UiInput.HitTest(ActiveScene, PersistentScene, canvasPoint);
 

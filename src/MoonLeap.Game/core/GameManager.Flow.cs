@@ -142,6 +142,15 @@ public sealed partial class GameManager
                 save.CurrentScreen = null;
                 ui?.dontLikeTheGame();
                 break;
+            case OptionsPage.ScreenName:
+                OptionsPage.Instance?.Close();
+                save.CurrentScreen = null;
+                break;
+            case AboutPage.ScreenName:
+                // Opened from the Options page, the About page goes back to it.
+                save.CurrentScreen = null;
+                AboutPage.Instance?.Close();
+                break;
             default:
                 goLastScene();
                 break;

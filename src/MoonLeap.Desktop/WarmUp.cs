@@ -12,7 +12,7 @@ internal static class WarmUp
     private static readonly Type[] DrawingTypes =
     [
         typeof(UiRenderer), typeof(WorldRenderer), typeof(GameFont), typeof(GpuTextures), typeof(Mipmaps),
-        typeof(TextLayout), typeof(Colors), typeof(Letterbox), typeof(RaylibInput), typeof(DesktopWindow),
+        typeof(Engine.TextLayout), typeof(Engine.FontMetrics), typeof(SceneFadePainter), typeof(Colors), typeof(Letterbox), typeof(RaylibInput), typeof(DesktopWindow),
     ];
 
     public static void Start()

@@ -19,7 +19,7 @@ public static class WindowedGame
         GameSession? started = null;
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, (input, audio) =>
+            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) =>
             {
                 art.Join();
                 started = GameSession.Start(options, input, audio);
@@ -94,4 +94,7 @@ public static class WindowedGame
     }
 
     private static string FontPath => Path.Combine(AppServices.ContentPath, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The rounded face of the logo, the titles and the big numbers.</summary>
+    private static string DisplayFontPath => Path.Combine(AppServices.ContentPath, "fonts", "Comfortaa-Bold.ttf");
 }

@@ -131,6 +131,29 @@ public sealed class PushTests
     }
 
     [Fact]
+    public void The_banner_fits_its_texts_by_width_and_keeps_its_card_to_their_lines()
+    {
+        using var game = new PushGame();
+        game.Game.Game.Step(30);
+
+        game.Handle(Message("Hi", "There"));
+        var small = PushBanner.Current!.CardHeight;
+
+        // An 80-letter title and a 120-letter body: each cut at the end of its last allowed line.
+        var title = new string('W', 80);
+        var body = string.Join(' ', Enumerable.Repeat("lorem ipsum", 11));
+        game.Handle(Message(title, body));
+        var banner = PushBanner.Current!;
+        Assert.EndsWith("…", banner.Title);
+        Assert.EndsWith("…", banner.Body);
+        Assert.InRange(banner.CardHeight, small + 1f, 200f);
+
+        // An emoji, with its skin tone, is one placeholder, not two or four.
+        game.Handle(Message("Hi 👋🏽", "café"));
+        Assert.Equal(("Hi □", "café"), (PushBanner.Current!.Title, PushBanner.Current.Body));
+    }
+
+    [Fact]
     public void Without_the_notifications_setting_no_banner_shows_but_the_message_is_handled()
     {
         using var game = new PushGame(s => s.Push.Notifications = false);

@@ -145,7 +145,7 @@ public sealed class PresentationTests
 public sealed class LoaderFadeTests
 {
     [Fact]
-    public void A_new_scene_rises_out_of_the_dark_and_a_quick_load_never_shows_the_panel()
+    public void A_scene_change_fades_through_the_dark_and_a_quick_load_never_shows_the_panel()
     {
         using var play = new PlayFixture();
         var fade = SceneManager.ActiveScene!.FindBehaviour<LoaderFade>()!;
@@ -154,14 +154,28 @@ public sealed class LoaderFadeTests
         play.Step((int)(LoaderFade.FadeSeconds * 60f) + 2);
         Assert.False(sheet.gameObject.activeSelf);
 
-        // A load starts: within its first moments the panel is there but see-through.
+        // A load starts: the scene left darkens at once, but the panel's pictures and word stay see-through.
+        var leaving = play.Host.ScreenFade;
         LevelSelector.Instance!.LoadLevel(GameScenes.Gameplay);
+        Assert.True(leaving.Active);
+        Assert.True(leaving.TakeSnapshotRequest());
         var overlay = fade.overlay!;
         play.Step(2);
-        Assert.True(overlay.activeSelf);
-        foreach (var part in fade.parts)
+        Assert.True(overlay.activeInHierarchy);
+        Assert.InRange(fade.parts[0].color.a, 0.01f, 0.99f);
+        Assert.All(fade.parts.Skip(1), part => Assert.Equal(0f, part.color.a));
+
+        // The new scene waits under its dark sheet while the old picture fades, then rises out of it.
+        var before = SceneManager.ActiveScene;
+        play.StepUntil(() => SceneManager.ActiveScene != before, 60);
+        var next = SceneManager.ActiveScene!.FindBehaviour<LoaderFade>()!.sceneFade!;
+        while (leaving.Active)
         {
-            Assert.Equal(0f, part.color.a);
+            Assert.Equal(1f, next.color.a);
+            play.Step();
         }
+
+        play.Step((int)(LoaderFade.FadeSeconds * 60f) + 2);
+        Assert.False(next.gameObject.activeSelf);
     }
 }

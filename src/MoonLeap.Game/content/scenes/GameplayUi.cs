@@ -195,9 +195,14 @@ public static class GameplayUi
         var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 56f, 72f, 72f);
         trophy.raycastTarget = false;
         ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 134f, inner, 84f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.gameOverText.face = TextFace.Display;
         ui.gameOverText.gameObject.AddComponent<FitText>().text = ui.gameOverText;
+        CountUp.Attach(ui.gameOverText, fromZero: true);
         var best = UiFactory.Label(card, "BestText", "", UiStyle.CardPadding, 222f, inner, 34f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        CountUp.Attach(best, fromZero: true);
         ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 256f, inner, 40f, UiStyle.BodySize, UiStyle.Gold);
+        ui.EndScreenCoinsText.face = TextFace.Display;
+        CountUp.Attach(ui.EndScreenCoinsText, fromZero: true);
 
         var top = 306f;
         var row = UiStyle.ButtonHeight + UiStyle.Gap;

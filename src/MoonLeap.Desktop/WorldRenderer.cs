@@ -40,7 +40,7 @@ internal sealed class WorldRenderer
         }
 
         var pixelsPerUnit = screenHeight / (camera.ViewHalfHeight * 2f);
-        var eye = camera.ViewCentre;
+        var eye = camera.ViewCentre + camera.pictureOffset;
         var view = new View(eye.X, eye.Y, pixelsPerUnit, screenWidth, screenHeight);
 
         var renderables = scene.RenderablesInDrawOrder();
@@ -84,8 +84,23 @@ internal sealed class WorldRenderer
         var t = sr.transform;
         var scale = t.lossyScale;
         var angles = t.eulerAngles;
-        var width = sprite.Texture.Width / sprite.PixelsPerUnit * scale.X * view.PixelsPerUnit;
-        var height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
+        float width;
+        float height;
+        if (sr.drawnSize > 0f)
+        {
+            var unitsPerPixel = sr.drawnSize / MathF.Max(sprite.Texture.Width, sprite.Texture.Height);
+            width = sprite.Texture.Width * unitsPerPixel * view.PixelsPerUnit;
+            height = sprite.Texture.Height * unitsPerPixel * view.PixelsPerUnit;
+        }
+        else
+        {
+            width = sprite.Texture.Width / sprite.PixelsPerUnit * scale.X * view.PixelsPerUnit;
+            height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
+        }
+
+        var squash = sr.pictureScale;
+        width *= squash.X;
+        height *= squash.Y;
 
         // A spin about y shows the sprite edge on: its width follows the cosine, and past 90 degrees its back (mirrored).
         // A coin has a rim: edge on it still shows a sliver of its face, not a hairline.

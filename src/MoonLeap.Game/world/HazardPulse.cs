@@ -3,21 +3,24 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// What kills reads as danger: every mine of the play glows and dims in one slow common beat. The mines
-/// are gathered when the play starts (the course is laid out then) and again now and then; the beat
-/// only tints their pictures.
+/// What kills reads as danger: every mine of the play glows and dims in one slow common beat, and wears
+/// the picture of its kind: a mine circling a moon, which no shock wave moves, has a striped collar; the
+/// rest, which a wave knocks away, do not. A free mine caught by a moon becomes a circling one, so the
+/// kind is looked at every step. The mines are gathered when the play starts (the course is laid out
+/// then) and again now and then; this only changes their pictures.
 /// </summary>
 public sealed class HazardPulse : Behaviour
 {
     /// <summary>Beats a second, and how far the mines dim between beats.</summary>
     private const float Rate = 1.4f;
 
-    private const float Dimmest = 0.62f;
+    private const float Dimmest = 0.8f;
 
     /// <summary>Steps between two gatherings of the mines.</summary>
     private const int GatherEvery = 120;
 
     private readonly List<SpriteRenderer> _mines = new(64);
+    private readonly List<RotateObstacle?> _kinds = new(64);
     private int _gatherIn;
 
     protected override void Update()
@@ -30,16 +33,21 @@ public sealed class HazardPulse : Behaviour
 
         var beat = 0.5f + 0.5f * MathF.Sin(GameTime.time * Rate * MathF.Tau);
         var v = Dimmest + (1f - Dimmest) * beat;
-        var tint = new Color(1f, v * 0.9f + 0.1f, v * 0.8f + 0.2f * beat, 1f);
+        var tint = new Color(v, v, v, 1f);
+        var free = GameArt.Enemy;
+        var bound = GameArt.BoundEnemy;
         for (var i = 0; i < _mines.Count; i++)
         {
-            _mines[i].color = tint;
+            var mine = _mines[i];
+            mine.color = tint;
+            mine.sprite = _kinds[i] is { Enemy_Type: 0 } ? bound : free;
         }
     }
 
     private void Gather()
     {
         _mines.Clear();
+        _kinds.Clear();
         var scene = SceneManager.ActiveScene;
         if (scene == null)
         {
@@ -52,6 +60,7 @@ public sealed class HazardPulse : Behaviour
             if (obj.tag == "Target" && obj.GetComponent<SpriteRenderer>() is { } r)
             {
                 _mines.Add(r);
+                _kinds.Add(obj.GetComponent<RotateObstacle>());
             }
         }
     }

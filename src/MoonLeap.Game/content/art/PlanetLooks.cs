@@ -89,16 +89,16 @@ internal static class PlanetLooks
         };
     }
 
-    /// <summary>A molten world: black crust split by glowing orange cracks.</summary>
+    /// <summary>A molten world: black crust split by glowing golden cracks (gold, not red: red is the mines').</summary>
     private static SphereLook Uriel()
     {
-        var crustDark = Hex(0x1c100d);
-        var crust = Hex(0x4f2c22);
-        var hot = Hex(0xff4a12);
-        var white = Hex(0xffd54a);
+        var crustDark = Hex(0x1a140c);
+        var crust = Hex(0x4a3a22);
+        var hot = Hex(0xffa414);
+        var white = Hex(0xfff0a0);
         return new SphereLook
         {
-            Atmosphere = Hex(0xff6a2a),
+            Atmosphere = Hex(0xffc04a),
             Rim = 0.45f,
             Halo = 0.12f,
             HaloStrength = 0.55f,
@@ -379,16 +379,16 @@ internal static class PlanetLooks
         };
     }
 
-    /// <summary>A rust-red warrior world: cratered plains and a bright polar cap.</summary>
+    /// <summary>A rust-brown warrior world: cratered plains and a bright polar cap (kept off the mines' red).</summary>
     private static SphereLook Xena()
     {
-        var rust = Hex(0x8c2c16);
-        var sand = Hex(0xd96a3a);
-        var dark = Hex(0x5a1c12);
+        var rust = Hex(0x8c4a18);
+        var sand = Hex(0xd98a40);
+        var dark = Hex(0x5a2c12);
         var craters = new CraterField(111, 16, 0.07f, 0.24f);
         return new SphereLook
         {
-            Atmosphere = Hex(0xff9a78),
+            Atmosphere = Hex(0xffb880),
             Rim = 0.4f,
             Halo = 0.07f,
             HaloStrength = 0.4f,

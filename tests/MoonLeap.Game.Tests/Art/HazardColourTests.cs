@@ -1,0 +1,110 @@
+using MoonLeap.Engine;
+
+namespace MoonLeap.Game.Tests.Art;
+
+/// <summary>Danger wears one colour family that nothing safe shares, and its shape reads without colour.</summary>
+public sealed class HazardColourTests
+{
+    /// <summary>The share of a picture's visible pixels that are bright, strongly coloured crimson to red (hue 330° to 15°).</summary>
+    private static float HazardShare(Texture t)
+    {
+        var px = t.Pixels;
+        var seen = 0;
+        var hazard = 0;
+        for (var o = 0; o < px.Length; o += 4)
+        {
+            if (px[o + 3] < 128)
+            {
+                continue;
+            }
+
+            seen++;
+            float r = px[o] / 255f, g = px[o + 1] / 255f, b = px[o + 2] / 255f;
+            var max = MathF.Max(r, MathF.Max(g, b));
+            var min = MathF.Min(r, MathF.Min(g, b));
+            if (max < 0.55f || max - min < 0.5f * max || max != r)
+            {
+                continue;
+            }
+
+            var hue = 60f * (g - b) / (max - min);
+            if (hue < 0f)
+            {
+                hue += 360f;
+            }
+
+            if (hue >= 330f || hue <= 15f)
+            {
+                hazard++;
+            }
+        }
+
+        return seen == 0 ? 0f : hazard / (float)seen;
+    }
+
+    public static TheoryData<string> SafeThings()
+    {
+        var data = new TheoryData<string>();
+        for (var i = 0; i < PlanetLooks.CharacterCount; i++)
+        {
+            data.Add("character " + i);
+        }
+
+        data.Add("moon-enemy");
+        data.Add("moon-blue");
+        data.Add("moon-goal");
+        data.Add("coin");
+        data.Add("fuel-can");
+        data.Add("star");
+        return data;
+    }
+
+    private static Texture Picture(string name) => name switch
+    {
+        "moon-enemy" => GameArt.MoonEnemy.Texture,
+        "moon-blue" => GameArt.MoonBlue.Texture,
+        "moon-goal" => GameArt.Goal.Texture,
+        "coin" => GameArt.Coin.Texture,
+        "fuel-can" => GameArt.FuelCan.Texture,
+        "star" => GameArt.Icon("star").Texture,
+        _ => GameArt.Character(int.Parse(name["character ".Length..], System.Globalization.CultureInfo.InvariantCulture)).Texture,
+    };
+
+    [Fact]
+    public void Both_kinds_of_mine_are_mostly_hazard_crimson_and_the_bound_one_wears_a_light_collar_the_free_one_lacks()
+    {
+        Assert.True(HazardShare(GameArt.Enemy.Texture) > 0.35f, $"free mine {HazardShare(GameArt.Enemy.Texture):F3}");
+        Assert.True(HazardShare(GameArt.BoundEnemy.Texture) > 0.25f, $"bound mine {HazardShare(GameArt.BoundEnemy.Texture):F3}");
+
+        // Without colour the two still differ: the collar is a ring of near-white stripes round the core.
+        static int LightOnCollar(Texture t)
+        {
+            var n = 0;
+            var c = t.Width / 2f;
+            for (var y = 0; y < t.Height; y++)
+            {
+                for (var x = 0; x < t.Width; x++)
+                {
+                    var d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                    var o = (y * t.Width + x) * 4;
+                    if (MathF.Abs(d - 26f) < 1.5f && t.Pixels[o] > 230 && t.Pixels[o + 1] > 220 && t.Pixels[o + 2] > 220)
+                    {
+                        n++;
+                    }
+                }
+            }
+
+            return n;
+        }
+
+        Assert.True(LightOnCollar(GameArt.BoundEnemy.Texture) > 60 * LightOnCollar(GameArt.Enemy.Texture) / 10 + 40);
+    }
+
+    [Theory]
+    [MemberData(nameof(SafeThings))]
+    public void Nothing_safe_wears_the_hazard_colour(string name)
+    {
+        var share = HazardShare(Picture(name));
+        Assert.True(share < 0.03f, $"{name}: {share:P1} of its pixels are hazard crimson");
+    }
+}

@@ -7,8 +7,9 @@ namespace MoonLeap.Game;
 /// How the ball reads at a glance, in the picture only: a squash when it lands and a stretch when it
 /// leaves (its size, which is what collides, never changes for it); a bright core that grows stronger as
 /// the ball burns down, so a ball of a few pixels is still found at once; a shield bubble of one fixed
-/// size with a ring round it that empties over the shield's seconds, and a pop when it ends; and, for a
-/// new player's first plays, a soft ring on the moon to leap to. Nothing of the play depends on it.
+/// size with a ring round it that empties over the shield's seconds, and a pop when it ends; for a
+/// new player's first plays, a soft ring on the moon to leap to; and, whenever the next moon is out of
+/// the picture, an arrow at the picture's edge pointing to it. Nothing of the play depends on it.
 /// </summary>
 public sealed class BallLook : Behaviour
 {
@@ -50,6 +51,16 @@ public sealed class BallLook : Behaviour
     public SpriteRenderer? shieldPop;
     public SpriteRenderer? nextMark;
     public ParticleEffect? popSparks;
+    public SpriteRenderer? edgeArrow;
+
+    /// <summary>The edge arrow: its drawn size (world units), and how far in from the picture's edges it stands, in canvas pixels (the HUD takes the top).</summary>
+    private const float ArrowSize = 3.2f;
+
+    private const float ArrowInsetSide = 30f;
+
+    private const float ArrowInsetTop = 118f;
+
+    private const float ArrowInsetBottom = 40f;
 
     private GameObject? _lastAttached;
     private bool _wasFlying;
@@ -74,6 +85,7 @@ public sealed class BallLook : Behaviour
         Hide(shieldTimer);
         Hide(shieldPop);
         Hide(nextMark);
+        Hide(edgeArrow);
     }
 
     protected override void Update()
@@ -89,6 +101,50 @@ public sealed class BallLook : Behaviour
         Core(ball);
         Shield(ball, dt);
         Mark(ball, dt);
+        Arrow(ball);
+    }
+
+    private void Arrow(Ball ball)
+    {
+        var cam = Camera.main;
+        var next = ViewFraming.Instance?.Next;
+        if (edgeArrow == null || cam == null || next == null || ball.stop || !ball.gameObject.activeInHierarchy)
+        {
+            Hide(edgeArrow);
+            return;
+        }
+
+        var c = cam.ViewCentre;
+        var half = cam.ViewHalfHeight;
+        var sw = Host.Current?.ScreenWidth ?? 540;
+        var sh = Host.Current?.ScreenHeight ?? 960;
+        var wide = half * sw / sh;
+        var unitsPerCanvasPixel = half * 2f / Canvas.ReferenceHeight;
+        var moon = next.transform.position;
+        var r = next.GetComponent<CircleCollider>()?.WorldRadius ?? 1.8f;
+        var seen = moon.X + r > c.X - wide && moon.X - r < c.X + wide && moon.Y + r > c.Y - half && moon.Y - r < c.Y + half;
+        if (seen)
+        {
+            Hide(edgeArrow);
+            return;
+        }
+
+        // Where the line from the picture's middle to the moon leaves the inset picture.
+        var left = c.X - wide + ArrowInsetSide * unitsPerCanvasPixel;
+        var right = c.X + wide - ArrowInsetSide * unitsPerCanvasPixel;
+        var top = c.Y + half - ArrowInsetTop * unitsPerCanvasPixel;
+        var bottom = c.Y - half + ArrowInsetBottom * unitsPerCanvasPixel;
+        var d = new Vector2(moon.X - c.X, moon.Y - c.Y);
+        var sx = d.X > 0f ? (right - c.X) / d.X : d.X < 0f ? (left - c.X) / d.X : float.MaxValue;
+        var sy = d.Y > 0f ? (top - c.Y) / d.Y : d.Y < 0f ? (bottom - c.Y) / d.Y : float.MaxValue;
+        var k = MathF.Min(1f, MathF.Min(sx, sy));
+        edgeArrow.transform.position = new Vector3(c.X + d.X * k, c.Y + d.Y * k, 0f);
+        // The picture points up; turned toward the moon (counter-clockwise from up).
+        var angle = MathF.Atan2(-d.X, d.Y) * (180f / MathF.PI);
+        edgeArrow.transform.eulerAngles = new Vector3(0f, 0f, angle);
+        edgeArrow.drawnSize = ArrowSize * half / GameplayWorld.CameraHalfHeight;
+        edgeArrow.color = Color.White.WithAlpha(0.75f + 0.25f * MathF.Sin(GameTime.time * 3f * MathF.Tau));
+        Show(edgeArrow);
     }
 
     private void Squash(Ball ball, float dt)

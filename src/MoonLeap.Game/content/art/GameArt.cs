@@ -28,6 +28,8 @@ public static class GameArt
     private static Sprite? s_moonEnemy;
     private static Sprite? s_boundEnemy;
     private static Sprite? s_bottomEdge;
+    private static Sprite? s_hazardHalo;
+    private static Sprite? s_edgeArrow;
     private static Sprite? s_moonBlue;
     private static Sprite? s_goal;
     private static Sprite? s_enemy;
@@ -96,6 +98,8 @@ public static class GameArt
         jobs.Add(() => _ = Enemy);
         jobs.Add(() => _ = BoundEnemy);
         jobs.Add(() => _ = BottomEdge);
+        jobs.Add(() => _ = HazardHalo);
+        jobs.Add(() => _ = EdgeArrow);
         jobs.Add(() => _ = Coin);
         jobs.Add(() => _ = FuelCan);
         jobs.Add(() => _ = Glow);
@@ -225,6 +229,17 @@ public static class GameArt
 
     /// <summary>The mine that circles a moon, which no shock wave moves: the same, with a striped collar.</summary>
     public static Sprite BoundEnemy => s_boundEnemy ??= ItemPainter.Enemy(bound: true).ToSprite("enemy-bound", 96f);
+
+    /// <summary>The light round every mine: 1 unit across, clear inside <see cref="HazardHaloInner"/> of its half width.</summary>
+    public static Sprite HazardHalo => s_hazardHalo ??= ItemPainter.HazardHalo(HazardHaloInner).ToSprite("hazard-halo", 64f);
+
+    /// <summary>The halo's clear middle, as a share of its radius: drawn at <see cref="HazardHaloSpread"/> times the deadly radius, it starts just outside it.</summary>
+    public const float HazardHaloInner = 1.05f / HazardHaloSpread;
+
+    public const float HazardHaloSpread = 2.2f;
+
+    /// <summary>The arrowhead at the picture's edge pointing to an unseen next moon: 1 unit square, pointing up.</summary>
+    public static Sprite EdgeArrow => s_edgeArrow ??= ItemPainter.EdgeArrow().ToSprite("edge-arrow", 64f);
 
     /// <summary>The deadly bottom edge's band: 52 units wide, 1.5 units tall.</summary>
     public static Sprite BottomEdge => s_bottomEdge ??= ItemPainter.BottomEdge().ToSprite("bottom-edge", 32f);

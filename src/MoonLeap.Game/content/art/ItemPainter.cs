@@ -120,6 +120,51 @@ internal static class ItemPainter
     }
 
     /// <summary>
+    /// The light round a mine, seen from afar: a soft crimson ring that starts just outside the mine's
+    /// deadly circle (<paramref name="inner"/> of the picture's half width) and fades outward, with nothing
+    /// inside it, so it reads as light and never as more of the mine's body.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ArtCanvas HazardHalo(float inner)
+    {
+        const int size = 64;
+        const float c = size / 2f;
+        var canvas = new ArtCanvas(size, size);
+        var light = Hex(0xff3a58);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c)) / c;
+                if (d <= inner || d >= 1f)
+                {
+                    continue;
+                }
+
+                var t = (d - inner) / (1f - inner);
+                var rise = Math.Clamp(t * 6f, 0f, 1f);
+                canvas.Over(x, y, light, 0.55f * rise * (1f - t) * (1f - t));
+            }
+        }
+
+        return canvas;
+    }
+
+    /// <summary>
+    /// The marker at the picture's edge that points to the next moon when it is out of sight: a pale
+    /// arrowhead pointing up (the picture's top), outlined dark, over a soft glow.
+    /// </summary>
+    public static ArtCanvas EdgeArrow()
+    {
+        const int size = 64;
+        var canvas = new ArtCanvas(size, size);
+        canvas.Glow(32f, 34f, 28f, Hex(0xbfe8ff, 0.35f), 1.6f);
+        canvas.Fill(Polygon(32f, 6f, 56f, 50f, 32f, 40f, 8f, 50f), Hex(0x0a1030, 0.9f), 1.5f);
+        canvas.Fill(Polygon(32f, 12f, 50f, 45f, 32f, 36f, 14f, 45f), Hex(0xe8f6ff, 1f));
+        return canvas;
+    }
+
+    /// <summary>
     /// The fuel gauge round the ball: a dim full track with a bright arc over <paramref name="share"/> of it,
     /// from the top, clockwise. White, to be tinted; its outer edge is the picture's edge.
     /// </summary>

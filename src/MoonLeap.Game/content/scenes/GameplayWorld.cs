@@ -326,6 +326,9 @@ public static class GameplayWorld
             e.maxParticles = 18;
         });
         look.popSparks = sparks.GetComponent<ParticleEffect>();
+        var arrow = new GameObject("NextMoonArrow");
+        look.edgeArrow = AddRenderer(arrow, GameArt.EdgeArrow, OrderFuelRing);
+        arrow.SetActive(false);
 
         lm.STarget = sTarget;
         lm.obst1 = obst1;
@@ -443,6 +446,11 @@ public static class GameplayWorld
     {
         var e = new GameObject(name, "Target");
         AddRenderer(e, sprite, OrderEnemy);
+        // Its light, seen from afar: a ring outside the deadly circle, under every mine.
+        var halo = new GameObject("Halo");
+        halo.transform.SetParent(e.transform);
+        halo.transform.localPosition = Vector3.Zero;
+        AddRenderer(halo, GameArt.HazardHalo, OrderEnemy - 1).drawnSize = EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
         e.AddComponent<CircleCollider>().radius = EnemyColliderRadius;
         e.AddComponent<RigidBody>();
         var r = e.AddComponent<RotateObstacle>();

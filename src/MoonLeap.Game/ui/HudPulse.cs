@@ -42,10 +42,13 @@ public sealed class HudPulse
     /// <summary>Whether a pulse is running.</summary>
     public bool Running => _age < Seconds;
 
-    /// <summary>Watches a value: a rise starts a pulse (the first value seen only sets where it starts).</summary>
+    /// <summary>
+    /// Watches a value: a rise starts a pulse (the first value seen only sets where it starts). A rise
+    /// during a pulse lets it run on, so a counter that climbs every few frames glows instead of flickering.
+    /// </summary>
     public void Watch(int value)
     {
-        if (_seen && value > _last)
+        if (_seen && value > _last && !Running)
         {
             Start();
         }

@@ -107,4 +107,61 @@ public sealed class HazardColourTests
         var share = HazardShare(Picture(name));
         Assert.True(share < 0.03f, $"{name}: {share:P1} of its pixels are hazard crimson");
     }
+
+    /// <summary>The mean colour of a picture's visible pixels, as hue (degrees) and brightness (Rec. 709 luma).</summary>
+    private static (float Hue, float Luma) MeanLook(Texture t)
+    {
+        var px = t.Pixels;
+        float r = 0f, g = 0f, b = 0f;
+        var n = 0;
+        for (var o = 0; o < px.Length; o += 4)
+        {
+            if (px[o + 3] < 200)
+            {
+                continue;
+            }
+
+            r += px[o];
+            g += px[o + 1];
+            b += px[o + 2];
+            n++;
+        }
+
+        r /= n * 255f;
+        g /= n * 255f;
+        b /= n * 255f;
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var d = max - min;
+        var hue = d <= 0f ? 0f : max == r ? 60f * ((g - b) / d) : max == g ? 60f * ((b - r) / d + 2f) : 60f * ((r - g) / d + 4f);
+        return ((hue + 360f) % 360f, 0.2126f * r + 0.7152f * g + 0.0722f * b);
+    }
+
+    [Fact]
+    public void The_starting_ball_the_moons_and_the_fuel_cans_are_apart_in_hue_or_brightness()
+    {
+        var looks = new[]
+        {
+            ("ball", MeanLook(GameArt.Character(0).Texture)),
+            ("jade moon", MeanLook(GameArt.MoonEnemy.Texture)),
+            ("blue moon", MeanLook(GameArt.MoonBlue.Texture)),
+            ("fuel can", MeanLook(GameArt.FuelCan.Texture)),
+        };
+        for (var a = 0; a < looks.Length; a++)
+        {
+            for (var b = a + 1; b < looks.Length; b++)
+            {
+                var (ha, la) = looks[a].Item2;
+                var (hb, lb) = looks[b].Item2;
+                var hue = MathF.Abs(ha - hb);
+                hue = MathF.Min(hue, 360f - hue);
+                Assert.True(hue >= 20f || MathF.Abs(la - lb) >= 0.15f,
+                    $"{looks[a].Item1} (hue {ha:F0}, luma {la:F2}) and {looks[b].Item1} (hue {hb:F0}, luma {lb:F2}) look alike");
+            }
+        }
+
+        // The can is not the colour of the green "Next Level" button either.
+        var (canHue, _) = looks[3].Item2;
+        Assert.True(MathF.Abs(canHue - 150f) > 40f, $"fuel can hue {canHue:F0}");
+    }
 }

@@ -223,17 +223,17 @@ internal static class ItemPainter
         canvas.Glow(x, y, r * 0.6f, new Vector4(1f, 1f, 1f, 0.8f * strength), 1.5f, additive: true);
     }
 
-    /// <summary>An azure jerry can with a yellow cap.</summary>
+    /// <summary>A lilac jerry can with a yellow cap.</summary>
     public static ArtCanvas FuelCan()
     {
         const int w = 64;
         const int h = 80;
         var canvas = new ArtCanvas(w, h);
-        // Fuel is a good thing to touch: an azure can in the fuel ring's colour family, apart from the jade
-        // moons, the green buttons and the mines' crimson.
-        var red = Hex(0x2f86ff);
-        var dark = Hex(0x10307a);
-        var light = Hex(0xb4dcff);
+        // Fuel is a good thing to touch: a bright lilac can, apart in hue from the jade and blue moons, the
+        // green ball and buttons, the gold coins and the mines' crimson; the fuel ring warns in the same lilac.
+        var red = Hex(0xa574ff);
+        var dark = Hex(0x3c1c8a);
+        var light = Hex(0xe6d6ff);
         Vector4 Side(float x, float y)
         {
             var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
@@ -242,7 +242,7 @@ internal static class ItemPainter
         }
 
         // A soft glow round it: the can is only some twenty pixels wide in play.
-        canvas.Glow(32f, 44f, 31f, Hex(0x8cd8ff, 0.45f), 1.4f);
+        canvas.Glow(32f, 44f, 31f, Hex(0xc8a8ff, 0.45f), 1.4f);
 
         // Handle and spout first; the body covers their feet.
         canvas.Fill(Subtract(RoundRect(24f, 16f, 13f, 8f, 6f), RoundRect(24f, 17f, 8f, 3.5f, 3f)), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Side(x, y) * new Vector4(0.85f, 0.85f, 0.85f, 1f));
@@ -252,13 +252,13 @@ internal static class ItemPainter
 
         // Pressed "X" ribs and a rim, as on a real can.
         var inset = RoundRect(32f, 50f, 16f, 20f, 4f);
-        canvas.Fill(Outline(inset, 2.4f), Hex(0x10307a, 0.7f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x1a4a9a, 0.75f));
-        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xc8e4ff, 0.55f));
+        canvas.Fill(Outline(inset, 2.4f), Hex(0x3c1c8a, 0.7f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 31f, 47f, 69f, 4f), Line(47f, 31f, 17f, 69f, 4f))), Hex(0x5a32b0, 0.75f));
+        canvas.Fill(Intersect(inset, Union(Line(17f, 30f, 47f, 68f, 1.6f), Line(47f, 30f, 17f, 68f, 1.6f))), Hex(0xeee4ff, 0.55f));
 
         // White label band with a blue fuel drop.
-        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xf2f8ff, 0.95f));
-        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0x7a9ac0, 0.9f));
+        canvas.Fill(Rect(10f, 42f, 54f, 55f), Hex(0xf8f4ff, 0.95f));
+        canvas.Fill(Rect(10f, 53.5f, 54f, 55f), Hex(0x9a8ac0, 0.9f));
         var drop = Union(Circle(32f, 50.5f, 3.6f), Polygon(32f, 43.5f, 35.3f, 49.5f, 28.7f, 49.5f));
         canvas.Fill(drop, Hex(0x2a8cff, 1f));
         canvas.Fill(Line(13f, 26f, 13f, 70f, 2.5f), Hex(0xffffff, 0.35f), 1.5f);

@@ -505,10 +505,10 @@ internal static class PlanetLooks
     /// </summary>
     public static SphereLook MoonEnemy()
     {
-        // A moon the ball may land on reads as safe: cool jade stone with frosted seas and a calm
-        // sea-green glow, nothing of the mines' hot reds.
-        var dark = Hex(0x1e5a5a);
-        var light = Hex(0x8fd8c4);
+        // A moon the ball may land on reads as safe: cool pale jade stone with frosted seas and a calm
+        // sea-green glow, nothing of the mines' hot reds; lighter than the blue-green starting ball.
+        var dark = Hex(0x5c9a84);
+        var light = Hex(0xdcfcea);
         var craters = new CraterField(201, 22, 0.06f, 0.25f, 0.8f);
         return new SphereLook
         {
@@ -523,9 +523,9 @@ internal static class PlanetLooks
                 var s = new SurfacePoint();
                 s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.2f - 0.1f);
                 var maria = Smooth(0.56f, 0.64f, Noise.Fbm(p * 1.4f, 3, 203));
-                s.Albedo = Mix(s.Albedo, Hex(0x14404a), maria * 0.5f);
+                s.Albedo = Mix(s.Albedo, Hex(0x3a6e64), maria * 0.5f);
                 craters.Apply(p, ref s);
-                s.Albedo = Mix(s.Albedo, Hex(0xe6fff6), Smooth(0.75f, 0.95f, MathF.Abs(p.Y)) * 0.5f);
+                s.Albedo = Mix(s.Albedo, Hex(0xf0fffa), Smooth(0.75f, 0.95f, MathF.Abs(p.Y)) * 0.5f);
                 s.Gloss = 0.12f;
                 return s;
             },

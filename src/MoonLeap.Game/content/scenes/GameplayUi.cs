@@ -117,11 +117,11 @@ public static class GameplayUi
         feedback.confetti = new ParticleEffect[colours.Length];
         for (var i = 0; i < colours.Length; i++)
         {
-            var c = Burst("Confetti" + i, 26, 1.4f, 1.3f, 26f, 1.1f, 0.8f, Color.FromHex(colours[i]), Color.FromHex(colours[i], 0f));
+            var c = Burst("Confetti" + i, 26, 1.6f, 1.5f, 52f, 1.2f, 0.9f, Color.FromHex(colours[i]), Color.FromHex(colours[i], 0f));
             c.sprite = GameArt.Blank;
             c.direction = -90f;
             c.spread = 70f;
-            c.gravity = new System.Numerics.Vector2(0f, -18f);
+            c.gravity = new System.Numerics.Vector2(0f, -34f);
             c.sortingOrder = 9;
             feedback.confetti[i] = c;
         }

@@ -6,8 +6,9 @@ namespace MoonLeap.Game;
 /// What kills reads as danger: every mine of the play glows and dims in one slow common beat, and wears
 /// the picture of its kind: a mine circling a moon, which no shock wave moves, has a striped collar; the
 /// rest, which a wave knocks away, do not. A free mine caught by a moon becomes a circling one, so the
-/// kind is looked at every step. The mines are gathered when the play starts (the course is laid out
-/// then) and again now and then; this only changes their pictures.
+/// kind is looked at every step. Round each mine in play stands a soft light from a pool made with the
+/// scene (so copying a mine copies nothing more). The mines are gathered when the play starts (the
+/// course is laid out then) and again now and then; this only changes their pictures.
 /// </summary>
 public sealed class HazardPulse : Behaviour
 {
@@ -18,6 +19,12 @@ public sealed class HazardPulse : Behaviour
 
     /// <summary>Steps between two gatherings of the mines.</summary>
     private const int GatherEvery = 120;
+
+    /// <summary>How many mines can wear a light at once: more than a course ever has in play.</summary>
+    public const int HaloCount = 64;
+
+    /// <summary>The lights, made with the scene, switched off; one stands round each mine in play.</summary>
+    public SpriteRenderer[] halos = [];
 
     private readonly List<SpriteRenderer> _mines = new(64);
     private readonly List<RotateObstacle?> _kinds = new(64);
@@ -36,11 +43,29 @@ public sealed class HazardPulse : Behaviour
         var tint = new Color(v, v, v, 1f);
         var free = GameArt.Enemy;
         var bound = GameArt.BoundEnemy;
+        var lit = 0;
         for (var i = 0; i < _mines.Count; i++)
         {
             var mine = _mines[i];
             mine.color = tint;
             mine.sprite = _kinds[i] is { Enemy_Type: 0 } ? bound : free;
+            if (lit < halos.Length && mine.gameObject.activeInHierarchy && !mine.gameObject.IsDestroyed)
+            {
+                var halo = halos[lit++];
+                halo.transform.position = mine.transform.position;
+                if (!halo.gameObject.activeSelf)
+                {
+                    halo.gameObject.SetActive(true);
+                }
+            }
+        }
+
+        for (; lit < halos.Length; lit++)
+        {
+            if (halos[lit].gameObject.activeSelf)
+            {
+                halos[lit].gameObject.SetActive(false);
+            }
         }
     }
 

@@ -78,7 +78,19 @@ public static class GameplayUi
     private static void AddFeedback(GameObject canvas, UIHandler ui)
     {
         var feedback = new GameObject("PlayFeedback").AddComponent<PlayFeedback>();
-        feedback.gameObject.AddComponent<HazardPulse>();
+        var hazards = feedback.gameObject.AddComponent<HazardPulse>();
+        // The light round each mine, seen from afar: a ring outside the deadly circle, under the mines.
+        hazards.halos = new SpriteRenderer[HazardPulse.HaloCount];
+        for (var i = 0; i < hazards.halos.Length; i++)
+        {
+            var halo = new GameObject("MineHalo").AddComponent<SpriteRenderer>();
+            halo.sprite = GameArt.HazardHalo;
+            halo.sortingOrder = GameplayWorld.OrderEnemy - 1;
+            halo.drawnSize = GameplayWorld.EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
+            halo.gameObject.SetActive(false);
+            hazards.halos[i] = halo;
+        }
+
         var pulseObj = new GameObject("LandingPulse");
         var pulse = pulseObj.AddComponent<SpriteRenderer>();
         pulse.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);

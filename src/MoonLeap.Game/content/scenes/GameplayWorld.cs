@@ -62,7 +62,7 @@ public static class GameplayWorld
     private const int OrderMoon = 0;
     private const int OrderCoin = 2;
     // Mines are drawn over the wave's bubble and the bursts: nothing hides what kills.
-    private const int OrderEnemy = 7;
+    public const int OrderEnemy = 7;
     private const int OrderEffect = 4;
     private const int OrderWave = 5;
     private const int OrderBall = 10;
@@ -446,11 +446,6 @@ public static class GameplayWorld
     {
         var e = new GameObject(name, "Target");
         AddRenderer(e, sprite, OrderEnemy);
-        // Its light, seen from afar: a ring outside the deadly circle, under every mine.
-        var halo = new GameObject("Halo");
-        halo.transform.SetParent(e.transform);
-        halo.transform.localPosition = Vector3.Zero;
-        AddRenderer(halo, GameArt.HazardHalo, OrderEnemy - 1).drawnSize = EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
         e.AddComponent<CircleCollider>().radius = EnemyColliderRadius;
         e.AddComponent<RigidBody>();
         var r = e.AddComponent<RotateObstacle>();

@@ -112,6 +112,41 @@ public sealed class FeedbackTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_death_with_a_shield_running_says_that_shields_stop_mines_only_and_a_shield_that_runs_out_pops(bool dieShielded)
+    {
+        using var play = new PlayFixture();
+        var reason = SceneManager.ActiveScene!.Find("ShieldReason")!;
+        var pop = SceneManager.ActiveScene.Find("ShieldPop")!;
+        var timer = SceneManager.ActiveScene.Find("ShieldTimer")!.GetComponent<SpriteRenderer>()!;
+        var look = SceneManager.ActiveScene.FindBehaviour<BallLook>()!;
+        // Long enough to outlast the idle ride into the bottom edge, or short enough to end before it.
+        play.Ball.StartCoroutine(play.Ball.ShieldCountdown(dieShielded ? 30f : 3f, null));
+        play.Step(2);
+        Assert.True(timer.gameObject.activeInHierarchy);
+        Assert.InRange(look.ShieldShare, 0.95f, 1f);
+        // The bubble keeps one size whatever the ball's.
+        var bubble = play.Ball.transform.GetChild(0).gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(BallLook.BubbleSize, bubble.drawnSize, 3);
+
+        var popped = false;
+        var said = false;
+        var after = -1;
+        for (var i = 0; i < 1500 && after != 0; i++)
+        {
+            play.Step();
+            popped |= pop.activeSelf;
+            said |= reason.activeSelf;
+            after = play.Ball.stop ? (after < 0 ? 30 : after - 1) : -1;
+        }
+
+        Assert.True(play.Ball.stop);
+        Assert.Equal(dieShielded, said);
+        Assert.Equal(!dieShielded, popped);
+    }
+
+    [Theory]
     [InlineData(100f, 100f, 50f, 50f, 250f, 125f, 40f, false)]
     [InlineData(100f, 100f, 50f, 50f, 170f, 125f, 40f, true)]
     [InlineData(100f, 100f, 50f, 50f, 125f, 125f, 5f, true)]

@@ -164,4 +164,60 @@ public sealed class HazardColourTests
         var (canHue, _) = looks[3].Item2;
         Assert.True(MathF.Abs(canHue - 150f) > 40f, $"fuel can hue {canHue:F0}");
     }
+
+    /// <summary>Colour-vision simulations (Machado, Oliveira and Fernandes 2009, full severity), applied to sRGB values as the screenshots' check does.</summary>
+    private static readonly float[][] s_simulations =
+    [
+        [1f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 1f],
+        [0.152286f, 1.052583f, -0.204868f, 0.114503f, 0.786281f, 0.099216f, -0.003882f, -0.048116f, 1.051998f],
+        [0.367322f, 0.860646f, -0.227968f, 0.280085f, 0.672501f, 0.047413f, -0.011820f, 0.042940f, 0.968881f],
+    ];
+
+    /// <summary>The brightness (luma) of a picture's visible pixels under a simulation: their mean and the spread between the darkest and brightest tenth.</summary>
+    private static (float Mean, float Spread) Brightness(Texture t, float[] m)
+    {
+        var px = t.Pixels;
+        var lumas = new List<float>();
+        for (var o = 0; o < px.Length; o += 4)
+        {
+            if (px[o + 3] < 200)
+            {
+                continue;
+            }
+
+            float r = px[o] / 255f, g = px[o + 1] / 255f, b = px[o + 2] / 255f;
+            var r2 = Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f);
+            var g2 = Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f);
+            var b2 = Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f);
+            lumas.Add(0.2126f * r2 + 0.7152f * g2 + 0.0722f * b2);
+        }
+
+        lumas.Sort();
+        var mean = 0f;
+        foreach (var l in lumas)
+        {
+            mean += l;
+        }
+
+        return (mean / lumas.Count, lumas[lumas.Count * 9 / 10] - lumas[lumas.Count / 10]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Seen_without_full_colour_vision_a_mine_still_stands_off_the_sky_and_apart_from_coins_and_cans_by_brightness(int simulation)
+    {
+        var m = s_simulations[simulation];
+        var mine = Brightness(GameArt.Enemy.Texture, m);
+        // The deep sky behind everything is near black (luma about 0.02): the mine's body is several times brighter.
+        Assert.True(mine.Mean > 0.12f, $"mine luma {mine.Mean:F3}");
+        // Its dark rim and white-hot eye and tips give it a strong inner contrast that round, even safe things lack.
+        Assert.True(mine.Spread > 0.25f, $"mine spread {mine.Spread:F3}");
+        foreach (var safe in new[] { GameArt.Coin.Texture, GameArt.FuelCan.Texture })
+        {
+            var b = Brightness(safe, m);
+            Assert.True(b.Mean - mine.Mean > 0.15f, $"{safe.Name} luma {b.Mean:F3} against the mine's {mine.Mean:F3}");
+        }
+    }
 }

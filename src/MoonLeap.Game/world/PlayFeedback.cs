@@ -204,11 +204,6 @@ public sealed class PlayFeedback : Behaviour
                 _coinPulse?.Start();
             }
         }
-        else if (coins != _lastCoins)
-        {
-            // Spent or paid out elsewhere: the counter still answers a rise.
-            _coinPulse?.Watch(coins);
-        }
 
         _lastCoins = coins;
         _scorePulse?.Watch(saveData.Instance?.currentScore ?? 0);

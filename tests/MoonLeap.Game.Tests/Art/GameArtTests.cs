@@ -23,7 +23,7 @@ public class GameArtTests
         { "shield", 128f / 120f, 128f / 120f },
         { "wave", 256f / 244f, 256f / 244f },
         { "finish line", 38f, 2.8f },
-        { "wall", 1f, 64f },
+        { "wall", 1f, 32f },
         { "logo", 1f, 1f },
         { "level 1", 1f, 1f },
         { "level 27", 1f, 1f },

@@ -242,7 +242,7 @@ public static class GameArt
     public static Sprite EdgeArrow => s_edgeArrow ??= ItemPainter.EdgeArrow().ToSprite("edge-arrow", 64f);
 
     /// <summary>The deadly bottom edge's band: 52 units wide, 1.5 units tall.</summary>
-    public static Sprite BottomEdge => s_bottomEdge ??= ItemPainter.BottomEdge().ToSprite("bottom-edge", 32f);
+    public static Sprite BottomEdge => s_bottomEdge ??= ItemPainter.BottomEdge().ToSprite("bottom-edge", 16f);
 
     /// <summary>How far the mine's spike tips reach from its centre, at scale 1.</summary>
     public const float EnemyTipRadius = ItemPainter.EnemyTip / 96f;

@@ -457,8 +457,8 @@ internal static class ItemPainter
     public static ArtCanvas Wall()
     {
         const int w = 32;
-        const int h = 2048;
-        const int tooth = 32;
+        const int h = 1024;
+        const int tooth = 16;
         var canvas = new ArtCanvas(w, h);
         var glow = Hex(0xff2440);
         var rim = Hex(0x1a0208);
@@ -471,7 +471,7 @@ internal static class ItemPainter
                 var t = (x + 0.5f) / w;
                 canvas.Over(x, y, glow, 0.03f + 0.3f * MathF.Pow(t, 4f));
 
-                // A tooth: its base on the wall's line (the right edge), its point 9 pixels in.
+                // A tooth: its base on the wall's line (the right edge), its point 10 pixels in.
                 var along = MathF.Abs((y % tooth) + 0.5f - tooth * 0.5f) / (tooth * 0.5f);
                 var depth = w - (x + 0.5f);
                 var reach = 10f * (1f - along);
@@ -498,10 +498,10 @@ internal static class ItemPainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtCanvas BottomEdge()
     {
-        const int w = 1664;
-        const int h = 48;
-        const int band = 12;
-        const int tooth = 32;
+        const int w = 832;
+        const int h = 24;
+        const int band = 6;
+        const int tooth = 16;
         var canvas = new ArtCanvas(w, h);
         var glow = Hex(0xff2440);
         var rim = Hex(0x1a0208);
@@ -515,13 +515,13 @@ internal static class ItemPainter
                 var g = Math.Clamp(1f - up / h, 0f, 1f);
                 canvas.Over(x, y, glow, 0.45f * g * g);
                 var along = MathF.Abs((x % tooth) + 0.5f - tooth * 0.5f) / (tooth * 0.5f);
-                var reach = band + 14f * (1f - along);
-                if (up < reach + 1.5f)
+                var reach = band + 7f * (1f - along);
+                if (up < reach + 0.9f)
                 {
                     canvas.Over(x, y, up < reach ? hot : rim, 1f);
                 }
 
-                if (up < band && ((x / 16) + (int)(up / 6f)) % 2 == 0)
+                if (up < band && ((x / 8) + (int)(up / 3f)) % 2 == 0)
                 {
                     canvas.Over(x, y, rim, 0.85f);
                 }

@@ -30,8 +30,8 @@ internal static class ItemPainter
         var canvas = new ArtCanvas(size, size);
         var rim = Hex(0x1a0208);
         var shade = Hex(0x9a0a22);
-        var hot = Hex(0xff2440);
-        var tipColor = Hex(0xffd6de);
+        var hot = Hex(0xff3050);
+        var tipColor = Hex(0xfff0f2);
 
         // The dark rim first: every spike and the core a little larger in near black.
         for (var pass = 0; pass < 2; pass++)
@@ -65,7 +65,7 @@ internal static class ItemPainter
                     var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                     var lit = across > 0f ? light : 1f - light;
                     var col = Vector3.Lerp(shade, hot, 0.35f + lit * 0.65f);
-                    col = Vector3.Lerp(col, tipColor, SpherePainter.Smooth(0.62f, 0.95f, along));
+                    col = Vector3.Lerp(col, tipColor, SpherePainter.Smooth(0.55f, 0.9f, along));
                     return new Vector4(col, 1f);
                 }, 1f, x0, y0, x1, y1);
             }
@@ -130,7 +130,8 @@ internal static class ItemPainter
         const int size = 64;
         const float c = size / 2f;
         var canvas = new ArtCanvas(size, size);
-        var light = Hex(0xff3a58);
+        // Pinkish, not deep red: it keeps its brightness for eyes that see red as dark.
+        var light = Hex(0xff7088);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -143,7 +144,7 @@ internal static class ItemPainter
 
                 var t = (d - inner) / (1f - inner);
                 var rise = Math.Clamp(t * 6f, 0f, 1f);
-                canvas.Over(x, y, light, 0.55f * rise * (1f - t) * (1f - t));
+                canvas.Over(x, y, light, 0.6f * rise * (1f - t) * (1f - t));
             }
         }
 

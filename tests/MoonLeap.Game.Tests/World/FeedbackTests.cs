@@ -146,6 +146,32 @@ public sealed class FeedbackTests
         Assert.Equal(!dieShielded, popped);
     }
 
+    [Fact]
+    public void An_arrow_at_the_top_of_the_picture_points_to_a_next_moon_out_of_sight_and_goes_when_it_comes_into_view()
+    {
+        using var play = new PlayFixture();
+        play.Freeze();
+        var arrow = SceneManager.ActiveScene!.Find("NextMoonArrow")!;
+        var cam = Camera.main!;
+        play.ClearSkyAbove();
+        var moon = play.Lm.obst1!;
+        var ball = play.BallPos;
+        moon.transform.position = new Vector3(ball.X + 8f, ball.Y + 150f, 0f);
+        moon.SetActive(true);
+        play.Step(30);
+
+        Assert.Same(moon, ViewFraming.Instance!.Next);
+        Assert.True(arrow.activeSelf);
+        var at = arrow.transform.position;
+        Assert.InRange(at.Y, cam.ViewCentre.Y + cam.ViewHalfHeight * 0.6f, cam.ViewCentre.Y + cam.ViewHalfHeight);
+        // Pointing up and a little to the right: turned clockwise, a few degrees.
+        Assert.InRange(arrow.transform.eulerAngles.Z, -15f, -0.5f);
+
+        moon.transform.position = new Vector3(ball.X + 8f, ball.Y + 24f, 0f);
+        play.Step(30);
+        Assert.False(arrow.activeSelf);
+    }
+
     [Theory]
     [InlineData(100f, 100f, 50f, 50f, 250f, 125f, 40f, false)]
     [InlineData(100f, 100f, 50f, 50f, 170f, 125f, 40f, true)]

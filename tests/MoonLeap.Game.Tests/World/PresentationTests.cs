@@ -104,7 +104,7 @@ public sealed class PresentationTests
     [Theory]
     [InlineData(1.2f, 0.524f, false)]
     [InlineData(0.25f, 0.071f, true)]
-    public void The_fuel_ring_follows_the_burnt_ball_warns_near_the_end_and_keeps_the_full_balls_size(float scale, float fuel, bool hot)
+    public void The_fuel_ring_follows_the_burnt_ball_warns_near_the_end_and_keeps_the_full_balls_size(float scale, float fuel, bool warns)
     {
         using var play = new PlayFixture();
         var gauge = play.Ball.GetComponentInChildren<FuelGauge>()!;
@@ -117,8 +117,12 @@ public sealed class PresentationTests
         play.Step();
         Assert.Equal(fuel, gauge.Fuel, 2);
         Assert.Equal(GameArt.FuelRing((int)MathF.Ceiling(fuel * GameArt.FuelRingSteps)), ring.sprite);
-        Assert.Equal(hot, ring.color.r > ring.color.b);
-        Assert.Equal(play.Ball.DefaultSize.X, ring.transform.lossyScale.X, 3);
+        // The warning turns lilac, never the mines' reds or ambers.
+        Assert.Equal(warns, ring.color.r > ring.color.g);
+        Assert.True(ring.color.b >= ring.color.r, "the fuel ring never wears a hazard colour");
+        // Its drawn size is the full ball's, set on the renderer: a landing that restores the ball after
+        // this step's update cannot show it blown up for a frame.
+        Assert.Equal(play.Ball.DefaultSize.X, ring.drawnSize, 3);
 
         // Filled up again (a can, a landing): the ring flashes white.
         play.Ball.transform.localScale = play.Ball.DefaultSize;

@@ -10,11 +10,20 @@ public sealed class PushTests
         public PushGame(Action<GameSettings>? settings = null)
         {
             Game = new ServicesGame(settings);
-            AppServices.UrlOpener = new UrlOpener((_, url) => Opened.Add(url));
-            Messaging = new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+            try
+            {
+                AppServices.UrlOpener = new UrlOpener((_, url) => Opened.Add(url));
+                Messaging = new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
 
-            // The first registration makes the token on a worker; it is in before any message is sent.
-            Assert.True(Game.StepUntilLine("Received Registration Token"));
+                // The first registration makes the token on a worker; it is in before any message is sent.
+                Assert.True(Game.StepUntilLine("Received Registration Token"), Game.State());
+            }
+            catch
+            {
+                // No one disposes a fixture whose making failed: what it set is put back here, not left to the next test.
+                Game.Dispose();
+                throw;
+            }
         }
 
         public ServicesGame Game { get; }

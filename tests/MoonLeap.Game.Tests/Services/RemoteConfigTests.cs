@@ -21,7 +21,7 @@ public sealed class RemoteConfigTests
     {
         game.ClearLines();
         new GameObject("RemoteConfig").AddComponent<fRemoteConfig>();
-        Assert.True(game.StepUntilLine("in fetch complete"), "the fetch never completed");
+        Assert.True(game.StepUntilLine("in fetch complete"), "the fetch never completed: " + game.State());
         game.Game.Step();
     }
 

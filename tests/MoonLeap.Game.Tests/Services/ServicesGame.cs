@@ -13,9 +13,12 @@ internal sealed class ServicesGame : IDisposable
 {
     private readonly List<string> _lines = new();
 
-    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true)
+    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true, bool servicesSwitchedOn = true)
     {
         Game = new UiGame();
+        // Set here, not taken from whatever ran before: a run of the executable with an input file leaves the
+        // services' switch off behind it.
+        CloudServices.Enabled = servicesSwitchedOn;
         GameSettings.Current = new GameSettings();
         settings?.Invoke(GameSettings.Current);
         Log.LineWritten += Seen;
@@ -25,7 +28,7 @@ internal sealed class ServicesGame : IDisposable
             Game.Step(2);
 
             // On a loaded machine the start-up may outlast the first frame's wait: its result then lands a few steps later.
-            StepUntil(() => Game.Save.nimbusCheckDone || Array.Exists(Lines, l => l.StartsWith("Data Analytics could not be initialized", StringComparison.Ordinal)), seconds: 10);
+            StepUntil(() => Game.Save.nimbusCheckDone || Array.Exists(Lines, l => l.StartsWith("Data Analytics could not be initialized", StringComparison.Ordinal)));
         }
     }
 
@@ -79,8 +82,15 @@ internal sealed class ServicesGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// How long a wait for a worker's result lasts at most. A hand-over between threads takes milliseconds, but
+    /// on a machine loaded with other builds a thread may get no turn for seconds; a passing test never waits
+    /// this out, so it can be far longer than anything the game itself takes.
+    /// </summary>
+    public const double Patience = 30;
+
     /// <summary>Steps the game (with a short real pause each step, so worker threads get their turn) until the condition holds.</summary>
-    public bool StepUntil(Func<bool> done, double seconds = 5)
+    public bool StepUntil(Func<bool> done, double seconds = Patience)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -97,7 +107,15 @@ internal sealed class ServicesGame : IDisposable
         return true;
     }
 
-    public bool StepUntilLine(string line, double seconds = 5) => StepUntil(() => Array.IndexOf(Lines, line) >= 0, seconds);
+    /// <summary>What the services and the thread pool are doing now, for a failure's message.</summary>
+    public string State()
+    {
+        ThreadPool.GetAvailableThreads(out var workers, out _);
+        ThreadPool.GetMaxThreads(out var max, out _);
+        return $"check done {Game.Save.nimbusCheckDone}, messaging {(CloudServices.Messaging == null ? "off" : "on")}, pool threads {ThreadPool.ThreadCount} ({max - workers} busy), pending {ThreadPool.PendingWorkItemCount}, main-thread queue {Host.MainThread.Pending}; lines: {string.Join(" | ", Lines)}";
+    }
+
+    public bool StepUntilLine(string line, double seconds = Patience) => StepUntil(() => Array.IndexOf(Lines, line) >= 0, seconds);
 
     /// <summary>Ends the services (the event log is written out) and returns the log's lines.</summary>
     public List<string> EventLines()

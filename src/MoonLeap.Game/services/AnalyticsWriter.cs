@@ -24,8 +24,8 @@ public sealed class AnalyticsWriter : IDisposable
 
     public const long MaxTotalBytes = 20L * 1024 * 1024;
 
-    /// <summary>How long the end of a run waits for the log to be written.</summary>
-    private static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(3);
+    /// <summary>How long the end of a run waits for the log to be written: as long as it waits for the save.</summary>
+    private static readonly TimeSpan FlushWait = BackgroundFileWriter.QuitWait;
 
     private const string FilePrefix = "events-";
     private const string FileSuffix = ".jsonl";

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using MoonLeap.Engine;
@@ -586,10 +587,14 @@ public sealed class PushService : IDisposable
             token = _tokenTask;
         }
 
+        // As long as the end of a run waits for the save: a worker that a loaded machine holds up for a few
+        // seconds still finishes its move or the token's file before the data folder may be cleared away.
+        var deadline = Stopwatch.StartNew();
         try
         {
-            _worker.Wait(TimeSpan.FromSeconds(2));
-            token.Wait(TimeSpan.FromSeconds(2));
+            _worker.Wait(BackgroundFileWriter.QuitWait);
+            var left = BackgroundFileWriter.QuitWait - deadline.Elapsed;
+            token.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero);
         }
         catch (AggregateException)
         {

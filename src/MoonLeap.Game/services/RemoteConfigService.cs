@@ -394,10 +394,11 @@ public sealed class RemoteConfigService : IDisposable
             fetch = _fetch;
         }
 
-        // Cancelled, a fetch ends at once; a cache file being written is finished first.
+        // Cancelled, a fetch ends at once; a cache file being written is finished first, waited for as long as
+        // the end of a run waits for the save.
         try
         {
-            fetch.Wait(TimeSpan.FromSeconds(2));
+            fetch.Wait(BackgroundFileWriter.QuitWait);
         }
         catch (AggregateException)
         {

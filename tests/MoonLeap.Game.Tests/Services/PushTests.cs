@@ -410,10 +410,12 @@ public sealed class PushTests
 
         var sent = game.Send(Message("Hi"));
         var watch = Stopwatch.StartNew();
-        while (mainThread.Pending == waiting && watch.Elapsed < TimeSpan.FromSeconds(5))
+        while (mainThread.Pending == waiting && watch.Elapsed < TimeSpan.FromSeconds(ServicesGame.Patience))
         {
             Thread.Sleep(5);
         }
+
+        Assert.True(mainThread.Pending > waiting, "the message was never handed to the main thread");
 
         // Read and waiting for the main thread: not yet the game's, so not yet handled.
         Thread.Sleep(200);

@@ -18,6 +18,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Where F9 keeps its replays, in the data folder.</summary>
     public const string ReplayFolderName = "replays";
 
+    /// <summary>How many numbered names F9 tries when its file's name is taken.</summary>
+    private const int MaxReplayNameTries = 100;
+
     private bool _replaysOff;
 
     private GameSession(Host host, Pilot? bot, string dataFolder)
@@ -266,7 +269,7 @@ public sealed class GameSession : IDisposable
             return null;
         }
 
-        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.replay"));
+        var path = FreeReplayName(folder);
         try
         {
             Recorder.SaveExcerpt(path, Host.Clock.Frame);
@@ -278,6 +281,23 @@ public sealed class GameSession : IDisposable
             Log.Error($"the replay could not be written to {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A new name in the replay folder, after the time to the millisecond. Two presses within one millisecond,
+    /// or a clock put back an hour, would meet an earlier file's name: the second then gets a number after it.
+    /// </summary>
+    private static string FreeReplayName(string folder)
+    {
+        var stem = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}"));
+        var path = stem + ".replay";
+        for (var n = 2; n <= MaxReplayNameTries && Path.Exists(path); n++)
+        {
+            path = string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.replay");
+        }
+
+        // A name still taken (or planted meanwhile) is refused by the new file's own creation, never written through.
+        return path;
     }
 
     /// <summary>

@@ -47,7 +47,10 @@ public sealed class ReplayFolderTests : IDisposable
         if (what == "missing")
         {
             Assert.Equal(replays, Path.GetDirectoryName(first));
-            Assert.True(File.Exists(second));
+            // Presses that come within one millisecond, whose names are the same time, each get a file of their own.
+            var all = new[] { first, second }.Concat(Enumerable.Range(0, 8).Select(_ => session.SaveReplayExcerpt())).ToArray();
+            Assert.All(all, path => Assert.True(File.Exists(path), path ?? "a press wrote no replay"));
+            Assert.Equal(all.Length, all.Distinct(StringComparer.Ordinal).Count());
             return;
         }
 

@@ -78,6 +78,65 @@ public static class LevelCheck
         return won == total ? 0 : 1;
     }
 
+    /// <summary>
+    /// "levels check --dir": plays every custom level file of a folder, each with its own stage number; prints
+    /// one line per file and "levels won: W of T", where a file that does not load and a draft count as not won.
+    /// </summary>
+    public static int RunFolder(string folder, int seed, TextWriter output, TextWriter error, string? dataFolder = null)
+    {
+        var kind = SafeFile.KindOf(folder);
+        if (kind != FileKind.Directory)
+        {
+            error.WriteLine($"levels check: {folder} is not a folder of level files");
+            return 1;
+        }
+
+        var leftOut = new List<string>();
+        var levels = LevelFiles.LoadCustom(folder, leftOut);
+        if (levels.Count == 0 && leftOut.Count == 0)
+        {
+            error.WriteLine($"levels check: no level files were found in {folder}");
+            return 1;
+        }
+
+        var wasToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        var won = 0;
+        try
+        {
+            foreach (var custom in levels)
+            {
+                var label = "level " + custom.FileName;
+                if (custom.Draft)
+                {
+                    output.WriteLine($"{label}: lost (a draft: {custom.Problems.Count} problem(s), first: {(custom.Problems.Count > 0 ? custom.Problems[0].Reason : "none left; save it as finished")})");
+                    continue;
+                }
+
+                var result = Play(custom.Level, seed, FrameCap, dataFolder);
+                if (result.Won)
+                {
+                    won++;
+                }
+
+                output.WriteLine(result.Describe(label));
+            }
+        }
+        finally
+        {
+            Log.ToConsole = wasToConsole;
+        }
+
+        foreach (var file in leftOut)
+        {
+            output.WriteLine("level file " + file);
+        }
+
+        var total = levels.Count + leftOut.Count;
+        output.WriteLine($"levels won: {won} of {total}");
+        return won == total ? 0 : 1;
+    }
+
     /// <summary>Plays one level with a fresh host and the bot; the result says how it ended.</summary>
     public static LevelResult Play(Level level, int seed, int frameCap = FrameCap, string? dataFolder = null)
     {

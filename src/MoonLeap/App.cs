@@ -110,10 +110,12 @@ public static class App
         QuietLog();
         if (check.DataDir == null)
         {
-            return LevelCheck.Run(check.Seed, output, error);
+            return check.LevelDir != null ? LevelCheck.RunFolder(check.LevelDir, check.Seed, output, error) : LevelCheck.Run(check.Seed, output, error);
         }
 
-        return WithFolderLock(check.DataDir, error, folder => LevelCheck.Run(check.Seed, output, error, folder));
+        return WithFolderLock(check.DataDir, error, folder => check.LevelDir != null
+            ? LevelCheck.RunFolder(check.LevelDir, check.Seed, output, error, folder)
+            : LevelCheck.Run(check.Seed, output, error, folder));
     }
 
     /// <summary>Runs what writes the data folder while holding its lock; a second game on the folder exits with code 1, touching nothing.</summary>

@@ -19,7 +19,7 @@ public sealed record SaveShowCommand(string File) : AppCommand;
 
 public sealed record LevelsCaptureCommand(int Stage, int Moons, int Difficulty, int Seed, string Out) : AppCommand;
 
-public sealed record LevelsCheckCommand(int Seed, string? DataDir) : AppCommand;
+public sealed record LevelsCheckCommand(int Seed, string? DataDir, string? LevelDir = null) : AppCommand;
 
 public sealed record PngStatCommand(string File) : AppCommand;
 
@@ -48,7 +48,7 @@ public static class CommandLine
           moonleap save show FILE            print a save file as JSON
           moonleap levels capture --stage N --moons M [--difficulty D] --seed S --out FILE
                                              generate a course and store it as a level file
-          moonleap levels check [--seed S] [--data-dir DIR]
+          moonleap levels check [--seed S] [--data-dir DIR] [--dir DIR]
                                              play every shipped level with the autopilot
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
           moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
@@ -145,7 +145,13 @@ public static class CommandLine
         if (command == tree.Check)
         {
             var seed = parsed.GetValue(tree.CheckSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
-            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null);
+            var levelDir = parsed.GetValue(tree.CheckDir);
+            if (levelDir != null && levelDir.Trim().Length == 0)
+            {
+                throw new UsageException("levels check: --dir needs a folder name");
+            }
+
+            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null, levelDir);
         }
 
         // A verb named without its subcommand.
@@ -428,6 +434,7 @@ public static class CommandLine
         public readonly Command Check = new("check", "play every shipped level headless with the autopilot; exit 0 only when all are won");
         public readonly Option<string> CheckSeed = Value("--seed", "S", "seed of the plays (default 1)");
         public readonly Option<string> CheckDataDir = Value("--data-dir", "DIR", "data folder of the plays (default: a temporary one)");
+        public readonly Option<string> CheckDir = Value("--dir", "DIR", "check the custom level files of this folder instead of the shipped levels");
 
         public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
         public readonly Argument<string> PngFile = new("FILE") { Description = "the picture" };
@@ -488,6 +495,7 @@ public static class CommandLine
             Levels.Add(Capture);
             Check.Add(CheckSeed);
             Check.Add(CheckDataDir);
+            Check.Add(CheckDir);
             Levels.Add(Check);
             Root.Add(Levels);
 

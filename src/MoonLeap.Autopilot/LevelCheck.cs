@@ -137,6 +137,63 @@ public static class LevelCheck
         return won == total ? 0 : 1;
     }
 
+    /// <summary>
+    /// "levels prove FILE": plays one custom level file with the autopilot, printing "progress F of CAP" as it
+    /// goes and then "won FRAMES COINS" or "lost FRAMES X Y REASON" (where the ball was when the play ended).
+    /// The editor runs it in a process of its own and reads these lines.
+    /// </summary>
+    public static int Prove(string file, int seed, TextWriter output, TextWriter error)
+    {
+        if (!LevelFiles.TryReadCustom(file, out var custom, out var reason))
+        {
+            error.WriteLine($"levels prove: {Path.GetFileName(file)} is not a level: {reason}");
+            return 1;
+        }
+
+        if (custom.Draft)
+        {
+            error.WriteLine($"levels prove: {custom.FileName} is a draft: {(custom.Problems.Count > 0 ? custom.Problems[0].Reason : "save it as finished first")}");
+            return 1;
+        }
+
+        var wasToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            using var session = new Session(seed, custom.Level);
+            var frames = 0;
+            while (frames < FrameCap && !session.Won && !session.Dead)
+            {
+                session.Step();
+                frames++;
+                if (frames % ProgressEvery == 0)
+                {
+                    output.WriteLine($"progress {frames} of {FrameCap}");
+                    output.Flush();
+                }
+            }
+
+            var coins = saveData.Instance?.currentCoins ?? 0;
+            if (session.Won)
+            {
+                output.WriteLine($"won {frames} {coins}");
+                return 0;
+            }
+
+            var at = Ball.Instance?.transform.position ?? System.Numerics.Vector3.Zero;
+            var why = session.Dead ? "dead" + (DeathCause() is { } cause ? ", " + cause : "") : "still playing after " + frames + " frames";
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lost {frames} {at.X:0.##} {at.Y:0.##} {why}"));
+            return 1;
+        }
+        finally
+        {
+            Log.ToConsole = wasToConsole;
+        }
+    }
+
+    /// <summary>Ten progress lines a minute of play: the editor's bar moves smoothly without flooding the pipe.</summary>
+    private const int ProgressEvery = 300;
+
     /// <summary>Plays one level with a fresh host and the bot; the result says how it ended.</summary>
     public static LevelResult Play(Level level, int seed, int frameCap = FrameCap, string? dataFolder = null)
     {

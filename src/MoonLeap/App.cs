@@ -51,6 +51,9 @@ public static class App
                     return LevelCapture.Run(capture.Stage, capture.Moons, capture.Difficulty, capture.Seed, capture.Out, output, error);
                 case LevelsCheckCommand check:
                     return RunLevelCheck(check, output, error);
+                case LevelsProveCommand prove:
+                    QuietLog();
+                    return LevelCheck.Prove(prove.File, prove.Seed, output, error);
                 case UiPointCommand point:
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
                 case IconsCommand icons:

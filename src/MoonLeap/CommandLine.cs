@@ -24,6 +24,7 @@ public sealed record LevelsCheckCommand(int Seed, string? DataDir, string? Level
 public sealed record PngStatCommand(string File) : AppCommand;
 
 public sealed record IconsCommand(string Folder) : AppCommand;
+public sealed record LevelsProveCommand(string File, int Seed) : AppCommand;
 
 public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand;
 
@@ -49,6 +50,7 @@ public static class CommandLine
           moonleap levels capture --stage N --moons M [--difficulty D] --seed S --out FILE
                                              generate a course and store it as a level file
           moonleap levels check [--seed S] [--data-dir DIR] [--dir DIR]
+          moonleap levels prove FILE [--seed S]
                                              play every shipped level with the autopilot
           moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
           moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
@@ -78,7 +80,7 @@ public static class CommandLine
         {
             if (command == tree.Levels && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
             {
-                throw new UsageException($"unknown levels subcommand '{parsed.UnmatchedTokens[0]}' (capture or check)");
+                throw new UsageException($"unknown levels subcommand '{parsed.UnmatchedTokens[0]}' (capture, check or prove)");
             }
 
             if ((command == tree.Save || command == tree.Analytics || command == tree.Push) && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
@@ -92,6 +94,7 @@ public static class CommandLine
                     command == tree.SaveShow ? "save show needs the save file: save show FILE"
                     : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
                     : command == tree.Icons ? "icons needs a folder: icons DIR"
+                    : command == tree.Prove ? "levels prove needs a level file: levels prove FILE"
                     : "ui-point needs the name of a widget: ui-point NAME");
             }
 
@@ -140,6 +143,12 @@ public static class CommandLine
         if (command == tree.Capture)
         {
             return ParseCapture(tree, parsed);
+        }
+
+        if (command == tree.Prove)
+        {
+            var seed = parsed.GetValue(tree.ProveSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
+            return new LevelsProveCommand(parsed.GetValue(tree.ProveFile)!, seed);
         }
 
         if (command == tree.Check)
@@ -242,7 +251,7 @@ public static class CommandLine
         command == tree.Save ? "save needs a subcommand: save show FILE"
         : command == tree.Analytics ? "analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]"
         : command == tree.Push ? "push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."
-        : "levels needs a subcommand: levels capture … or levels check";
+        : "levels needs a subcommand: levels capture …, levels check or levels prove FILE";
 
     private static PushSendCommand ParsePushSend(Tree tree, ParseResult parsed)
     {
@@ -357,6 +366,20 @@ public static class CommandLine
                 return PlayTarget.Endless;
             case "shop":
                 return PlayTarget.Shop;
+            case "editor":
+                return new PlayTarget(PlayTargetKind.Editor);
+        }
+
+        if (value.StartsWith("editor:", StringComparison.Ordinal))
+        {
+            // Only a file of levels/ in the data folder: a path could read or overwrite any file of the machine.
+            var file = value["editor:".Length..];
+            if (!Game.LevelFiles.TryCustomPath(file, ".", out _, out var problem))
+            {
+                throw new UsageException("--play editor:FILE: " + problem);
+            }
+
+            return new PlayTarget(PlayTargetKind.Editor, 0, file);
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -370,7 +393,7 @@ public static class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, shop, endless or level:N, not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless, level:N or editor[:FILE], not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)
@@ -414,7 +437,7 @@ public static class CommandLine
             AllowMultipleArgumentsPerToken = false,
         };
 
-        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, or level:N");
+        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, level:N, or editor[:FILE] (a level file of levels/ in the data folder)");
         public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
         public readonly Option<string> Record = Value("--record", "FILE", "write the play's input to FILE as it happens (a replay)");
         public readonly Option<string> Replay = Value("--replay", "FILE", "play a recorded replay back (its seed and start too), in the window or --headless");
@@ -434,6 +457,9 @@ public static class CommandLine
         public readonly Command Check = new("check", "play every shipped level headless with the autopilot; exit 0 only when all are won");
         public readonly Option<string> CheckSeed = Value("--seed", "S", "seed of the plays (default 1)");
         public readonly Option<string> CheckDataDir = Value("--data-dir", "DIR", "data folder of the plays (default: a temporary one)");
+        public readonly Command Prove = new("prove", "play one custom level file with the autopilot, printing its progress and how it ended; exit 0 when won");
+        public readonly Argument<string> ProveFile = new("FILE") { Description = "the level file" };
+        public readonly Option<string> ProveSeed = Value("--seed", "S", "seed of the play (default 1)");
         public readonly Option<string> CheckDir = Value("--dir", "DIR", "check the custom level files of this folder instead of the shipped levels");
 
         public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
@@ -496,7 +522,10 @@ public static class CommandLine
             Check.Add(CheckSeed);
             Check.Add(CheckDataDir);
             Check.Add(CheckDir);
+            Prove.Add(ProveFile);
+            Prove.Add(ProveSeed);
             Levels.Add(Check);
+            Levels.Add(Prove);
             Root.Add(Levels);
 
             PngStat.Add(PngFile);

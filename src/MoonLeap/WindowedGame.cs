@@ -17,6 +17,7 @@ public static class WindowedGame
         art.Start();
         DesktopWindow window;
         GameSession? started = null;
+        ProofRunner.Install();
         try
         {
             window = DesktopWindow.Open(Title, FontPath, (input, audio) =>

@@ -51,6 +51,13 @@ public sealed partial class GameManager
         var scene = SceneManager.ActiveSceneName;
         var ui = UIHandler.instance;
         var screen = save.CurrentScreen;
+        if (EditorTest && scene == GameScenes.Gameplay)
+        {
+            // Whatever is open over a test play, the back key takes the designer back to the editor.
+            ReturnToEditor("Back from the test play");
+            return;
+        }
+
         if (string.IsNullOrEmpty(screen))
         {
             switch (scene)
@@ -85,7 +92,11 @@ public sealed partial class GameManager
                 }
 
                 var stage = CurrentLevel.Stage_Number;
-                if (stage <= StagesPerPage * PageCount)
+                if (CustomPlay != null)
+                {
+                    save.CurrentScreen = Selection_UI.CustomPageName;
+                }
+                else if (stage <= StagesPerPage * PageCount)
                 {
                     save.CurrentScreen = stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
                 }
@@ -118,6 +129,7 @@ public sealed partial class GameManager
             case "Levels1":
             case "Levels2":
             case "Levels3":
+            case Selection_UI.CustomPageName:
                 save.CurrentScreen = null;
                 Selection_UI.Instance?.returntosel();
                 break;

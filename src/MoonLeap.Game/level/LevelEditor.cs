@@ -60,12 +60,12 @@ public sealed class LevelEditor
     public bool CanRedo => _redo.Count > 0;
 
     /// <summary>A new level: one bare moon, stage 1's sky, the difficulty of a new level.</summary>
-    public static LevelEditor New()
+    public static LevelEditor New(string? fileName = null)
     {
         var level = new Level { Stage_Number = 1, Mode = 1, Number_of_Balls = 1 };
         level.Moons.Add(new Vector3(FirstMoon, 0f));
         level.Moon_Type.Add(0);
-        return new LevelEditor(level, "My level", null);
+        return new LevelEditor(level, fileName != null ? Path.GetFileNameWithoutExtension(fileName) : "My level", fileName);
     }
 
     public static LevelEditor Open(CustomLevel custom) => new(Copy(custom.Level), custom.Name, custom.FileName);

@@ -97,7 +97,7 @@ public static partial class LevelFiles
 
             if (custom != null)
             {
-                custom.Hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(json));
+                custom.Hash = LevelProofs.HashOf(json);
             }
 
             reason = "";

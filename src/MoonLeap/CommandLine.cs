@@ -370,16 +370,19 @@ public static class CommandLine
                 return new PlayTarget(PlayTargetKind.Editor);
         }
 
-        if (value.StartsWith("editor:", StringComparison.Ordinal))
+        foreach (var (prefix, kind) in new[] { ("editor:", PlayTargetKind.Editor), ("custom:", PlayTargetKind.Custom) })
         {
-            // Only a file of levels/ in the data folder: a path could read or overwrite any file of the machine.
-            var file = value["editor:".Length..];
-            if (!Game.LevelFiles.TryCustomPath(file, ".", out _, out var problem))
+            if (value.StartsWith(prefix, StringComparison.Ordinal))
             {
-                throw new UsageException("--play editor:FILE: " + problem);
-            }
+                // Only a file of levels/ in the data folder: a path could read or overwrite any file of the machine.
+                var file = value[prefix.Length..];
+                if (!Game.LevelFiles.TryCustomPath(file, ".", out _, out var problem))
+                {
+                    throw new UsageException($"--play {prefix}FILE: {problem}");
+                }
 
-            return new PlayTarget(PlayTargetKind.Editor, 0, file);
+                return new PlayTarget(kind, 0, file);
+            }
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -393,7 +396,7 @@ public static class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, shop, endless, level:N or editor[:FILE], not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless, level:N, custom:FILE or editor[:FILE], not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)
@@ -437,7 +440,7 @@ public static class CommandLine
             AllowMultipleArgumentsPerToken = false,
         };
 
-        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, level:N, or editor[:FILE] (a level file of levels/ in the data folder)");
+        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, level:N, custom:FILE or editor[:FILE] (FILE a level file of levels/ in the data folder)");
         public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
         public readonly Option<string> Record = Value("--record", "FILE", "write the play's input to FILE as it happens (a replay)");
         public readonly Option<string> Replay = Value("--replay", "FILE", "play a recorded replay back (its seed and start too), in the window or --headless");
@@ -489,7 +492,7 @@ public static class CommandLine
         public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
 
         public readonly Command UiPoint = new("ui-point", "print where a widget sits on the first screen, as X Y in the 540×960 canvas");
-        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless or level:N");
+        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless, level:N or editor");
         public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
 
         public Tree()

@@ -279,6 +279,32 @@ public sealed class GameSession : IDisposable
         }
 
         var manager = GameManager.instance ?? throw new InvalidOperationException("The first scene made no game manager.");
+        if (play.Kind == PlayTargetKind.Custom)
+        {
+            // As the Custom page starts it: a finished level of levels/ in the data folder.
+            if (!LevelFiles.TryCustomPath(play.File ?? "", LevelFiles.CustomFolder, out var path, out var problem))
+            {
+                throw new UsageException("--play custom:FILE: " + problem);
+            }
+
+            if (!LevelFiles.TryReadCustom(path, out var custom, out var reason))
+            {
+                throw new UsageException($"--play custom:{play.File}: the level does not load: {reason}");
+            }
+
+            if (custom.Draft)
+            {
+                throw new UsageException($"--play custom:{play.File}: the level is a draft; finish it in the editor first");
+            }
+
+            manager.CustomPlay = custom;
+            manager.GameMode = 1;
+            custom.Level.Level_Icon ??= GameArt.LevelIcon(custom.Level.Stage_Number);
+            manager.CurrentLevel = custom.Level;
+            preloader.mainMenuLevelName = GameScenes.Gameplay;
+            return;
+        }
+
         if (play.Kind == PlayTargetKind.Endless)
         {
             manager.GameMode = 0;

@@ -13,6 +13,7 @@ public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0, str
         PlayTargetKind.Shop => "shop",
         PlayTargetKind.Level => "level:" + Level,
         PlayTargetKind.Editor => File != null ? "editor:" + File : "editor",
+        PlayTargetKind.Custom => "custom:" + File,
         _ => "menu",
     };
 }
@@ -24,6 +25,7 @@ public enum PlayTargetKind
     Endless,
     Level,
     Editor,
+    Custom,
 }
 
 /// <summary>A picture to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>

@@ -10,6 +10,9 @@ public sealed partial class GameManager
     /// <summary>Where the editor's view stood when a test play began.</summary>
     public float EditorViewY;
 
+    /// <summary>The editor's tool when a test play began.</summary>
+    public int EditorTool = 1;
+
     /// <summary>A line for the editor's status when it opens (how a test play ended).</summary>
     public string? EditorMessage;
 
@@ -66,6 +69,7 @@ public sealed partial class GameManager
         EndOwnLevelPlay();
         Editing = custom != null ? LevelEditor.Open(custom) : LevelEditor.New();
         EditorViewY = 30f;
+        EditorTool = 1;
         LevelSelector.Instance?.LoadLevel(GameScenes.Editor);
     }
 

@@ -74,11 +74,14 @@ public sealed class LevelEditor
     public Vector2 SnapPoint(Vector2 at) =>
         Snap ? new Vector2(MathF.Round(at.X / GridStep) * GridStep, MathF.Round(at.Y / GridStep) * GridStep) : at;
 
-    /// <summary>The object nearest to a point within <see cref="PickRadius"/>, moons last (the small things on them win).</summary>
-    public EditorSelection? HitTest(Vector2 at)
+    /// <summary>While placing, only a click right on an object picks it: coins a grid step apart can still be laid side by side.</summary>
+    public const float PlaceRadius = 0.8f;
+
+    /// <summary>The object nearest to a point within <paramref name="radius"/>, moons last (the small things on them win).</summary>
+    public EditorSelection? HitTest(Vector2 at, float radius = PickRadius)
     {
         EditorSelection? best = null;
-        var bestDistance = PickRadius * PickRadius;
+        var bestDistance = radius * radius;
         Consider(LevelPart.Coin, Level.Collectable_Coins, at, ref best, ref bestDistance, 1f);
         Consider(LevelPart.Can, Level.Collectable_Cans, at, ref best, ref bestDistance, 1f);
         Consider(LevelPart.Enemy, Level.Obstacles, at, ref best, ref bestDistance, 1f);

@@ -91,6 +91,7 @@ public sealed class EditorCanvas : Behaviour
         {
             _doc = kept;
             _viewY = gm.EditorViewY;
+            _tool = (Tool)Math.Clamp(gm.EditorTool, 0, (int)Tool.Can);
         }
         else if (gm != null)
         {
@@ -251,7 +252,7 @@ public sealed class EditorCanvas : Behaviour
 
                 _dragFrom = world;
                 _dragMoved = false;
-                var hit = _doc.HitTest(world);
+                var hit = _doc.HitTest(world, _tool == Tool.Select ? LevelEditor.PickRadius : LevelEditor.PlaceRadius);
                 if (_tool == Tool.Select || hit != null)
                 {
                     _doc.Selected = hit;
@@ -454,6 +455,7 @@ public sealed class EditorCanvas : Behaviour
             return;
         }
 
+        gm.EditorTool = (int)_tool;
         gm.StartEditorTest(_doc, _viewY);
     }
 

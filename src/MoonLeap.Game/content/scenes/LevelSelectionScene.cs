@@ -92,8 +92,8 @@ public static class LevelSelectionScene
         {
             var row = UiFactory.MakeButton(custom, "Custom" + i, "", UiStyle.Margin, GridY + i * 56f, UiStyle.ScreenWidth - 2f * UiStyle.Margin, 50f, UiStyle.Quiet);
             row.cornerRadius = 14f;
-            var name = UiFactory.Label(row.gameObject, "Name", "", 16f, 0f, 300f, 50f, UiStyle.SmallSize, UiStyle.TextMain, TextAlign.Left);
-            var proof = UiFactory.Label(row.gameObject, "Proof", "", 300f, 0f, UiStyle.ScreenWidth - 2f * UiStyle.Margin - 316f, 50f, UiStyle.SmallSize - 4f, UiStyle.TextSoft, TextAlign.Right);
+            var name = UiFactory.Label(row.gameObject, "Name", "", 16f, 0f, 250f, 50f, UiStyle.SmallSize, UiStyle.TextMain, TextAlign.Left);
+            var proof = UiFactory.Label(row.gameObject, "Proof", "", 240f, 0f, UiStyle.ScreenWidth - 2f * UiStyle.Margin - 256f, 50f, UiStyle.SmallSize - 4f, UiStyle.TextMain, TextAlign.Right);
             ui.customRows.Add(row);
             ui.customNames.Add(name);
             ui.customProofs.Add(proof);

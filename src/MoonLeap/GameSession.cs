@@ -38,9 +38,7 @@ public sealed class GameSession : IDisposable
     public long? FrameLimit { get; private set; }
 
     /// <summary>The version a replay must have been recorded by: the game's own build.</summary>
-    public static string GameVersion { get; } =
-        typeof(GameManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameManager).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string GameVersion => GameBuild.Version;
 
     /// <summary>
     /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);
@@ -55,6 +53,19 @@ public sealed class GameSession : IDisposable
         if (targetFromFile)
         {
             play = TargetOf(file!, file!.Target!);
+        }
+
+        if (targetFromFile)
+        {
+            // A start named by the file is checked before the data folder is touched, as the command line's is.
+            try
+            {
+                CheckLevelTarget(play);
+            }
+            catch (UsageException e)
+            {
+                throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play ", "target ", StringComparison.Ordinal));
+            }
         }
 
         var folder = Engine.DataFolder.Resolve(options.DataDir);
@@ -219,7 +230,14 @@ public sealed class GameSession : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new InputFileWriter(new StreamWriter(full, append: false));
+            // Created new, as F9's files are: an old recording is removed first, and a link or pipe planted at
+            // the name after the command line was checked makes the create fail instead of being written through.
+            if (SafeFile.KindOf(full) == FileKind.Regular)
+            {
+                File.Delete(full);
+            }
+
+            return new InputFileWriter(new StreamWriter(new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.Read)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -313,7 +331,7 @@ public sealed class GameSession : IDisposable
         else
         {
             manager.GameMode = 1;
-            manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level));
+            manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level, Path.Combine(AppServices.ContentPath, "levels")));
         }
 
         preloader.mainMenuLevelName = GameScenes.Gameplay;
@@ -342,6 +360,22 @@ public sealed class GameSession : IDisposable
         return LevelEditor.New();
     }
 
+    /// <summary>A start in a level that is not shipped is a usage error, found without starting anything.</summary>
+    public static void CheckLevelTarget(PlayTarget play)
+    {
+        if (play.Kind != PlayTargetKind.Level)
+        {
+            return;
+        }
+
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        var levels = LevelFiles.ReadQuietly(folder);
+        if (FindLevel(levels, play.Level) == null)
+        {
+            throw new UsageException(NoSuchLevel(levels, play.Level, folder));
+        }
+    }
+
     private static Level? FindLevel(List<Level> levels, int stage)
     {
         foreach (var level in levels)
@@ -355,11 +389,11 @@ public sealed class GameSession : IDisposable
         return null;
     }
 
-    private static string NoSuchLevel(List<Level> levels, int stage)
+    private static string NoSuchLevel(List<Level> levels, int stage, string folder)
     {
         if (levels.Count == 0)
         {
-            return $"--play level:{stage}: no level files were found under {Path.Combine(AppServices.ContentPath, "levels")}";
+            return $"--play level:{stage}: no level files were found under {folder}";
         }
 
         int low = int.MaxValue, high = int.MinValue;

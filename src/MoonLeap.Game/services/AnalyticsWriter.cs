@@ -39,6 +39,7 @@ public sealed class AnalyticsWriter : IDisposable
     private int _dropLogged;
     private bool _dayFull;
     private volatile bool _broken;
+    private bool _holding;
 
     public AnalyticsWriter(string folder, string? collectorEndpoint)
     {
@@ -53,6 +54,13 @@ public sealed class AnalyticsWriter : IDisposable
     }
 
     public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>While set, the worker writes and sends nothing: records still queued are let go unwritten.</summary>
+    public bool Holding
+    {
+        get => Volatile.Read(ref _holding);
+        set => Volatile.Write(ref _holding, value);
+    }
 
     public void Enqueue(AnalyticsRecord record)
     {
@@ -79,6 +87,11 @@ public sealed class AnalyticsWriter : IDisposable
             {
                 while (reader.TryRead(out var record))
                 {
+                    if (Holding)
+                    {
+                        continue;
+                    }
+
                     Write(record);
                     Export(record);
                 }

@@ -47,10 +47,11 @@ public static class CloudServices
         var mainThread = Host.Current?.MainThread;
         var folder = AppServices.persistentDataPath;
         var settings = GameSettings.Current;
-        return Task.Run(() => Check(folder, settings, mainThread));
+        var playerAllows = Preferences.Current.Analytics;
+        return Task.Run(() => Check(folder, settings, playerAllows, mainThread));
     }
 
-    private static DependencyStatus Check(string folder, GameSettings settings, MainThreadQueue? mainThread)
+    private static DependencyStatus Check(string folder, GameSettings settings, bool playerAllowsAnalytics, MainThreadQueue? mainThread)
     {
         if (!Enabled || mainThread == null)
         {
@@ -70,7 +71,7 @@ public static class CloudServices
         lock (s_lock)
         {
             ShutdownLocked();
-            Analytics = new AnalyticsService(folder, settings.Analytics);
+            Analytics = new AnalyticsService(folder, settings.Analytics, playerAllowsAnalytics);
             RemoteConfig = new RemoteConfigService(folder, settings.RemoteConfig, mainThread);
             Messaging = new PushService(folder, settings.Push, mainThread);
         }

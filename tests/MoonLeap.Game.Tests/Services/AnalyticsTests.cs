@@ -148,6 +148,33 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_player_s_switch_stops_writing_at_once_and_on_again_resumes()
+    {
+        using var game = StartedGame();
+        var service = CloudServices.Analytics!;
+        service.SetPlayerAllows(false);
+        Assert.False(service.Collecting);
+        game.Analytics!.set_New_HighScore(1);
+        service.SetPlayerAllows(true);
+        game.Analytics.set_New_HighScore(2);
+
+        var events = game.EventLines().Select(Short).ToList();
+        Assert.DoesNotContain("new_highscore(score:int=1)", events);
+        Assert.Contains("new_highscore(score:int=2)", events);
+    }
+
+    [Fact]
+    public void With_the_player_s_switch_off_from_the_start_no_log_is_made()
+    {
+        using var game = StartedGame(_ => Preferences.Current.Analytics = false);
+        Assert.True(game.Game.Save.nimbusCheckDone);
+        game.Analytics!.setLevel_StartEvent("Endless_Mode");
+
+        Assert.Empty(game.EventLines());
+        Assert.Empty(Directory.GetFiles(Path.Combine(game.Folder, AnalyticsService.FolderName)));
+    }
+
+    [Fact]
     public void With_the_services_off_nothing_starts()
     {
         CloudServices.Enabled = false;

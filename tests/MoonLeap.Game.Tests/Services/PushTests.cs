@@ -64,6 +64,12 @@ public sealed class PushTests
             new[] { "https://example.org/news" }
         },
         {
+            "the data's link opens, not the message's own",
+            Message(link: "https://example.org/top", data: ("link", "https://example.org/data")),
+            new[] { "from: moonleap", "link: https://example.org/top", "data:" },
+            new[] { "https://example.org/data" }
+        },
+        {
             "data without a link opens nothing",
             Message(link: "https://example.org/", data: ("level", "3")),
             new[] { "from: moonleap", "link: https://example.org/", "data:", "the message's data has no link: nothing to open" },

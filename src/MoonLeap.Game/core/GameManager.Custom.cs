@@ -73,6 +73,18 @@ public sealed partial class GameManager
         LevelSelector.Instance?.LoadLevel(GameScenes.Editor);
     }
 
+    /// <summary>A custom level won: its score is its best when it beats the one kept (custom-bests.txt; the save keeps none).</summary>
+    public void RecordCustomWin()
+    {
+        if (CustomPlay is not { } custom || saveData.Instance is not { } save)
+        {
+            return;
+        }
+
+        var score = save.currentScore;
+        LevelRecords.Bests.Record(AppServices.persistentDataPath, custom.Hash, score, save.currentCoins, old => old.A >= score);
+    }
+
     /// <summary>Leaves a test play for the editor, which opens where it was.</summary>
     public void ReturnToEditor(string? message = null)
     {

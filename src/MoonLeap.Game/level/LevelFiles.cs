@@ -117,7 +117,7 @@ public static partial class LevelFiles
 
             if (custom != null)
             {
-                custom.Hash = LevelProofs.HashOf(json);
+                custom.Hash = LevelRecords.HashOf(json);
             }
 
             reason = "";

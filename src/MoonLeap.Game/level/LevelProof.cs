@@ -48,7 +48,7 @@ public sealed class LevelProof : IDisposable
 
         var proof = new LevelProof();
         var token = proof._cancel.Token;
-        var hash = LevelProofs.HashOf(Encoding.UTF8.GetBytes(json));
+        var hash = LevelRecords.HashOf(Encoding.UTF8.GetBytes(json));
         var folder = AppServices.persistentDataPath;
         _ = Task.Run(() =>
         {
@@ -57,7 +57,7 @@ public sealed class LevelProof : IDisposable
                 var outcome = runner(json, p => Volatile.Write(ref proof._progress, p), token);
                 if (outcome.Won && !token.IsCancellationRequested)
                 {
-                    LevelProofs.Record(folder, hash, outcome.Frames, outcome.Coins);
+                    LevelRecords.Proofs.Record(folder, hash, outcome.Frames, outcome.Coins);
                 }
 
                 proof._outcome = outcome;

@@ -114,7 +114,8 @@ public sealed class Selection_UI : Behaviour
     {
         var pages = Math.Max(1, (_custom.Count + CustomRows - 1) / CustomRows);
         _customPage = Math.Clamp(page, 0, pages - 1);
-        var proofs = LevelProofs.ReadAll(AppServices.persistentDataPath);
+        var proofs = LevelRecords.Proofs.ReadAll(AppServices.persistentDataPath);
+        var bests = LevelRecords.Bests.ReadAll(AppServices.persistentDataPath);
         for (var i = 0; i < customRows.Count; i++)
         {
             var index = _customPage * CustomRows + i;
@@ -127,8 +128,9 @@ public sealed class Selection_UI : Behaviour
 
             var level = _custom[index];
             customNames[i].text = level.Name;
+            var best = bests.TryGetValue(level.Hash, out var b) ? $"best {b.A} · " : "";
             customProofs[i].text = level.Draft ? "draft: opens in the editor"
-                : proofs.TryGetValue(level.Hash, out var proof) ? $"proven ✔ {proof.Frames} frames" : "not proven";
+                : best + (proofs.ContainsKey(level.Hash) ? "proven ✔" : "not proven");
             customRows[i].color = level.Draft ? UiStyle.Quiet.WithAlpha(0.7f) : UiStyle.Secondary;
         }
 

@@ -28,6 +28,7 @@ public sealed partial class UIHandler
                 Show(NextLevel, !gm.PlaysOwnLevel && GetMaxLevel() != gm.CurrentLevel?.Stage_Number);
                 SetText(gameOverText, " You Win \n");
                 gm.Unlock_Next_Level();
+                gm.RecordCustomWin();
             }
             else
             {

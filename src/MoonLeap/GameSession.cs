@@ -125,6 +125,11 @@ public sealed class GameSession : IDisposable
             Replay = replay,
             FrameLimit = Limit(options.Frames, file),
         };
+        if (recorder != null)
+        {
+            // A ghost keeps its run's input beside its path, as the F9 replay holds it.
+            GhostRun.SaveReplay = path => recorder.SaveExcerpt(path, host.Clock.Frame);
+        }
         try
         {
             // A line per scene change: what scripts driving the window wait for.

@@ -23,6 +23,7 @@ public static class AppRun
         RewardedVideo.Current = null;
         GameSettings.Current = new GameSettings();
         Preferences.Current = new Preferences();
+        GhostRun.SaveReplay = null;
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ public sealed class GhostRun : Behaviour
 
     public GameObject? ghost;
 
+    /// <summary>Writes the input of the run so far as a replay file (set by the executable when it records input).</summary>
+    public static Action<string>? SaveReplay { get; set; }
+
     private readonly float[] _path = new float[GhostFile.MaxFrames * GhostFile.Stride];
     private float[]? _best;
     private int _bestFrames;
@@ -133,6 +136,36 @@ public sealed class GhostRun : Behaviour
         }
     }
 
+    /// <summary>The run's input in the replay format (the last minute of it, as F9 keeps), beside the ghost.</summary>
+    private static void KeepReplay(string folder, string key)
+    {
+        if (SaveReplay is not { } save)
+        {
+            return;
+        }
+
+        var path = Path.Combine(folder, GhostFile.FolderName, key + ".replay");
+        if (SafeFile.KindOf(Path.Combine(folder, GhostFile.FolderName)) is not (FileKind.Missing or FileKind.Directory))
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, GhostFile.FolderName));
+            if (SafeFile.KindOf(path) == FileKind.Regular)
+            {
+                File.Delete(path);
+            }
+
+            save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"ghost {key}: its replay is not written: {e.Message}");
+        }
+    }
+
     private void Won()
     {
         ghost?.SetActive(false);
@@ -148,5 +181,6 @@ public sealed class GhostRun : Behaviour
         var folder = _folder;
         Log.Write($"ghost {key}: a best run of {frames} frames is kept");
         _ = Task.Run(() => GhostFile.Write(folder, key, copy, frames));
+        KeepReplay(folder, key);
     }
 }

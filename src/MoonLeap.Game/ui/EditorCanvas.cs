@@ -784,7 +784,8 @@ public sealed class EditorCanvas : Behaviour
             }
 
             var screen = cam.WorldToScreenPoint(new Vector3(_markAt[i].X, _markAt[i].Y, 0f));
-            var left = Math.Clamp(screen.X + 24f, 4f, UiStyle.ScreenWidth - label.width - 4f);
+            // Beside the object, on whichever side has room for the reason.
+            var left = screen.X + 24f + label.width <= UiStyle.ScreenWidth - 4f ? screen.X + 24f : Math.Max(4f, screen.X - 24f - label.width);
             var top = Canvas.ReferenceHeight - screen.Y - 20f;
             var shown = top > LevelEditorScene.BarHeight && top < LevelEditorScene.PanelTop - label.height;
             if (label.gameObject.activeSelf != shown)

@@ -125,6 +125,8 @@ public sealed class GameSession : IDisposable
             Replay = replay,
             FrameLimit = Limit(options.Frames, file),
         };
+        // Endless courses are drawn from the seed: only a run on a seed named beforehand has a ghost to race.
+        GhostRun.EndlessSeed = options.Seed ?? file?.Seed;
         if (recorder != null)
         {
             // A ghost keeps its run's input beside its path, as the F9 replay holds it.

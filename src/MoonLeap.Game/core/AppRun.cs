@@ -24,6 +24,7 @@ public static class AppRun
         GameSettings.Current = new GameSettings();
         Preferences.Current = new Preferences();
         GhostRun.SaveReplay = null;
+        GhostRun.EndlessSeed = null;
     }
 
     /// <summary>

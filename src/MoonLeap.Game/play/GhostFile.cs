@@ -6,10 +6,10 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The best run of a level: ghosts/KEY.ghost in the data folder. A text line "moonleap-ghost 1 KEY FRAMES"
-/// and then, for every frame of the run, the ball's x, y and size as little-endian floats. KEY names the
-/// level ("level-7", or "custom-" and the start of a custom file's hash), so a ghost copied to another
-/// level's name is known as another level's and dropped.
+/// The best run of a level: ghosts/KEY.ghost in the data folder. A text line "moonleap-ghost 1 KEY FRAMES
+/// SCORE" and then, for every frame of the run, the ball's x, y and size as little-endian floats. KEY names
+/// the level ("level-7", "custom-" and the start of a custom file's hash, or "endless-SEED"), so a ghost
+/// copied to another level's name is known as another level's and dropped.
 /// </summary>
 public static class GhostFile
 {
@@ -31,9 +31,13 @@ public static class GhostFile
     public static string PathFor(string dataFolder, string key) => Path.Combine(dataFolder, FolderName, key + ".ghost");
 
     /// <summary>The ghost of a level: null, with a log line, when it is missing, damaged, too large or another level's.</summary>
-    public static float[]? TryRead(string dataFolder, string key, out int frames)
+    public static float[]? TryRead(string dataFolder, string key, out int frames) => TryRead(dataFolder, key, out frames, out _);
+
+    /// <summary>As <see cref="TryRead(string, string, out int)"/>, with the score the run ended on.</summary>
+    public static float[]? TryRead(string dataFolder, string key, out int frames, out int score)
     {
         frames = 0;
+        score = 0;
         var path = PathFor(dataFolder, key);
         byte[] bytes;
         try
@@ -52,8 +56,9 @@ public static class GhostFile
 
         var end = Array.IndexOf(bytes, (byte)'\n');
         var header = end > 0 && end < 128 ? Encoding.ASCII.GetString(bytes, 0, end).Split(' ') : [];
-        if (header.Length != 4 || header[0] + " " + header[1] != Magic
-            || !int.TryParse(header[3], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > MaxFrames)
+        if (header.Length != 5 || header[0] + " " + header[1] != Magic
+            || !int.TryParse(header[3], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > MaxFrames
+            || !int.TryParse(header[4], NumberStyles.None, CultureInfo.InvariantCulture, out score))
         {
             Log.Write($"ghost {key}: dropped: it is not a ghost file");
             frames = 0;
@@ -92,9 +97,9 @@ public static class GhostFile
     }
 
     /// <summary>Writes a run's path whole (a new file replaces the old one only once complete).</summary>
-    public static void Write(string dataFolder, string key, ReadOnlySpan<float> path, int frames)
+    public static void Write(string dataFolder, string key, ReadOnlySpan<float> path, int frames, int score = 0)
     {
-        var header = Encoding.ASCII.GetBytes($"{Magic} {key} {frames.ToString(CultureInfo.InvariantCulture)}\n");
+        var header = Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{Magic} {key} {frames} {Math.Max(0, score)}\n"));
         var bytes = new byte[header.Length + frames * Stride * sizeof(float)];
         header.CopyTo(bytes, 0);
         for (var i = 0; i < frames * Stride; i++)

@@ -6,7 +6,8 @@ namespace MoonLeap.Game;
 /// <summary>
 /// The ghost of a level's best run: the ball's path is kept every frame of the play, and the best win's path
 /// is drawn as a faint ball that moves in step with this play. It is drawn only: no collider, no body, no
-/// random draw, nothing the play reads. A win in fewer frames than the ghost's becomes the new ghost.
+/// random draw, nothing the play reads. A win in fewer frames than the ghost's becomes the new ghost; in
+/// endless mode, on a seed named on the command line, a run that ends on a higher score than the ghost's.
 /// </summary>
 public sealed class GhostRun : Behaviour
 {
@@ -19,9 +20,15 @@ public sealed class GhostRun : Behaviour
     /// <summary>Writes the input of the run so far as a replay file (set by the executable when it records input).</summary>
     public static Action<string>? SaveReplay { get; set; }
 
+    /// <summary>The seed named for this run (--seed, or a replay's); null when the game drew its own, and endless then has no ghost.</summary>
+    public static int? EndlessSeed { get; set; }
+
     private readonly float[] _path = new float[GhostFile.MaxFrames * GhostFile.Stride];
     private float[]? _best;
     private int _bestFrames;
+    private int _bestScore;
+    private bool _endless;
+    private bool _wasDown;
     private int _frame;
     private string? _key;
     private string _folder = "";
@@ -51,6 +58,11 @@ public sealed class GhostRun : Behaviour
     /// <summary>Which ghost a play has: a shipped level's by its stage, a custom level's by its content; none for tests and endless.</summary>
     public static string? KeyOf(GameManager? gm)
     {
+        if (gm is { GameMode: 0 })
+        {
+            return EndlessSeed is { } seed ? "endless-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+
         if (gm is not { GameMode: 1, CurrentLevel: { } level } || gm.EditorTest)
         {
             return null;
@@ -68,7 +80,8 @@ public sealed class GhostRun : Behaviour
             return;
         }
 
-        _best = GhostFile.TryRead(_folder, _key, out _bestFrames);
+        _endless = GameManager.instance is { GameMode: 0 };
+        _best = GhostFile.TryRead(_folder, _key, out _bestFrames, out _bestScore);
         if (_best != null && ghost != null && Ball.Instance?.sprite?.sprite is { } look)
         {
             var r = ghost.GetComponent<SpriteRenderer>()!;
@@ -96,8 +109,17 @@ public sealed class GhostRun : Behaviour
             return;
         }
 
+        // An endless run ends when the ball is lost (a revive goes on with the same run).
+        var down = ball.stop;
+        if (_endless && down && !_wasDown)
+        {
+            Lost();
+        }
+
+        _wasDown = down;
+
         // The play's clock stands while the ball is down or a screen is over the play; the ghost waits with it.
-        if (ball.stop || UIHandler.instance is { gameIsPaused: true } || !string.IsNullOrEmpty(saveData.Instance?.CurrentScreen))
+        if (down || UIHandler.instance is { gameIsPaused: true } || !string.IsNullOrEmpty(saveData.Instance?.CurrentScreen))
         {
             return;
         }
@@ -176,11 +198,31 @@ public sealed class GhostRun : Behaviour
             return;
         }
 
+        Keep(frames, saveData.Instance?.currentScore ?? 0);
+    }
+
+    /// <summary>An endless run ends on a score: a higher one than the ghost's becomes the ghost.</summary>
+    private void Lost()
+    {
+        var score = saveData.Instance?.currentScore ?? 0;
+        var frames = Math.Min(_frame, GhostFile.MaxFrames);
+        if (frames == 0 || score <= _bestScore)
+        {
+            return;
+        }
+
+        // Later deaths of the same run (after a revive) compare with this one.
+        _bestScore = score;
+        Keep(frames, score);
+    }
+
+    private void Keep(int frames, int score)
+    {
         var copy = _path.AsSpan(0, frames * GhostFile.Stride).ToArray();
         var key = _key!;
         var folder = _folder;
         Log.Write($"ghost {key}: a best run of {frames} frames is kept");
-        _ = Task.Run(() => GhostFile.Write(folder, key, copy, frames));
+        _ = Task.Run(() => GhostFile.Write(folder, key, copy, frames, score));
         KeepReplay(folder, key);
     }
 }

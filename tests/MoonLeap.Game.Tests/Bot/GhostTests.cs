@@ -104,6 +104,39 @@ public sealed class GhostTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_endless_ghost_belongs_to_its_seed_and_a_run_on_a_drawn_seed_has_none()
+    {
+        using (var session = new Autopilot.Session(5, null, dataFolder: _folder))
+        {
+            GhostRun.EndlessSeed = 5;
+            for (var i = 0; i < 400; i++)
+            {
+                session.Step();
+            }
+
+            Assert.True(saveData.Instance!.currentScore > 0);
+            Ball.Instance!.stop = true; // the run ends here, on its score
+            session.Step();
+            Thread.Sleep(200);
+        }
+
+        Assert.NotNull(GhostFile.TryRead(_folder, "endless-5", out var frames, out var score));
+        Assert.True(frames > 100 && score > 0);
+
+        foreach (var seed in new int?[] { 5, 6, null })
+        {
+            using var again = new Autopilot.Session(5, null, dataFolder: _folder);
+            GhostRun.EndlessSeed = seed;
+            for (var i = 0; i < 200; i++)
+            {
+                again.Step();
+            }
+
+            Assert.Equal(seed == 5, Run().HasGhost);
+        }
+    }
+
     [Theory]
     [InlineData("other-level")]
     [InlineData("cut-short")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -42,8 +43,8 @@ internal static class ItemPainter
                 var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / EnemyTip;
                 var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                 var lit = across > 0f ? light : 1f - light;
-                var col = Vector3.Lerp(Hex(0xb0200c), Hex(0xff9a2a), lit * 0.8f);
-                col = Vector3.Lerp(col, Hex(0xfff07a), SpherePainter.Smooth(0.65f, 1f, along));
+                var col = ExactMath.Lerp(Hex(0xb0200c), Hex(0xff9a2a), lit * 0.8f);
+                col = ExactMath.Lerp(col, Hex(0xfff07a), SpherePainter.Smooth(0.65f, 1f, along));
                 return new Vector4(col, 1f);
             }, 1f, (int)MathF.Min(tip.X, MathF.Min(b1.X, b2.X)) - 1, (int)MathF.Min(tip.Y, MathF.Min(b1.Y, b2.Y)) - 1,
                 (int)MathF.Max(tip.X, MathF.Max(b1.X, b2.X)) + 2, (int)MathF.Max(tip.Y, MathF.Max(b1.Y, b2.Y)) + 2);
@@ -67,9 +68,9 @@ internal static class ItemPainter
                 if (p.Z > 0f && d < 0.55f)
                 {
                     var iris = 1f - SpherePainter.Smooth(0.4f, 0.55f, d);
-                    s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x2a0604), iris);
+                    s.Albedo = ExactMath.Lerp(s.Albedo, Hex(0x2a0604), iris);
                     var glow = 1f - SpherePainter.Smooth(0.05f, 0.4f, d);
-                    s.Emission = Vector3.Lerp(Hex(0xff5a10), Hex(0xfff2b0), glow * glow) * glow * 1.5f * iris;
+                    s.Emission = ExactMath.Lerp(Hex(0xff5a10), Hex(0xfff2b0), glow * glow) * glow * 1.5f * iris;
                     s.Gloss = 1f;
                 }
 
@@ -112,7 +113,7 @@ internal static class ItemPainter
         Vector4 Diagonal(float x, float y, Vector3 a, Vector3 b)
         {
             var t = Math.Clamp(((x - 4f) + (y - 4f)) / 56f, 0f, 1f);
-            return new Vector4(Vector3.Lerp(a, b, t), 1f);
+            return new Vector4(ExactMath.Lerp(a, b, t), 1f);
         }
 
         canvas.Fill(Circle(c, c + 1.2f, 29.5f), Hex(0x6a3a06, 0.9f));
@@ -151,7 +152,7 @@ internal static class ItemPainter
         Vector4 Side(float x, float y)
         {
             var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
-            var col = t < 0.25f ? Vector3.Lerp(light, red, t / 0.25f) : Vector3.Lerp(red, dark, (t - 0.25f) / 0.75f);
+            var col = t < 0.25f ? ExactMath.Lerp(light, red, t / 0.25f) : ExactMath.Lerp(red, dark, (t - 0.25f) / 0.75f);
             return new Vector4(col, 1f);
         }
 
@@ -245,7 +246,7 @@ internal static class ItemPainter
                 var cell = MathF.Min(MathF.Abs(hx - MathF.Round(hx)), MathF.Abs(hy - MathF.Round(hy)));
                 var comb = (1f - SpherePainter.Smooth(0.02f, 0.07f, cell)) * (0.02f + 0.12f * fres);
                 var a = 0.1f + 0.75f * fres + comb;
-                canvas.Over(x, y, Vector3.Lerp(tint, Vector3.One, fres), a * cov);
+                canvas.Over(x, y, ExactMath.Lerp(tint, Vector3.One, fres), a * cov);
             }
         }
 
@@ -288,7 +289,7 @@ internal static class ItemPainter
                 // The wake: light that fills the reach, strongest just inside the front.
                 var t = Math.Clamp(d / edge, 0f, 1f);
                 var fill = MathF.Pow(t, 3f) * (0.08f + 0.34f * front);
-                canvas.Over(x, y, Vector3.Lerp(wake, ripple, t), fill);
+                canvas.Over(x, y, ExactMath.Lerp(wake, ripple, t), fill);
 
                 // A second ripple two thirds of the way out, ahead only.
                 var r2 = MathF.Abs(d - edge * 0.72f);

@@ -176,9 +176,9 @@ internal static class SpacePainter
                 var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302);
                 // Large dim clouds in the night blue, and brighter wisps where the noise peaks.
                 var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303);
-                var ground = Vector3.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
+                var ground = ExactMath.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
                 var a = SpherePainter.Smooth(0.52f, 0.8f, n) * 0.2f;
-                grid[gy * gw + gx] = new Vector4(Vector3.Lerp(ground, Vector3.Lerp(violet, teal, m), a), 1f);
+                grid[gy * gw + gx] = new Vector4(ExactMath.Lerp(ground, ExactMath.Lerp(violet, teal, m), a), 1f);
             }
         }
 
@@ -194,9 +194,9 @@ internal static class SpacePainter
                 var fx = Math.Clamp((x + 0.5f) / WispCell - 0.5f, 0f, gw - 1.001f);
                 var ix = (int)fx;
                 var tx = fx - ix;
-                var top = Vector4.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
-                var bottom = Vector4.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
-                var v = Vector4.Lerp(top, bottom, ty);
+                var top = ExactMath.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
+                var bottom = ExactMath.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
+                var v = ExactMath.Lerp(top, bottom, ty);
 
                 // The panel is still empty here: the opaque ground goes in directly.
                 canvas.At(x, y) = new Vector4(v.X, v.Y, v.Z, 1f);
@@ -221,15 +221,15 @@ internal static class SpacePainter
         for (var y = 0; y < BackdropHeight; y++)
         {
             var t = y / (float)(BackdropHeight - 1);
-            var baseCol = t < 0.55f ? Vector3.Lerp(top, mid, t / 0.55f) : Vector3.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
+            var baseCol = t < 0.55f ? ExactMath.Lerp(top, mid, t / 0.55f) : ExactMath.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
             for (var x = 0; x < BackdropWidth; x++)
             {
                 var p = new Vector3(x / 90f, y / 90f, 0.5f);
                 var n = Noise.Fbm(p, 5, 311);
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.45f, 0.85f, n);
-                var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                var col = Vector3.Lerp(baseCol, tint, cloud * 0.36f);
+                var tint = hue < 0.5f ? ExactMath.Lerp(teal, violet, hue * 2f) : ExactMath.Lerp(violet, rose, (hue - 0.5f) * 2f);
+                var col = ExactMath.Lerp(baseCol, tint, cloud * 0.36f);
                 canvas.At(x, y) = new Vector4(col, 1f);
             }
         }
@@ -270,7 +270,7 @@ internal static class SpacePainter
                 var n = Noise.Fbm(p, 5, 311);
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.5f, 0.85f, n) * 0.14f;
-                var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
+                var tint = hue < 0.5f ? ExactMath.Lerp(teal, violet, hue * 2f) : ExactMath.Lerp(violet, rose, (hue - 0.5f) * 2f);
                 canvas.Over(x, y, tint, cloud);
                 canvas.Over(x, y, bottom, glow);
                 canvas.Over(x, y, top, dark);

@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly RaylibInput _input;
     private readonly GpuTextures _textures = new();
+    private readonly BlendSwitch _blend = new();
     private readonly IAudioBackend _audio;
     private readonly GameFont _font;
     private readonly WorldRenderer _world;
@@ -60,8 +61,8 @@ public sealed class DesktopWindow : IDisposable
         _input = input;
         _audio = audio;
         _font = font.Finish();
-        _world = new WorldRenderer(_textures);
-        _ui = new UiRenderer(_textures, _font);
+        _world = new WorldRenderer(_textures, _blend);
+        _ui = new UiRenderer(_textures, _blend, _font);
     }
 
     public IInputSource Input => _input;
@@ -328,7 +329,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
     private void DrawScene(Scene? scene, Scene persistent, int scale)
     {
-        Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
+        // Where the sky covers the whole picture, clearing it first would only fill every pixel twice.
+        if (!WorldRenderer.CoversScreen(scene, VirtualWidth, VirtualHeight))
+        {
+            Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
+        }
+
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, scale));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);

@@ -9,6 +9,8 @@ namespace MoonLeap.Desktop;
 /// Mipmaps are built only for a picture the first time it is drawn well below its own size (a planet
 /// picture in a small ball); a picture drawn at about its size or larger (the sky, the menus' panels)
 /// is filtered bilinearly without them, which is much cheaper for the software renderer to fill.
+/// Full-screen opaque art (the skies, the menus' backdrop) is painted at the picture's own pixel size:
+/// drawn at that size it is point-sampled, the cheapest fill there is, and it never gets mipmaps.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -18,12 +20,16 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Back to plain bilinear only once drawn clearly larger again, so a picture near the limit does not flip every frame.</summary>
     private const float BilinearAbove = 0.8f;
 
+    /// <summary>Drawn within this share of its own size, opaque art is sampled pixel for pixel: no visible change, half the fill.</summary>
+    private const float PixelForPixel = 0.02f;
+
     private readonly List<Handle> _uploaded = new(128);
 
     private sealed class Handle(Engine.Texture owner)
     {
         public Texture2D Texture;
         public bool Trilinear;
+        public bool Point;
         public readonly WeakReference<Engine.Texture> Owner = new(owner);
     }
 
@@ -51,7 +57,11 @@ internal sealed class GpuTextures : IDisposable
             texture.BackendVersion = texture.Version;
         }
 
-        if (texture.Smooth)
+        if (texture.Opaque && texture.Smooth)
+        {
+            ChooseOpaqueFilter(handle, drawnScale);
+        }
+        else if (texture.Smooth)
         {
             ChooseFilter(handle, texture, drawnScale);
         }
@@ -76,6 +86,19 @@ internal sealed class GpuTextures : IDisposable
 
         handle.Trilinear = want && handle.Texture.Mipmaps > 1;
         Raylib.SetTextureFilter(handle.Texture, handle.Trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
+
+    private static void ChooseOpaqueFilter(Handle handle, float drawnScale)
+    {
+        var point = MathF.Abs(drawnScale - 1f) <= PixelForPixel;
+        if (point == handle.Point)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        handle.Point = point;
+        Raylib.SetTextureFilter(handle.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
     /// <summary>Uploads the picture again, with <paramref name="levels"/> mipmap levels.</summary>

@@ -29,14 +29,16 @@ internal sealed class UiRenderer
     private static readonly EColor FocusRingColor = new(1f, 1f, 1f, 0.9f);
 
     private readonly GpuTextures _textures;
+    private readonly BlendSwitch _blend;
     private readonly GameFont _font;
     private readonly List<Canvas> _order = new(8);
     private readonly ConditionalWeakTable<Text, TextCache> _layouts = new();
     private float _scale = 1f;
 
-    public UiRenderer(GpuTextures textures, GameFont font)
+    public UiRenderer(GpuTextures textures, BlendSwitch blend, GameFont font)
     {
         _textures = textures;
+        _blend = blend;
         _font = font;
     }
 
@@ -165,7 +167,18 @@ internal sealed class UiRenderer
             var picture = sprite.Texture;
             var dest = preserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
             var texture = _textures.Get(picture, MathF.Max(dest.Width / picture.Width, dest.Height / picture.Height) * _pixelScale);
+            // A full-screen backdrop covers what is under it: drawn without blending.
+            var opaque = picture.Opaque && color.a * tint.a >= 1f;
+            if (opaque)
+            {
+                _blend.Opaque();
+            }
+
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, Colors.ToRaylib(color, tint));
+            if (opaque)
+            {
+                _blend.Blended();
+            }
         }
         else if (color.a > 0f)
         {

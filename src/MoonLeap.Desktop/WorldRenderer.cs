@@ -6,7 +6,8 @@ namespace MoonLeap.Desktop;
 
 /// <summary>
 /// Draws the world of the active scene through its main camera: sprites (scaled, turned by their z angle,
-/// squashed by their y spin, flipped, tinted) and particle effects, in draw order.
+/// squashed by their y spin, flipped, tinted) and particle effects, in draw order. Opaque art (the sky)
+/// is drawn without blending, and when it covers the whole picture the frame needs no clear under it.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -15,12 +16,17 @@ internal sealed class WorldRenderer
     /// <summary>A picture spun about y is never drawn narrower than this share of its width.</summary>
     private const float MinEdgeOn = 0.3f;
 
+    /// <summary>Opaque art must reach this far past the picture's edges to count as covering them (rounding of its edges).</summary>
+    private const float CoverSlack = 0.5f;
+
     private readonly GpuTextures _textures;
+    private readonly BlendSwitch _blend;
     private readonly Engine.Texture _dot;
 
-    public WorldRenderer(GpuTextures textures)
+    public WorldRenderer(GpuTextures textures, BlendSwitch blend)
     {
         _textures = textures;
+        _blend = blend;
         _dot = MakeSoftDot();
     }
 
@@ -29,6 +35,59 @@ internal sealed class WorldRenderer
 
     /// <summary>Window pixels per picture pixel: what the card really fills when it draws a sprite.</summary>
     private float _pixelScale = 1f;
+
+    /// <summary>
+    /// True when the opaque art drawn first (the sky panels, stacked) leaves no pixel of the picture
+    /// uncovered: whatever the frame is cleared to would never be seen.
+    /// </summary>
+    public static bool CoversScreen(Scene? scene, float screenWidth, float screenHeight)
+    {
+        var camera = scene?.MainCamera;
+        if (camera == null)
+        {
+            return false;
+        }
+
+        var view = ViewOf(camera, screenWidth, screenHeight);
+        var renderables = scene!.RenderablesInDrawOrder();
+        // The rows covered so far from the top, by art that spans the picture's width.
+        var coveredTo = -CoverSlack;
+        var progress = true;
+        while (progress && coveredTo < screenHeight + CoverSlack)
+        {
+            progress = false;
+            for (var i = 0; i < renderables.Count; i++)
+            {
+                var r = renderables[i];
+                if (!r.IsVisible)
+                {
+                    continue;
+                }
+
+                if (r is not SpriteRenderer sr || !TryPlace(sr, view, out var place) || !place.Opaque)
+                {
+                    break;
+                }
+
+                var left = place.Centre.X - place.Width * 0.5f;
+                var top = place.Centre.Y - place.Height * 0.5f;
+                var bottom = top + place.Height * place.Kept;
+                if (left <= -CoverSlack && left + place.Width >= screenWidth + CoverSlack && top <= coveredTo && bottom > coveredTo)
+                {
+                    coveredTo = bottom;
+                    progress = true;
+                }
+            }
+        }
+
+        return coveredTo >= screenHeight + CoverSlack;
+    }
+
+    private static View ViewOf(Camera camera, float screenWidth, float screenHeight)
+    {
+        var eye = camera.ViewCentre;
+        return new View(eye.X, eye.Y, screenHeight / (camera.ViewHalfHeight * 2f), screenWidth, screenHeight);
+    }
 
     public void Draw(Scene scene, float screenWidth, float screenHeight, float pixelScale)
     {
@@ -39,9 +98,7 @@ internal sealed class WorldRenderer
             return;
         }
 
-        var pixelsPerUnit = screenHeight / (camera.ViewHalfHeight * 2f);
-        var eye = camera.ViewCentre;
-        var view = new View(eye.X, eye.Y, pixelsPerUnit, screenWidth, screenHeight);
+        var view = ViewOf(camera, screenWidth, screenHeight);
 
         var renderables = scene.RenderablesInDrawOrder();
         for (var i = 0; i < renderables.Count; i++)
@@ -58,10 +115,13 @@ internal sealed class WorldRenderer
                     DrawSprite(sr, view);
                     break;
                 case ParticleEffect pe:
+                    _blend.Blended();
                     DrawParticles(pe, view);
                     break;
             }
         }
+
+        _blend.Blended();
     }
 
     private readonly record struct View(float EyeX, float EyeY, float PixelsPerUnit, float Width, float Height)
@@ -73,12 +133,16 @@ internal sealed class WorldRenderer
             centre.X + radius < 0 || centre.X - radius > Width || centre.Y + radius < 0 || centre.Y - radius > Height;
     }
 
-    private void DrawSprite(SpriteRenderer sr, View view)
+    /// <summary>Where and how a sprite is drawn this frame, in picture pixels.</summary>
+    private readonly record struct Placement(Vector2 Centre, float Width, float Height, float Kept, bool FlipX, bool FlipY, float Angle, bool Opaque);
+
+    private static bool TryPlace(SpriteRenderer sr, View view, out Placement place)
     {
+        place = default;
         var sprite = sr.sprite;
         if (sprite == null)
         {
-            return;
+            return false;
         }
 
         var t = sr.transform;
@@ -98,24 +162,47 @@ internal sealed class WorldRenderer
         height = MathF.Abs(height);
         if (width < 0.01f || height < 0.01f)
         {
-            return;
+            return false;
         }
 
         var p = t.position;
         var centre = view.ToScreen(p.X, p.Y);
         if (view.Outside(centre, (width + height) * 0.75f))
         {
+            return false;
+        }
+
+        var kept = 1f - Math.Clamp(sr.cropBottom, 0f, 1f);
+        // Only an upright picture at full strength covers what is under it.
+        var opaque = sprite.Texture.Opaque && sr.color.a >= 1f && angles.Z == 0f && turn == 1f;
+        place = new Placement(centre, width, height, kept, flipX, flipY, angles.Z, opaque);
+        return kept > 0f;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, View view)
+    {
+        if (!TryPlace(sr, view, out var place))
+        {
             return;
         }
 
-        var texture = _textures.Get(sprite.Texture, MathF.Max(width / sprite.Texture.Width, height / sprite.Texture.Height) * _pixelScale);
-        var kept = 1f - Math.Clamp(sr.cropBottom, 0f, 1f);
-        var rows = texture.Height * kept;
+        var sprite = sr.sprite!;
+        if (place.Opaque)
+        {
+            _blend.Opaque();
+        }
+        else
+        {
+            _blend.Blended();
+        }
+
+        var texture = _textures.Get(sprite.Texture, MathF.Max(place.Width / sprite.Texture.Width, place.Height / sprite.Texture.Height) * _pixelScale);
+        var rows = texture.Height * place.Kept;
         // Drawn upside down, the picture's bottom rows are its first ones.
-        var source = new Rectangle(0, flipY ? texture.Height - rows : 0, flipX ? -texture.Width : texture.Width, flipY ? -rows : rows);
-        var dest = new Rectangle(centre.X, centre.Y, width, height * kept);
+        var source = new Rectangle(0, place.FlipY ? texture.Height - rows : 0, place.FlipX ? -texture.Width : texture.Width, place.FlipY ? -rows : rows);
+        var dest = new Rectangle(place.Centre.X, place.Centre.Y, place.Width, place.Height * place.Kept);
         // The world turns counter-clockwise with y up; on the y-down screen that is clockwise negative.
-        Raylib.DrawTexturePro(texture, source, dest, new Vector2(width * 0.5f, height * 0.5f), -angles.Z, Colors.ToRaylib(sr.color));
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(place.Width * 0.5f, place.Height * 0.5f), -place.Angle, Colors.ToRaylib(sr.color));
     }
 
     private void DrawParticles(ParticleEffect effect, View view)

@@ -103,6 +103,7 @@ public sealed class GameSession : IDisposable
 
         AppRun.ForgetEarlierRun();
         GameSettings.LoadCurrent(folder);
+        Preferences.LoadCurrent(folder);
         var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
         hostRef = host;
         host.IgnoresDevicePause = file != null;

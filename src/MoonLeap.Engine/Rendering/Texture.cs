@@ -34,6 +34,9 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) filtering when drawn scaled.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Every pixel is fully opaque (a sky, a backdrop): the backend may draw it without blending, and sharp where it is drawn at its own size.</summary>
+    public bool Opaque { get; set; }
+
     public void MarkChanged() => Version++;
 
     public void SetPixel(int x, int y, Color c)

@@ -15,9 +15,8 @@ public class GameArtTests
         { "enemy", 1f, 1f },
         { "coin", 1f, 1f },
         { "fuel can", 0.8f, 1f },
-        { "sky panel", 52f, 98f },
-        { "backdrop", 40f, 72f },
-        { "deep space", 40f, 72f },
+        { "sky panel", 716f * 58f / 799f, 1351f * 58f / 799f },
+        { "backdrop", 40f, 960f / 13.5f },
         { "glow", 1f, 1f },
         { "spark", 1f, 1f },
         { "shield", 128f / 120f, 128f / 120f },
@@ -43,7 +42,6 @@ public class GameArtTests
         "fuel can" => GameArt.FuelCan,
         "sky panel" => GameArt.SkyPanel,
         "backdrop" => GameArt.Backdrop,
-        "deep space" => GameArt.DeepSpace,
         "glow" => GameArt.Glow,
         "spark" => GameArt.Spark,
         "shield" => GameArt.Shield,
@@ -118,12 +116,17 @@ public class GameArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => GameArt.Character(14));
     }
 
-    [Fact]
-    public void SkyPanelRepeatsEvery58UnitsWithoutASeam()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EachStagesSkyRepeatsEvery58UnitsWithoutASeam(int look)
     {
-        var t = GameArt.SkyPanel.Texture;
-        var period = (int)(GameArt.SkyPeriod * GameArt.SkyPanel.PixelsPerUnit);
+        var sprite = GameArt.SkyPanelOf(look);
+        var t = sprite.Texture;
+        var period = (int)MathF.Round(GameArt.SkyPeriod * sprite.PixelsPerUnit);
         Assert.Equal(58f, GameArt.SkyPeriod);
+        Assert.True(t.Opaque);
 
         // Opaque, so a panel drawn over the other where they overlap shows exactly what was there.
         for (var i = 3; i < t.Pixels.Length; i += 4)
@@ -150,6 +153,46 @@ public class GameArtTests
         var rough = inner[(int)(inner.Count * 0.95f)];
         var seam = RowDifference(t, overhang + period - 1, overhang + period);
         Assert.True(seam <= MathF.Max(rough, typical * 3f), $"seam {seam:F4}, typical neighbour rows {typical:F4}");
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(18, 1)]
+    [InlineData(19, 2)]
+    [InlineData(27, 2)]
+    [InlineData(0, 0)]
+    [InlineData(99, 2)]
+    public void EachPageOfNineLevelsHasItsOwnSky(int stage, int look)
+    {
+        Assert.Equal(look, GameArt.SkyLookOf(stage));
+        Assert.Same(GameArt.SkyPanelOf(look), GameArt.SkyPanelFor(stage));
+    }
+
+    [Fact]
+    public void TheThreeSkiesDifferInTint()
+    {
+        var tints = new Vector3[3];
+        for (var look = 0; look < 3; look++)
+        {
+            var px = GameArt.SkyPanelOf(look).Texture.Pixels;
+            var sum = Vector3.Zero;
+            for (var i = 0; i < px.Length; i += 4)
+            {
+                sum += new Vector3(px[i], px[i + 1], px[i + 2]);
+            }
+
+            tints[look] = sum / (px.Length / 4);
+        }
+
+        for (var a = 0; a < 3; a++)
+        {
+            for (var b = a + 1; b < 3; b++)
+            {
+                Assert.True(Vector3.Distance(tints[a], tints[b]) > 3f, $"skies {a} and {b}: mean colours {tints[a]} and {tints[b]}");
+            }
+        }
     }
 
     [Fact]

@@ -135,6 +135,32 @@ internal sealed class ArtCanvas
         }
     }
 
+    /// <summary>This picture smoothed (bilinearly) to another size, as a card would draw it stretched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ArtCanvas Resampled(int width, int height)
+    {
+        var result = new ArtCanvas(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            var fy = Math.Clamp((y + 0.5f) * Height / height - 0.5f, 0f, Height - 1f);
+            var y0 = (int)fy;
+            var y1 = Math.Min(y0 + 1, Height - 1);
+            var ty = fy - y0;
+            for (var x = 0; x < width; x++)
+            {
+                var fx = Math.Clamp((x + 0.5f) * Width / width - 0.5f, 0f, Width - 1f);
+                var x0 = (int)fx;
+                var x1 = Math.Min(x0 + 1, Width - 1);
+                var tx = fx - x0;
+                var top = ExactMath.Lerp(_px[y0 * Width + x0], _px[y0 * Width + x1], tx);
+                var bottom = ExactMath.Lerp(_px[y1 * Width + x0], _px[y1 * Width + x1], tx);
+                result._px[y * width + x] = ExactMath.Lerp(top, bottom, ty);
+            }
+        }
+
+        return result;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)
     {

@@ -20,8 +20,13 @@ public static class GameArt
 
     private const int MoonTexture = 192;
 
-    /// <summary>The backdrop is all soft gradient and cloud: 5 pixels a unit is plenty.</summary>
+    /// <summary>The backdrop is all soft gradient and cloud: painted at 5 pixels a unit, then smoothed up to the picture's own 540 pixels across.</summary>
     private const float BackdropPixelsPerUnit = 5f;
+
+    /// <summary>The backdrop fills the 540 × 960 picture, 40 units across: drawn pixel for pixel.</summary>
+    private const int BackdropScreenWidth = 540;
+
+    private const int BackdropScreenHeight = 960;
 
     private static Sprite? s_blank;
     private static readonly Sprite?[] s_characters = new Sprite?[PlanetLooks.CharacterCount];
@@ -31,9 +36,8 @@ public static class GameArt
     private static Sprite? s_enemy;
     private static Sprite? s_coin;
     private static Sprite? s_fuelCan;
-    private static Sprite? s_skyPanel;
+    private static readonly Sprite?[] s_skyPanels = new Sprite?[SpacePainter.SkyLookCount];
     private static Sprite? s_backdrop;
-    private static Sprite? s_deepSpace;
     private static Sprite? s_glow;
     private static Sprite? s_spark;
     private static Sprite? s_shield;
@@ -70,9 +74,10 @@ public static class GameArt
         {
             // The largest first, so the small ones fill in around them.
             GameSounds.BeginMusic,
-            () => _ = SkyPanel,
+            () => _ = SkyPanelOf(0),
+            () => _ = SkyPanelOf(1),
+            () => _ = SkyPanelOf(2),
             () => _ = Backdrop,
-            () => _ = DeepSpace,
             () => _ = Logo,
             () => _ = MoonEnemy,
             () => _ = Goal,
@@ -239,19 +244,37 @@ public static class GameArt
     public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 80f);
 
     /// <summary>
-    /// The scrolling sky, opaque, 52 units wide (wider than the view): a 58-unit period of stars and
-    /// nebula, carried on 20 units past either end so that two panels 58 apart overlap seamlessly.
+    /// The scrolling sky of the first stage (levels 1 to 9 and endless), opaque, 52 units wide (wider
+    /// than the view): a 58-unit period of stars and nebula, carried on 20 units past either end so that
+    /// two panels 58 apart overlap seamlessly.
     /// </summary>
-    public static Sprite SkyPanel => s_skyPanel ??= new Sprite(SpacePainter.SkyPanel(), SpacePainter.SkyPixelsPerUnit, "sky-panel");
+    public static Sprite SkyPanel => SkyPanelOf(0);
+
+    /// <summary>The scrolling sky of level <paramref name="stage"/>: one look for each page of nine levels.</summary>
+    public static Sprite SkyPanelFor(int stage) => SkyPanelOf(SkyLookOf(stage));
+
+    /// <summary>Which of the three skies level <paramref name="stage"/> plays under (0 for levels 1 to 9, 1 for 10 to 18, 2 for 19 to 27).</summary>
+    public static int SkyLookOf(int stage) => Math.Clamp((stage - 1) / 9, 0, SpacePainter.SkyLookCount - 1);
+
+    /// <summary>Sky look <paramref name="look"/> (0 to 2).</summary>
+    public static Sprite SkyPanelOf(int look)
+    {
+        var i = Math.Clamp(look, 0, SpacePainter.SkyLookCount - 1);
+        return s_skyPanels[i] ??= new Sprite(SpacePainter.SkyPanel(i), SpacePainter.SkyPixelsPerUnit);
+    }
 
     /// <summary>Height of the sky's period: panels stacked this far apart join without a seam.</summary>
-    public const float SkyPeriod = SpacePainter.SkyHeight / SpacePainter.SkyPixelsPerUnit;
+    public const float SkyPeriod = 58f;
 
-    /// <summary>Deep space behind everything: opaque, 40 units wide and 72 tall (the menus' background).</summary>
-    public static Sprite Backdrop => s_backdrop ??= SpacePainter.Backdrop().ToSprite("backdrop", BackdropPixelsPerUnit);
+    /// <summary>Deep space behind the menus: opaque, 40 units wide, as many pixels as the picture (drawn 1:1).</summary>
+    public static Sprite Backdrop => s_backdrop ??= BackdropSprite();
 
-    /// <summary>The layer of far space over the play's scrolling sky: translucent, 40 units wide and 72 tall; keep it with the camera.</summary>
-    public static Sprite DeepSpace => s_deepSpace ??= SpacePainter.DeepSpace().ToSprite("deep-space", BackdropPixelsPerUnit);
+    private static Sprite BackdropSprite()
+    {
+        var texture = SpacePainter.Backdrop().Resampled(BackdropScreenWidth, BackdropScreenHeight).ToTexture("backdrop");
+        texture.Opaque = true;
+        return new Sprite(texture, BackdropScreenWidth / (SpacePainter.BackdropWidth / BackdropPixelsPerUnit));
+    }
 
     /// <summary>A soft white dot, 1 unit across, for trails (tint it).</summary>
     public static Sprite Glow => s_glow ??= ItemPainter.Glow().ToSprite("glow", 64f);

@@ -4,42 +4,72 @@ using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
-/// <summary>The sky: the tiling starfield panels and the deep-space backdrop behind them.</summary>
+/// <summary>The sky: the tiling starfield panels of the three stages and the menus' deep-space backdrop.</summary>
 internal static class SpacePainter
 {
-    /// <summary>The panel's pixels per unit; 16 keeps the stars crisp at the window's own scale.</summary>
-    public const float SkyPixelsPerUnit = 16f;
+    /// <summary>
+    /// The panel's pixels per unit: a 58-unit period in 799 rows, which is the picture's own pixel size
+    /// when the play is framed on the field (19.6 units each side of the centre across the 540 pixels),
+    /// so the sky is drawn there pixel for pixel.
+    /// </summary>
+    public const float SkyPixelsPerUnit = SkyHeight / 58f;
 
-    /// <summary>52 units across: the whole view width with a margin, drawn at its own size (no stretch).</summary>
-    public const int SkyWidth = 832;
+    /// <summary>52 units across: the widest view of a play with a margin.</summary>
+    public const int SkyWidth = 716;
 
     /// <summary>One period of the starfield: the 58 units the two panels stand apart.</summary>
-    public const int SkyHeight = 928;
+    public const int SkyHeight = 799;
 
     /// <summary>
     /// The panel reaches 20 units past its period at either end. The two panels leapfrog only once the
     /// camera has passed a panel's middle, so a 58-unit panel pair can leave up to 15 units of an 88-unit
     /// view uncovered; 20 covers that, a frame's rise and the frame of a revive.
     /// </summary>
-    public const int SkyOverhang = 320;
+    public const int SkyOverhang = 276;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
-    private const int WispCell = 8;
+    private const int WispCell = 6;
+
+    /// <summary>The stages' skies: levels 1 to 9 (and endless), 10 to 18, 19 to 27.</summary>
+    public const int SkyLookCount = 3;
 
     private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
 
+    /// <summary>What sets one stage's sky apart: its ground, its nebula's colours and strength, its stars.</summary>
+    private sealed record SkyLook(
+        uint Night, uint Deep, uint WispA, uint WispB, float WispStrength,
+        uint CloudA, uint CloudB, uint CloudC, float CloudStrength,
+        uint[] StarTints, int Dust, int Bright, int FarStars, uint Seed, uint NoiseOffset);
+
+    private static readonly SkyLook[] Looks =
+    {
+        // Stage 1: violet night with teal wisps.
+        new(0x090a26, 0x140e36, 0x6a3aa8, 0x1f6f8f, 0.2f,
+            0x124a6e, 0x4a2284, 0x7a2a6a, 0.14f,
+            [0xffffff, 0xcfe0ff, 0xaac8ff, 0xfff0d8, 0xffd6b0, 0xffb8a8], 1400, 26, 700, 0x5EED5u, 0u),
+        // Stage 2: a rose and magenta nebula in a plum sky, warmer stars.
+        new(0x10081d, 0x200b2e, 0xa0347e, 0x5a3ab8, 0.2f,
+            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.13f,
+            [0xffffff, 0xffe8f0, 0xffd0e0, 0xfff0d8, 0xffd6b0, 0xd8c8ff], 1250, 24, 600, 0x57A6E2u, 40u),
+        // Stage 3: a cold deep blue with ice-cyan wisps and the densest field of stars.
+        new(0x040b1e, 0x0a1838, 0x2a8ac0, 0x3a4ac0, 0.22f,
+            0x0e4a6a, 0x1a3a8a, 0x3a2a8a, 0.16f,
+            [0xffffff, 0xd8f0ff, 0xb0d8ff, 0xc8fff8, 0xe0e8ff, 0xfff4e0], 1800, 34, 900, 0x57A6E3u, 80u),
+    };
+
     /// <summary>
-    /// The scrolling sky, opaque: deep blue with nebula wisps and stars, one 58-unit period that repeats
-    /// from top to bottom (stars near an edge are drawn again beyond the other edge, the wisps come from
+    /// The scrolling sky of stage look <paramref name="look"/> (0 to 2), opaque: a night ground with dim
+    /// far clouds and far stars, nebula wisps and near stars, one 58-unit period that repeats from top
+    /// to bottom (stars near an edge are drawn again beyond the other edge, clouds and wisps come from
     /// noise wrapped round a cylinder), with the period carried on for <see cref="SkyOverhang"/> rows
     /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
     /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture SkyPanel()
+    public static Texture SkyPanel(int look = 0)
     {
-        var tile = SkyTile();
-        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel");
+        var tile = SkyTile(look);
+        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1)) { Opaque = true };
         var px = tex.Pixels;
         var row = SkyWidth * 4;
 
@@ -68,38 +98,50 @@ internal static class SpacePainter
         return tex;
     }
 
-    /// <summary>One period of the sky, 52 × 58 units.</summary>
-    public static ArtCanvas SkyTile()
+    /// <summary>One period of a stage's sky, 52 × 58 units.</summary>
+    public static ArtCanvas SkyTile(int look = 0)
     {
+        var l = Looks[Math.Clamp(look, 0, SkyLookCount - 1)];
         var canvas = new ArtCanvas(SkyWidth, SkyHeight);
-        PaintWisps(canvas);
+        PaintWisps(canvas, l);
 
-        var rng = new ArtRandom(0x5EED5u);
-        var tints = new[] { Hex(0xffffff), Hex(0xcfe0ff), Hex(0xaac8ff), Hex(0xfff0d8), Hex(0xffd6b0), Hex(0xffb8a8) };
-        const int dust = 1950;
-        for (var i = 0; i < dust; i++)
+        var rng = new ArtRandom(l.Seed);
+        var tints = new Vector3[l.StarTints.Length];
+        for (var i = 0; i < tints.Length; i++)
+        {
+            tints[i] = Hex(l.StarTints[i]);
+        }
+
+        // Far stars: single faint points, the deep field behind the near stars.
+        var far = Hex(0xdde6ff);
+        for (var i = 0; i < l.FarStars; i++)
+        {
+            var x = (int)rng.Range(0f, SkyWidth);
+            var y = (int)rng.Range(0f, SkyHeight);
+            canvas.Add(x, y, far, 0.1f + 0.35f * rng.Next() * rng.Next());
+        }
+
+        for (var i = 0; i < l.Dust; i++)
         {
             var x = rng.Range(0f, SkyWidth);
             var y = rng.Range(0f, SkyHeight);
             var b = 0.25f + 0.75f * MathF.Pow(rng.Next(), 3f);
             var tint = tints[(int)(rng.Next() * rng.Next() * tints.Length)];
-            var r = 0.55f + 0.9f * MathF.Pow(rng.Next(), 4f);
+            var r = 0.45f + 0.75f * MathF.Pow(rng.Next(), 4f);
             Wrapped(y, r + 2f, yy => Dot(canvas, x, yy, r, tint, b));
         }
 
-        const int bright = 36;
-        for (var i = 0; i < bright; i++)
+        for (var i = 0; i < l.Bright; i++)
         {
             var x = rng.Range(8f, SkyWidth - 8f);
             var y = rng.Range(0f, SkyHeight);
             var tint = tints[(int)(rng.Next() * 4)];
-            var size = rng.Range(5f, 13f);
+            var size = rng.Range(4f, 11f);
             Wrapped(y, size + 2f, yy => Twinkle(canvas, x, yy, size, tint));
         }
 
         return canvas;
     }
-
     private static void Wrapped(float y, float reach, Action<float> draw)
     {
         draw(y);
@@ -153,38 +195,48 @@ internal static class SpacePainter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PaintWisps(ArtCanvas canvas)
+    private static void PaintWisps(ArtCanvas canvas, SkyLook look)
     {
-        var gw = SkyWidth / WispCell + 1;
-        var gh = SkyHeight / WispCell;
+        var gw = SkyWidth / WispCell + 2;
+        var gh = (SkyHeight + WispCell - 1) / WispCell;
         var grid = new Vector4[gw * gh];
-        var violet = Hex(0x6a3aa8);
-        var teal = Hex(0x1f6f8f);
-        var night = Hex(0x090a26);
-        var deep = Hex(0x140e36);
+        var wispA = Hex(look.WispA);
+        var wispB = Hex(look.WispB);
+        var night = Hex(look.Night);
+        var deep = Hex(look.Deep);
+        var cloudA = Hex(look.CloudA);
+        var cloudB = Hex(look.CloudB);
+        var cloudC = Hex(look.CloudC);
+        var seed = look.NoiseOffset;
+        // The grid's rows span the period exactly, so the noise closes round the cylinder without a seam.
+        var rowStep = SkyHeight / (float)gh;
         for (var gy = 0; gy < gh; gy++)
         {
-            // Round the cylinder once per panel height.
             var ang = gy / (float)gh * MathF.Tau;
             var cy = MathF.Cos(ang) * 2.2f;
             var cz = MathF.Sin(ang) * 2.2f;
             for (var gx = 0; gx < gw; gx++)
             {
-                var px = gx * WispCell / 140f;
+                var px = gx * WispCell / 120f;
                 var p = new Vector3(px, cy, cz);
-                var n = Noise.Fbm(p, 4, 301);
-                var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302);
+                var n = Noise.Fbm(p, 4, 301u + seed);
+                var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302u + seed);
                 // Large dim clouds in the night blue, and brighter wisps where the noise peaks.
-                var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303);
+                var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303u + seed);
                 var ground = ExactMath.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
-                var a = SpherePainter.Smooth(0.52f, 0.8f, n) * 0.2f;
-                grid[gy * gw + gx] = new Vector4(ExactMath.Lerp(ground, ExactMath.Lerp(violet, teal, m), a), 1f);
+                // The far clouds of deep space, tinted from one colour to the next.
+                var far = Noise.Fbm(p * 0.8f + new Vector3(2, 5, 0), 4, 311u + seed);
+                var hue = Noise.Fbm(p * 0.55f + new Vector3(3, 1, 0), 3, 312u + seed);
+                var farTint = hue < 0.5f ? ExactMath.Lerp(cloudA, cloudB, hue * 2f) : ExactMath.Lerp(cloudB, cloudC, (hue - 0.5f) * 2f);
+                ground = ExactMath.Lerp(ground, farTint, SpherePainter.Smooth(0.5f, 0.85f, far) * look.CloudStrength * 2f);
+                var a = SpherePainter.Smooth(0.52f, 0.8f, n) * look.WispStrength;
+                grid[gy * gw + gx] = new Vector4(ExactMath.Lerp(ground, ExactMath.Lerp(wispA, wispB, m), a), 1f);
             }
         }
 
         for (var y = 0; y < SkyHeight; y++)
         {
-            var fy = (y + 0.5f) / WispCell - 0.5f;
+            var fy = (y + 0.5f) / rowStep - 0.5f;
             var iy = (int)MathF.Floor(fy);
             var ty = fy - iy;
             var r0 = ((iy % gh) + gh) % gh;
@@ -240,49 +292,6 @@ internal static class SpacePainter
             var x = (int)rng.Range(0f, BackdropWidth);
             var y = (int)rng.Range(0f, BackdropHeight);
             canvas.Add(x, y, Vector3.One, 0.08f + 0.25f * rng.Next() * rng.Next());
-        }
-
-        return canvas;
-    }
-
-    /// <summary>
-    /// The deep-space layer that rides with the camera over the scrolling sky: a dark top, a violet
-    /// glow at the bottom, a few dim clouds that never scroll (so the sky's period is not seen) and far,
-    /// faint stars that stay put while the near stars sink. Translucent.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static ArtCanvas DeepSpace()
-    {
-        var canvas = new ArtCanvas(BackdropWidth, BackdropHeight);
-        var top = Hex(0x020310);
-        var bottom = Hex(0x3a1a66);
-        var violet = Hex(0x4a2284);
-        var rose = Hex(0x7a2a6a);
-        var teal = Hex(0x124a6e);
-        for (var y = 0; y < BackdropHeight; y++)
-        {
-            var t = y / (float)(BackdropHeight - 1);
-            var dark = MathF.Pow(MathF.Max(0f, 1f - t / 0.35f), 1.5f) * 0.5f;
-            var glow = MathF.Pow(MathF.Max(0f, (t - 0.55f) / 0.45f), 1.6f) * 0.35f;
-            for (var x = 0; x < BackdropWidth; x++)
-            {
-                var p = new Vector3(x / 90f, y / 90f, 0.5f);
-                var n = Noise.Fbm(p, 5, 311);
-                var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
-                var cloud = SpherePainter.Smooth(0.5f, 0.85f, n) * 0.14f;
-                var tint = hue < 0.5f ? ExactMath.Lerp(teal, violet, hue * 2f) : ExactMath.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                canvas.Over(x, y, tint, cloud);
-                canvas.Over(x, y, bottom, glow);
-                canvas.Over(x, y, top, dark);
-            }
-        }
-
-        var rng = new ArtRandom(313);
-        for (var i = 0; i < 320; i++)
-        {
-            var x = (int)rng.Range(0f, BackdropWidth);
-            var y = (int)rng.Range(0f, BackdropHeight);
-            canvas.Add(x, y, Hex(0xdde6ff), 0.12f + 0.4f * rng.Next() * rng.Next());
         }
 
         return canvas;

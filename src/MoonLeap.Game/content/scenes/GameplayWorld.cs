@@ -49,14 +49,11 @@ public static class GameplayWorld
     private const float OutsideShade = 0.5f;
     // Templates wait here, switched off and out of the way.
     private static readonly Vector3 TemplatePark = new(0f, -1000f, 0f);
-    // The backdrop is as wide as the sky panel (52 units): the full view width with a margin.
-    private const float SkyPanelWidth = 52f;
     // The sky panels start one below and one above the start camera.
     private const float SkyPanelStartY = -40f;
 
-    // Draw orders: sky, the camera's deep-space layer over it, walls, finish line, moons, coins, enemies, effects, ball, shield.
+    // Draw orders: sky, walls, finish line, moons, coins, enemies, effects, ball, shield.
     private const int OrderSky = -100;
-    private const int OrderBackdrop = -90;
     private const int OrderWall = -20;
     private const int OrderFinish = -5;
     private const int OrderMoon = 0;
@@ -80,10 +77,11 @@ public static class GameplayWorld
         cam.orthographicSize = CameraHalfHeight;
         cam.backgroundColor = Color.FromHex(0x05060F);
 
+        // The backdrop object keeps its place with the camera; its far clouds and stars are painted into the
+        // sky panels, so a play fills the picture once.
         var sky = new GameObject("Sky");
         sky.transform.SetParent(camObj.transform);
         sky.transform.position = new Vector3(-0.5668107f, -21.63419f, 1f);
-        Stretch(sky, AddRenderer(sky, GameArt.DeepSpace, OrderBackdrop).sprite!, SkyPanelWidth + 6f, CameraRigHeight);
 
         var left = MakeWall(camObj, "Left", -WallX);
         var right = MakeWall(camObj, "Right", WallX);
@@ -96,9 +94,11 @@ public static class GameplayWorld
         colider.transform.SetParent(camObj.transform);
         colider.transform.localPosition = new Vector3(0f, -CameraHalfHeight, 0f);
 
-        // Sky panels, 58 tall, stacked.
-        var sky1 = MakeSkyPanel("sky1", SkyPanelStartY);
-        var sky2 = MakeSkyPanel("sky2", SkyPanelStartY + LevelManager.SkyPanelHeight);
+        // Sky panels, 58 tall, stacked; each page of nine levels has its own sky, endless the first one's.
+        var gm = GameManager.instance;
+        var skyLook = gm is { GameMode: 1, CurrentLevel: { } level } ? GameArt.SkyPanelFor(level.Stage_Number) : GameArt.SkyPanel;
+        var sky1 = MakeSkyPanel("sky1", SkyPanelStartY, skyLook);
+        var sky2 = MakeSkyPanel("sky2", SkyPanelStartY + LevelManager.SkyPanelHeight, skyLook);
 
         // The ball first exists so the moons' enemies can refer to it.
         var ballObj = new GameObject("Ball", "Player");
@@ -353,13 +353,13 @@ public static class GameplayWorld
         edge.AddComponent<BoxCollider>().size = size;
     }
 
-    private static GameObject MakeSkyPanel(string name, float y)
+    private static GameObject MakeSkyPanel(string name, float y, Sprite look)
     {
         var panel = new GameObject(name);
         panel.transform.position = new Vector3(0f, y, 2f);
         // Drawn at its own size: its period matches the 58 units the panels stand apart, and it reaches
         // past both ends, so two panels overlap seamlessly and no leapfrog leaves a band uncovered.
-        AddRenderer(panel, GameArt.SkyPanel, OrderSky);
+        AddRenderer(panel, look, OrderSky);
         return panel;
     }
 

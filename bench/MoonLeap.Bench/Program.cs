@@ -5,7 +5,8 @@ namespace MoonLeap.Bench;
 /// <summary>
 /// Usage: bench [engine|save|gameplay|services|window]... prints scenario figures as "name value unit", one a line
 /// (the first four without arguments; window only when named: it opens windows for about two minutes).
-/// bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead.
+/// bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead. `window --game FILE` runs a
+/// published game executable (a NativeAOT or ReadyToRun build) in the window bench instead of the one built beside it.
 /// </summary>
 public static class Program
 {
@@ -18,8 +19,9 @@ public static class Program
         }
 
         var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
-        foreach (var w in which)
+        for (var i = 0; i < which.Length; i++)
         {
+            var w = which[i];
             switch (w)
             {
                 case "engine":
@@ -35,7 +37,20 @@ public static class Program
                     ServicesBench.Run(Console.Out);
                     break;
                 case "window":
-                    if (WindowBench.Run(Console.Out) != 0)
+                    string? published = null;
+                    if (i + 1 < which.Length && which[i + 1] == "--game")
+                    {
+                        if (i + 2 >= which.Length)
+                        {
+                            Console.Error.WriteLine("window --game needs the game's executable");
+                            return 2;
+                        }
+
+                        published = Path.GetFullPath(which[i + 2]);
+                        i += 2;
+                    }
+
+                    if (WindowBench.Run(Console.Out, published) != 0)
                     {
                         return 1;
                     }

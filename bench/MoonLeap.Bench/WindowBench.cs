@@ -10,7 +10,8 @@ namespace MoonLeap.Bench;
 /// same virtual X screen (the bench starts one with xvfb-run when no display is set):
 /// process CPU time per drawn frame over 30 s of autopilot endless play after the first 2 s,
 /// start-up to the first drawn frame (median of five menu starts each), and the frame rate held with
-/// the software renderer on two threads (LP_NUM_THREADS=2).
+/// the software renderer on two threads (LP_NUM_THREADS=2). The game is the build beside the bench, or a
+/// published executable given to <see cref="Run"/>, started as it is.
 /// </summary>
 internal static partial class WindowBench
 {
@@ -34,15 +35,15 @@ internal static partial class WindowBench
     [GeneratedRegex(@"slowest second (-?\d+)")]
     private static partial Regex SlowestLine();
 
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output, string? publishedGame = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return UnderVirtualScreen(output);
+            return UnderVirtualScreen(output, publishedGame);
         }
 
         var folder = AppContext.BaseDirectory;
-        var game = Path.Combine(folder, "moonleap.dll");
+        var game = publishedGame ?? Path.Combine(folder, "moonleap.dll");
         var reference = Path.Combine(folder, "MoonLeap.WindowReference.dll");
         foreach (var file in new[] { game, reference })
         {
@@ -125,11 +126,16 @@ internal static partial class WindowBench
         return values.Count == 0 ? double.NaN : values[values.Count / 2];
     }
 
-    /// <summary>Runs one program to its end and returns what it printed on both streams.</summary>
-    private static string RunChild(string dll, string[] args, string? renderThreads)
+    /// <summary>Runs one program (an assembly under dotnet, or an executable) to its end and returns what it printed on both streams.</summary>
+    private static string RunChild(string program, string[] args, string? renderThreads)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        var viaDotnet = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(viaDotnet ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (viaDotnet)
+        {
+            info.ArgumentList.Add(program);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -140,7 +146,7 @@ internal static partial class WindowBench
             info.Environment["LP_NUM_THREADS"] = renderThreads;
         }
 
-        using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
         var stderr = child.StandardError.ReadToEndAsync();
         var stdout = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
@@ -148,12 +154,18 @@ internal static partial class WindowBench
     }
 
     /// <summary>Runs this bench again under a virtual X screen and passes its figures on.</summary>
-    private static int UnderVirtualScreen(TextWriter output)
+    private static int UnderVirtualScreen(TextWriter output, string? publishedGame)
     {
         var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true };
         foreach (var a in new[] { "-a", "-s", Screen, "dotnet", typeof(WindowBench).Assembly.Location, "window" })
         {
             info.ArgumentList.Add(a);
+        }
+
+        if (publishedGame != null)
+        {
+            info.ArgumentList.Add("--game");
+            info.ArgumentList.Add(publishedGame);
         }
 
         try

@@ -48,23 +48,28 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     private readonly BlendSwitch _blend = new();
     private readonly IAudioBackend _audio;
     private readonly GameFont _font;
+    private readonly GameFont _displayFont;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private RenderTexture2D _target;
     private int _renderScale;
     private readonly FocusTracker _focus = new();
+    private readonly SceneFadePainter _sceneFade = new();
+    private ScreenFade? _screenFade;
     private bool _handCursor;
     private bool _disposed;
     private bool? _fullScreenAsked;
     private WindowPlace _windowedPlace;
 
-    private DesktopWindow(GameFont.Loading font, RaylibInput input, IAudioBackend audio)
+    private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio)
     {
         _input = input;
         _audio = audio;
         _font = font.Finish();
+        _displayFont = displayFont.Finish();
+        FontMetrics.Register(_font, _displayFont);
         _world = new WorldRenderer(_textures, _blend);
-        _ui = new UiRenderer(_textures, _blend, _font);
+        _ui = new UiRenderer(_textures, _blend, _font, _displayFont);
     }
 
     public IInputSource Input => _input;
@@ -82,20 +87,21 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     public WindowRunStats Stats { get; private set; }
 
     /// <summary>
-    /// Opens the window (540×960, smaller on a short monitor), the sound device and the font. Opening a
+    /// Opens the window (540×960, smaller on a short monitor), the sound device and the two fonts. Opening a
     /// window takes the system a good tenth of a second, so the rest of the start-up runs meanwhile on a
-    /// worker thread: the font is rasterised, the sound device opened, and <paramref name="whileOpening"/>
+    /// worker thread: the fonts are rasterised, the sound device opened, and <paramref name="whileOpening"/>
     /// is given the window's input and sound to start the game with (it must not draw). An exception it
     /// throws comes out of this call, once the window is open.
     /// </summary>
     /// <param name="placement">Asked once the window is open (after <paramref name="whileOpening"/>): the place and
     /// full-screen state the player left it in. A place that fits no monitor now gives the default.</param>
-    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null,
+    public static DesktopWindow Open(string title, string fontPath, string displayFontPath, Action<IInputSource, IAudioBackend>? whileOpening = null,
         Func<(WindowPlace? Place, bool FullScreen)>? placement = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var font = GameFont.BeginLoad(fontPath);
+        var displayFont = GameFont.BeginLoad(displayFontPath);
         WarmUp.Start();
         var input = new RaylibInput();
         IAudioBackend audio = new SilentAudio();
@@ -148,7 +154,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
 
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
-        var window = new DesktopWindow(font, input, audio);
+        var window = new DesktopWindow(font, displayFont, input, audio);
         window._windowedPlace = CurrentPlace();
         if (fullScreen)
         {
@@ -319,6 +325,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
             // no picture in between to clear and copy.
             var direct = IsNatural(letterbox);
+            KeepPictureForFade(host, scene, direct, letterbox.Scale);
             if (direct)
             {
                 Raylib.BeginDrawing();
@@ -331,10 +338,19 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
 
             if (keyShot)
             {
-                var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                // The data folder's own screenshot folder, made at the first press: a link or a file there turns F12 off for the run.
+                if (!DataSubfolder.TryPrepare(Path.GetDirectoryName(screenshotFolder!)!, Path.GetFileName(screenshotFolder!), out _, out var problem))
                 {
-                    screenshotTaken?.Invoke();
+                    Log.Error($"screenshots are off for this run: {problem}");
+                    screenshotFolder = null;
+                }
+                else
+                {
+                    var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                    {
+                        screenshotTaken?.Invoke();
+                    }
                 }
             }
 
@@ -381,6 +397,23 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         return allWritten;
     }
 
+    /// <summary>When a scene is being left, its picture is drawn once more to be kept, and faded out over what follows.</summary>
+    private void KeepPictureForFade(Host host, Scene? scene, bool direct, float windowScale)
+    {
+        _screenFade = host.ScreenFade;
+        if (!direct)
+        {
+            EnsureTarget(windowScale);
+        }
+
+        var scale = direct ? 1 : _renderScale;
+        if (_sceneFade.BeginCapture(host.ScreenFade, VirtualWidth * scale, VirtualHeight * scale))
+        {
+            DrawScene(scene, host.PersistentScene, scale);
+            _sceneFade.EndCapture();
+        }
+    }
+
     /// <summary>The window going to the background pauses the game; coming back tells it so.</summary>
     private void NotifyFocus(Host host)
     {
@@ -420,6 +453,11 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         {
             _world.Draw(scene, VirtualWidth, VirtualHeight, scale);
             _ui.Draw(scene, persistent, VirtualWidth, scale);
+        }
+
+        if (_screenFade != null)
+        {
+            _sceneFade.Draw(_screenFade, VirtualWidth, VirtualHeight);
         }
 
         Raylib.EndBlendMode();
@@ -531,8 +569,10 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
+        _sceneFade.Dispose();
         _textures.Dispose();
         _font.Dispose();
+        _displayFont.Dispose();
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

@@ -5,10 +5,10 @@ using Raylib_cs;
 namespace MoonLeap.Desktop;
 
 /// <summary>
-/// The shipped font, rasterised once at a large size and drawn scaled with mipmaps, so that small labels
+/// A shipped font, rasterised once at a large size and drawn scaled with mipmaps, so that small labels
 /// and big titles both stay crisp. Draws letter by letter from the atlas: nothing is allocated a frame.
 /// </summary>
-internal sealed unsafe class GameFont : IDisposable
+internal sealed unsafe class GameFont : IFontMetrics, IDisposable
 {
     /// <summary>Rasterised at 72 px: the largest titles draw near this size, smaller ones come from the mipmaps.</summary>
     public const int BaseSize = 72;
@@ -20,7 +20,10 @@ internal sealed unsafe class GameFont : IDisposable
     private const int LastLatin1 = 255;
 
     /// <summary>Beyond Latin-1, the few signs a game text is likely to use.</summary>
-    private static readonly int[] ExtraCodepoints = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2714, 0x26A0 };
+    private static readonly int[] ExtraCodepoints = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2714, 0x26A0, PlaceholderBox };
+
+    /// <summary>A white square: what stands for a character the font lacks.</summary>
+    private const int PlaceholderBox = 0x25A1;
 
     private readonly Font _font;
     private readonly bool _owned;
@@ -43,11 +46,31 @@ internal sealed unsafe class GameFont : IDisposable
         }
 
         _fallbackGlyph = Raylib.GetGlyphIndex(font, '?');
-        Advance = AdvanceAtUnitSize;
+        AdvanceOf = Advance;
+        Placeholder = Has(PlaceholderBox) ? (char)PlaceholderBox : '?';
     }
 
-    /// <summary>Width of a letter at font size 1, for <see cref="TextLayout"/>.</summary>
-    public Func<char, float> Advance { get; }
+    /// <summary>Width of a letter at font size 1, for <see cref="TextLayout"/> (made once, so wrapping allocates no delegate).</summary>
+    public Func<char, float> AdvanceOf { get; }
+
+    public char Placeholder { get; }
+
+    /// <summary>A code point in the atlas whose glyph the font really holds (one it lacks comes out with no width).</summary>
+    public bool Has(int codepoint)
+    {
+        if (codepoint < 32 || codepoint is > 126 and < FirstLatin1 || codepoint > 0xFFFF)
+        {
+            return false;
+        }
+
+        if (codepoint > LastLatin1 && !_extraGlyphs.ContainsKey(codepoint))
+        {
+            return false;
+        }
+
+        var g = GlyphOf((char)codepoint);
+        return codepoint == ' ' || codepoint == 0xA0 || (_font.Glyphs[g].AdvanceX > 0 && _font.Glyphs[g].Value == codepoint);
+    }
 
     /// <summary>Reads and rasterises the font on a worker thread; <see cref="Finish"/> puts it on the card once the window is open.</summary>
     public static Loading BeginLoad(string path) => new(path);
@@ -173,7 +196,7 @@ internal sealed unsafe class GameFont : IDisposable
         return _extraGlyphs.TryGetValue(c, out var g) ? g : _fallbackGlyph;
     }
 
-    private float AdvanceAtUnitSize(char c)
+    public float Advance(char c)
     {
         var g = GlyphOf(c);
         var advance = _font.Glyphs[g].AdvanceX;

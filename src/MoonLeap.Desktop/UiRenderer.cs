@@ -31,15 +31,17 @@ internal sealed class UiRenderer
     private readonly GpuTextures _textures;
     private readonly BlendSwitch _blend;
     private readonly GameFont _font;
+    private readonly GameFont _display;
     private readonly List<Canvas> _order = new(8);
     private readonly ConditionalWeakTable<Text, TextCache> _layouts = new();
     private float _scale = 1f;
 
-    public UiRenderer(GpuTextures textures, BlendSwitch blend, GameFont font)
+    public UiRenderer(GpuTextures textures, BlendSwitch blend, GameFont font, GameFont display)
     {
         _textures = textures;
         _blend = blend;
         _font = font;
+        _display = display;
     }
 
     /// <summary>True when the pointer is over a button that takes clicks (the window shows a hand).</summary>
@@ -48,6 +50,8 @@ internal sealed class UiRenderer
     private sealed class TextCache
     {
         public string? Text;
+        public string Shown = "";
+        public TextFace Face;
         public float FontSize = -1f;
         public float Width = -1f;
         public readonly List<TextLine> Lines = new(2);
@@ -235,14 +239,23 @@ internal sealed class UiRenderer
         }
 
         var size = text.fontSize * _scale;
+        var font = text.face == TextFace.Display ? _display : _font;
         var cache = _layouts.GetValue(text, static _ => new TextCache());
-        if (!ReferenceEquals(cache.Text, value) || cache.FontSize != size || cache.Width != rect.Width)
+        if (!ReferenceEquals(cache.Text, value) || cache.FontSize != size || cache.Width != rect.Width || cache.Face != text.face)
         {
+            if (!ReferenceEquals(cache.Text, value) || cache.Face != text.face)
+            {
+                cache.Shown = FontMetrics.Displayable(value, font);
+            }
+
             cache.Text = value;
             cache.FontSize = size;
             cache.Width = rect.Width;
-            TextLayout.Wrap(value, rect.Width / size, _font.Advance, cache.Lines);
+            cache.Face = text.face;
+            TextLayout.Wrap(cache.Shown, rect.Width / size, font.AdvanceOf, cache.Lines);
         }
+
+        value = cache.Shown;
 
         var lines = cache.Lines;
         // A text that ends in a line break (" You Win \n") is centred on its words, not on the empty line after them.
@@ -272,10 +285,10 @@ internal sealed class UiRenderer
             var at = new Vector2(x, y + i * lineHeight);
             if (text.shadow)
             {
-                _font.DrawLine(value, line, at + new Vector2(drop, drop), size, shadow);
+                font.DrawLine(value, line, at + new Vector2(drop, drop), size, shadow);
             }
 
-            _font.DrawLine(value, line, at, size, tint);
+            font.DrawLine(value, line, at, size, tint);
         }
     }
 }

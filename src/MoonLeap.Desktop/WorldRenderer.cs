@@ -85,7 +85,8 @@ internal sealed class WorldRenderer
 
     private static View ViewOf(Camera camera, float screenWidth, float screenHeight)
     {
-        var eye = camera.ViewCentre;
+        // A shake or a kick moves the drawn picture only, never the camera.
+        var eye = camera.ViewCentre + camera.pictureOffset;
         return new View(eye.X, eye.Y, screenHeight / (camera.ViewHalfHeight * 2f), screenWidth, screenHeight);
     }
 
@@ -148,8 +149,23 @@ internal sealed class WorldRenderer
         var t = sr.transform;
         var scale = t.lossyScale;
         var angles = t.eulerAngles;
-        var width = sprite.Texture.Width / sprite.PixelsPerUnit * scale.X * view.PixelsPerUnit;
-        var height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
+        float width;
+        float height;
+        if (sr.drawnSize > 0f)
+        {
+            var unitsPerPixel = sr.drawnSize / MathF.Max(sprite.Texture.Width, sprite.Texture.Height);
+            width = sprite.Texture.Width * unitsPerPixel * view.PixelsPerUnit;
+            height = sprite.Texture.Height * unitsPerPixel * view.PixelsPerUnit;
+        }
+        else
+        {
+            width = sprite.Texture.Width / sprite.PixelsPerUnit * scale.X * view.PixelsPerUnit;
+            height = sprite.Texture.Height / sprite.PixelsPerUnit * scale.Y * view.PixelsPerUnit;
+        }
+
+        var squash = sr.pictureScale;
+        width *= squash.X;
+        height *= squash.Y;
 
         // A spin about y shows the sprite edge on: its width follows the cosine, and past 90 degrees its back (mirrored).
         // A coin has a rim: edge on it still shows a sliver of its face, not a hairline.

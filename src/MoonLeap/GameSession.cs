@@ -15,6 +15,11 @@ public sealed class GameSession : IDisposable
     /// <summary>A script without an end line runs on for this many frames after its last event, to show what it led to.</summary>
     public const int ScriptTailFrames = 60;
 
+    /// <summary>Where F9 keeps its replays, in the data folder.</summary>
+    public const string ReplayFolderName = "replays";
+
+    private bool _replaysOff;
+
     private GameSession(Host host, Pilot? bot, string dataFolder)
     {
         Host = host;
@@ -255,16 +260,22 @@ public sealed class GameSession : IDisposable
     /// <summary>F9: the last minute of input goes to a new file under replays/ in the data folder.</summary>
     public string? SaveReplayExcerpt()
     {
-        if (Recorder == null)
+        if (Recorder == null || _replaysOff)
         {
             return null;
         }
 
-        var folder = Path.Combine(DataFolder, "replays");
+        // The data folder's own replay folder: a link or a file there turns F9 off for the run.
+        if (!DataSubfolder.TryPrepare(DataFolder, ReplayFolderName, out var folder, out var problem))
+        {
+            Log.Error($"replays are off for this run: {problem}");
+            _replaysOff = true;
+            return null;
+        }
+
         var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.replay"));
         try
         {
-            Directory.CreateDirectory(folder);
             Recorder.SaveExcerpt(path, Host.Clock.Frame);
             Log.Write($"replay of the last minute written to {path}");
             return path;

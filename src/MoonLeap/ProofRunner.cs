@@ -32,8 +32,9 @@ internal static class ProofRunner
 
         if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            var dll = typeof(ProofRunner).Assembly.Location;
-            return string.IsNullOrEmpty(dll) ? null : (process, [dll]);
+            // "dotnet moonleap.dll": the game's own assembly beside it.
+            var dll = Path.Combine(AppContext.BaseDirectory, typeof(ProofRunner).Assembly.GetName().Name + ".dll");
+            return File.Exists(dll) ? (process, [dll]) : null;
         }
 
         return (process, []);

@@ -20,7 +20,7 @@ public static class WindowedGame
         ProofRunner.Install();
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, (input, audio) =>
+            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) =>
             {
                 art.Join();
                 started = GameSession.Start(options, input, audio);
@@ -95,4 +95,7 @@ public static class WindowedGame
     }
 
     private static string FontPath => Path.Combine(AppServices.ContentPath, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The rounded face of the logo, the titles and the big numbers.</summary>
+    private static string DisplayFontPath => Path.Combine(AppServices.ContentPath, "fonts", "Comfortaa-Bold.ttf");
 }

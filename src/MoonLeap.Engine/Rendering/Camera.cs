@@ -30,6 +30,12 @@ public sealed class Camera : Component
         _viewHalfHeight = halfHeight;
     }
 
+    /// <summary>
+    /// A shift of the drawn picture only, in world units (a shake, a kick): where the camera is, what it
+    /// frames and what a screen point means all stay as they are.
+    /// </summary>
+    public Vector2 pictureOffset { get; set; }
+
     /// <summary>Back to showing what the camera object sees.</summary>
     public void ClearView() => _framed = false;
 

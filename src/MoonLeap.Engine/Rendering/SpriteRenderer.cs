@@ -17,4 +17,16 @@ public sealed class SpriteRenderer : Renderable
     /// covers it anyway, the card need not fill it twice. The rest stays where it was.
     /// </summary>
     public float cropBottom { get; set; }
+
+    /// <summary>
+    /// When above 0, the sprite's larger side is drawn this many world units long whatever its object's
+    /// scale: a gauge or bubble that must keep a readable size on something that shrinks.
+    /// </summary>
+    public float drawnSize { get; set; }
+
+    /// <summary>
+    /// A squash or stretch of the picture only (x across, y along the object's own axes), 1 being none:
+    /// the object's size, and so what it touches, stays as it is.
+    /// </summary>
+    public System.Numerics.Vector2 pictureScale { get; set; } = System.Numerics.Vector2.One;
 }

@@ -55,6 +55,9 @@ public sealed class Host : IDisposable
     /// <summary>The keyboard and gamepad focus among the buttons of the top-most screen.</summary>
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The picture's fade as a scene is left (drawn by the window; the logic never waits for it).</summary>
+    public ScreenFade ScreenFade { get; } = new();
+
     /// <summary>The window of a windowed run, set by the executable once it is open; none without a window.</summary>
     public IGameWindow? Window { get; set; }
 
@@ -214,6 +217,7 @@ public sealed class Host : IDisposable
     {
         Clock.Frame++;
         var frame = Clock.Frame;
+        ScreenFade.Advance(GameTime.deltaTime);
 
         Input.BeginFrame(frame, ScreenWidth, ScreenHeight);
         CompactScenes();

@@ -1,5 +1,12 @@
 namespace MoonLeap.Engine;
 
+/// <summary>The typeface of a text: the plain face for reading, the display face for the logo, titles and big numbers.</summary>
+public enum TextFace
+{
+    Body,
+    Display,
+}
+
 public enum TextAlign
 {
     Left,
@@ -49,6 +56,8 @@ public sealed class Text : Widget
     public float fontSize { get; set; } = 28f;
 
     public bool bold { get; set; } = true;
+
+    public TextFace face { get; set; } = TextFace.Body;
 
     public TextAlign alignment { get; set; } = TextAlign.Center;
 

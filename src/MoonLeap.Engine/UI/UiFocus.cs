@@ -6,8 +6,10 @@ namespace MoonLeap.Engine;
 /// The keyboard and gamepad focus: one button of the top-most open screen, drawn with a ring once the
 /// player navigates with keys. The buttons it moves between are every shown, interactable button that a
 /// click on its centre would reach, so whatever screen is on top (a dialog over its dim backdrop, a page,
-/// a menu) is the one navigated, with no code per screen. Tab and Shift+Tab walk them in reading order,
-/// the arrow keys move to the nearest one in that direction, Enter or Space presses the focused one.
+/// a menu) is the one navigated, with no code per screen. Tab and Shift+Tab walk them in reading order;
+/// Up and Down go to the row just above or below (wrapping round), to the button of that row that lies
+/// nearest across, so no row is ever skipped; Left and Right move along the row. Enter or Space presses
+/// the focused one.
 /// A finger going down hides the ring (the mouse is in use); the next navigation key shows it again.
 /// While a play owns the arrows and Space (<see cref="PlayOwnsKeys"/>) the ring is put away until Tab
 /// asks for it, and it is back on the first screen over the play.
@@ -19,13 +21,10 @@ public sealed class UiFocus
     /// <summary>Buttons whose centres lie within this share of the smaller height are on one row (reading order).</summary>
     private const float RowTolerance = 0.5f;
 
-    /// <summary>Sideways distance counts this much more than distance ahead when an arrow picks the nearest button.</summary>
-    private const float AcrossWeight = 2f;
-
-    /// <summary>An arrow looks at most this far sideways per pixel ahead (a cone of about 63° either side).</summary>
-    private const float MaxAcrossPerAhead = 2f;
-
     private readonly List<Button> _candidates = new(32);
+
+    /// <summary>The row of each candidate, counted from the top (same order as the candidates).</summary>
+    private readonly List<int> _rows = new(32);
     private Button? _focused;
     private Button? _covered;
     private bool _inPlay;
@@ -198,66 +197,73 @@ public sealed class UiFocus
     {
         var at = _candidates.IndexOf(_focused!);
         var count = _candidates.Count;
-        if (key != Key.Tab && Nearest(ArrowDirection(key)) == null && PastTheEdge?.Invoke(_focused!, key) is { } beyond)
+        if (key == Key.Tab)
+        {
+            SetFocus(_candidates[backward ? (at + count - 1) % count : (at + 1) % count]);
+            return;
+        }
+
+        int? next = key switch
+        {
+            Key.Up => OtherRow(RowAbove(_rows[at]), at),
+            Key.Down => OtherRow(RowBelow(_rows[at]), at),
+            _ => AlongRow(at, key == Key.Right ? 1 : -1),
+        };
+
+        // At the end of a row a screen may go on (a pager's next page); otherwise the focus stays.
+        if (next == null && (key == Key.Left || key == Key.Right) && PastTheEdge?.Invoke(_focused!, key) is { } beyond)
         {
             SetFocus(beyond);
             return;
         }
 
-        var next = key switch
-        {
-            Key.Tab => backward ? (at + count - 1) % count : (at + 1) % count,
-            Key.Up => Nearest(ArrowDirection(key)) ?? (at == 0 ? count - 1 : at),
-            Key.Down => Nearest(ArrowDirection(key)) ?? (at == count - 1 ? 0 : at),
-            _ => Nearest(ArrowDirection(key)) ?? at,
-        };
-        SetFocus(_candidates[next]);
+        SetFocus(_candidates[next ?? at]);
     }
 
-    private static Vector2 ArrowDirection(Key key) => key switch
-    {
-        Key.Up => new Vector2(0f, -1f),
-        Key.Down => new Vector2(0f, 1f),
-        Key.Left => new Vector2(-1f, 0f),
-        _ => new Vector2(1f, 0f),
-    };
+    /// <summary>The nearest button of another row; on a screen of one row Up and Down stay put.</summary>
+    private int? OtherRow(int row, int from) => row == _rows[from] ? null : NearestInRow(row, from);
 
-    /// <summary>The candidate nearest ahead of the focused button in a direction, sideways distance counting double.</summary>
-    private int? Nearest(Vector2 direction)
+    private int RowAbove(int row) => row == 0 ? _rows[^1] : row - 1;
+
+    private int RowBelow(int row) => row == _rows[^1] ? 0 : row + 1;
+
+    /// <summary>
+    /// The button of a row nearest across to the focused one: one whose span takes in the focused button's
+    /// centre comes first (a wide button straight above a small one is where Up goes), then the nearer centre.
+    /// </summary>
+    private int? NearestInRow(int row, int from)
     {
-        var from = Centre(_focused!);
+        var centre = Centre(_candidates[from]).X;
         int? best = null;
-        var bestScore = float.MaxValue;
+        var bestGap = float.MaxValue;
+        var bestOffset = float.MaxValue;
         for (var i = 0; i < _candidates.Count; i++)
         {
+            if (_rows[i] != row || i == from)
+            {
+                continue;
+            }
+
             var b = _candidates[i];
-            if (b == _focused)
+            var (left, _) = b.CanvasPosition;
+            var gap = centre < left ? left - centre : centre > left + b.width ? centre - left - b.width : 0f;
+            var offset = MathF.Abs(Centre(b).X - centre);
+            if (gap < bestGap || (gap == bestGap && offset < bestOffset))
             {
-                continue;
-            }
-
-            var d = Centre(b) - from;
-            var ahead = Vector2.Dot(d, direction);
-            if (ahead < 1f)
-            {
-                continue;
-            }
-
-            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            if (across > MaxAcrossPerAhead * ahead)
-            {
-                continue;
-            }
-
-            var score = ahead + AcrossWeight * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
                 best = i;
+                bestGap = gap;
+                bestOffset = offset;
             }
         }
 
         return best;
+    }
+
+    /// <summary>The next button along the focused one's row (the candidates are in reading order), or null at its end.</summary>
+    private int? AlongRow(int at, int step)
+    {
+        var next = at + step;
+        return next >= 0 && next < _candidates.Count && _rows[next] == _rows[at] ? next : null;
     }
 
     private void SetFocus(Button? button)
@@ -297,6 +303,12 @@ public sealed class UiFocus
             }
 
             _candidates[j + 1] = b;
+        }
+
+        _rows.Clear();
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            _rows.Add(i == 0 ? 0 : SameRow(_candidates[i - 1], _candidates[i]) ? _rows[i - 1] : _rows[i - 1] + 1);
         }
     }
 
@@ -358,12 +370,13 @@ public sealed class UiFocus
     {
         var ca = Centre(a);
         var cb = Centre(b);
-        var row = MathF.Min(a.height, b.height) * RowTolerance;
-        if (MathF.Abs(ca.Y - cb.Y) > row)
+        if (!SameRow(a, b))
         {
             return ca.Y > cb.Y;
         }
 
         return ca.X > cb.X;
     }
+
+    private static bool SameRow(Button a, Button b) => MathF.Abs(Centre(a).Y - Centre(b).Y) <= MathF.Min(a.height, b.height) * RowTolerance;
 }

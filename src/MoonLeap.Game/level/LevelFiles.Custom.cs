@@ -185,7 +185,7 @@ public static partial class LevelFiles
     public static string ToCustomJson(Level level, string name, bool draft)
     {
         var body = ToJson(level);
-        return "{\n  \"Name\": " + JsonSerializer.Serialize(name) + ",\n  \"Draft\": " + (draft ? "true" : "false") + ",\n" + body[2..];
+        return "{\n  \"Name\": \"" + JsonEncodedText.Encode(name) + "\",\n  \"Draft\": " + (draft ? "true" : "false") + ",\n" + body[2..];
     }
 
     /// <summary>Writes a custom level file whole, as <see cref="Write"/> does.</summary>

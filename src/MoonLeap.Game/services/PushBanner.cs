@@ -14,14 +14,25 @@ public sealed class PushBanner : Behaviour
     /// <summary>Above the loader's canvas, so a message shows even during a scene change.</summary>
     public const int CanvasSortOrder = 2000;
 
-    // Long texts are cut: the card holds one line of title and two of body.
-    private const int MaxTitle = 48;
-    private const int MaxBody = 110;
+    // Long texts are cut by their measured width: the card holds at most two lines of title and three of body.
+    private const int MaxTitleLines = 2;
+    private const int MaxBodyLines = 3;
 
     private const float Top = 14f;
-    private const float Height = 112f;
     private const float Padding = 16f;
     private const float IconSize = 44f;
+    private const float TitleSize = UiStyle.SmallSize + 4f;
+    private const float BodySize = UiStyle.SmallSize;
+    private const float TitleBodyGap = 4f;
+
+    /// <summary>Line height as a share of the font size, as the window draws lines.</summary>
+    private const float LineSpacing = 1.17f;
+
+    /// <summary>The labels get a pixel more than the text was fitted to, so rounding at another window size never wraps a fitted line.</summary>
+    private const float WidthSlack = 1f;
+
+    private static readonly float TextLeft = Padding + IconSize + 14f;
+    private static readonly float TextWidth = UiStyle.ScreenWidth - 2f * UiStyle.Margin - TextLeft - Padding;
 
     /// <summary>The dialogs' card colour, fully opaque: the top bar must not show through the text.</summary>
     private static readonly Color CardColor = Color.FromHex(0x1C2245);
@@ -31,14 +42,21 @@ public sealed class PushBanner : Behaviour
     private Canvas? _canvas;
     private string _title = "";
     private string _body = "";
+    private string _givenTitle = "";
+    private string _givenBody = "";
+    private readonly List<TextLine> _lines = new(4);
     private float _left;
 
     /// <summary>The card shown now, or null.</summary>
     public static PushBanner? Current => s_instance is { _left: > 0f } b && !b.gameObject.IsDestroyed ? b : null;
 
+    /// <summary>The title as the card shows it: fitted to its lines, an ellipsis where it was cut.</summary>
     public string Title => _title;
 
     public string Body => _body;
+
+    /// <summary>The card's height: its text's, and at least the icon's.</summary>
+    public float CardHeight { get; private set; }
 
     /// <summary>True while the card is on the active scene.</summary>
     public bool IsShown => _left > 0f && _canvas != null && !_canvas.gameObject.IsDestroyed && _canvas.gameObject.activeInHierarchy;
@@ -53,16 +71,49 @@ public sealed class PushBanner : Behaviour
             s_instance = obj.AddComponent<PushBanner>();
         }
 
-        s_instance.Set(PushMessage.Clean(notification.Title), PushMessage.Clean(notification.Body));
+        s_instance.Set(OutsideText.Clean(notification.Title), OutsideText.Clean(notification.Body));
     }
 
     private void Set(string title, string body)
     {
-        _title = Cut(title, MaxTitle);
-        _body = Cut(body, MaxBody);
+        _givenTitle = title;
+        _givenBody = body;
         _left = ShowSeconds;
         Build();
     }
+
+    /// <summary>
+    /// Fits the title and the body to the card's text column by the drawn font's widths (what the font lacks
+    /// counted as the one placeholder it draws), and sizes the card to the lines they take.
+    /// </summary>
+    private void Fit()
+    {
+        var metrics = FontMetrics.For(TextFace.Body);
+        _title = Fit(_givenTitle, TitleSize, MaxTitleLines, metrics, out var titleLines);
+        _body = Fit(_givenBody, BodySize, MaxBodyLines, metrics, out var bodyLines);
+        var text = LinesHeight(titleLines, TitleSize) + (bodyLines > 0 ? TitleBodyGap + LinesHeight(bodyLines, BodySize) : 0f);
+        CardHeight = MathF.Max(IconSize, text) + 2f * Padding;
+        _titleHeight = LinesHeight(titleLines, TitleSize);
+        _bodyHeight = LinesHeight(bodyLines, BodySize);
+    }
+
+    private float _titleHeight;
+    private float _bodyHeight;
+
+    private string Fit(string text, float size, int maxLines, IFontMetrics metrics, out int lines)
+    {
+        if (text.Length == 0)
+        {
+            lines = 0;
+            return "";
+        }
+
+        var fitted = TextLayout.Fit(FontMetrics.Displayable(text, metrics), TextWidth / size, maxLines, metrics.Advance, _lines);
+        lines = _lines.Count;
+        return fitted;
+    }
+
+    private static float LinesHeight(int lines, float size) => lines == 0 ? 0f : (lines - 1) * size * LineSpacing + size * 1.25f;
 
     protected override void Update()
     {
@@ -102,18 +153,23 @@ public sealed class PushBanner : Behaviour
             return;
         }
 
+        Fit();
         _canvas = UiFactory.MakeCanvas("PushBannerCanvas", CanvasSortOrder);
         var root = _canvas.gameObject;
         var width = UiStyle.ScreenWidth - 2f * UiStyle.Margin;
-        var card = UiFactory.Panel(root, "PushCard", UiStyle.Margin, Top, width, Height, CardColor, 22f, 2f);
+        var height = CardHeight;
+        var card = UiFactory.Panel(root, "PushCard", UiStyle.Margin, Top, width, height, CardColor, 22f, 2f);
         card.raycastTarget = false;
-        var icon = UiFactory.MakeImage(card.gameObject, "PushIcon", GameArt.Icon("star"), Padding, (Height - IconSize) / 2f, IconSize, IconSize);
+        var icon = UiFactory.MakeImage(card.gameObject, "PushIcon", GameArt.Icon("star"), Padding, (height - IconSize) / 2f, IconSize, IconSize);
         icon.raycastTarget = false;
-        var textLeft = Padding + IconSize + 14f;
-        var textWidth = width - textLeft - Padding;
-        var title = UiFactory.Label(card.gameObject, "PushTitle", _title, textLeft, 12f, textWidth, 34f, UiStyle.SmallSize + 4f, UiStyle.Gold, TextAlign.Left);
+
+        // The text block sits in the middle of the card, so a short message beside the icon is centred on it.
+        var textHeight = _titleHeight + (_bodyHeight > 0f ? TitleBodyGap + _bodyHeight : 0f);
+        var y = (height - textHeight) / 2f;
+        var title = UiFactory.Label(card.gameObject, "PushTitle", _title, TextLeft, y, TextWidth + WidthSlack, _titleHeight, TitleSize, UiStyle.Gold, TextAlign.Left);
+        title.middle = false;
         title.raycastTarget = false;
-        var body = UiFactory.Label(card.gameObject, "PushBody", _body, textLeft, 46f, textWidth, Height - 56f, UiStyle.SmallSize, UiStyle.TextMain, TextAlign.Left);
+        var body = UiFactory.Label(card.gameObject, "PushBody", _body, TextLeft, y + _titleHeight + TitleBodyGap, TextWidth + WidthSlack, _bodyHeight, BodySize, UiStyle.TextMain, TextAlign.Left);
         body.bold = false;
         body.middle = false;
         body.raycastTarget = false;
@@ -128,6 +184,4 @@ public sealed class PushBanner : Behaviour
 
         _canvas = null;
     }
-
-    private static string Cut(string text, int max) => text.Length <= max ? text : text[..(max - 1)].TrimEnd() + "…";
 }

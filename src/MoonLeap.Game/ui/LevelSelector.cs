@@ -46,6 +46,9 @@ public sealed class LevelSelector : Behaviour
             Canvas.transform.GetChild(0).gameObject.SetActive(true);
         }
 
+        // The picture of this scene fades to the loader's dark, whatever the load's length.
+        Host.Current?.ScreenFade.Begin(LoaderOverlay.Backdrop);
+
         loadingPhotoOne?.SetActive(true);
 
         if (levelName != KeepsScreenScene && saveData.Instance != null)

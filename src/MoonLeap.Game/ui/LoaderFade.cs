@@ -3,9 +3,11 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// Keeps scene changes from flashing. The loading overlay stays see-through for its first moments and
-/// fades in only when a load takes longer (a quick load never shows the panel), and a newly loaded scene
-/// fades in from the overlay's dark backdrop instead of cutting in.
+/// Makes every scene change a fade through the loader's dark, never a cut. The scene being left darkens over
+/// <see cref="ScreenFade.OutSeconds"/> (the window keeps its last picture and darkens it, since a quick load
+/// replaces the scene sooner; the overlay's own backdrop darkens with it for a load that takes longer); the
+/// loading pictures and word show only for a load longer than <see cref="PanelDelaySeconds"/>; and the new
+/// scene waits under a dark sheet until the old picture is gone, then fades up.
 /// </summary>
 public sealed class LoaderFade : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class LoaderFade : Behaviour
     /// <summary>The sheet over a new scene that fades away as it starts (none in the first scene, whose only picture is the loader).</summary>
     public Image? sceneFade;
 
+    /// <summary>The overlay's first part is its backdrop: it darkens with the scene being left, the rest shows later.</summary>
+    private const int BackdropPart = 0;
+
     private Color[] _colors = [];
     private float _overlayAge;
     private float _sceneAge;
@@ -39,9 +44,15 @@ public sealed class LoaderFade : Behaviour
     protected override void Update()
     {
         var dt = GameTime.deltaTime;
+        var leaving = Host.Current?.ScreenFade;
         if (sceneFade != null && sceneFade.gameObject.activeSelf)
         {
-            _sceneAge += dt;
+            // Held dark while the last picture of the scene left is still fading out over it.
+            if (leaving is not { Active: true })
+            {
+                _sceneAge += dt;
+            }
+
             var t = Math.Clamp(_sceneAge / FadeSeconds, 0f, 1f);
             sceneFade.color = sceneFade.color.WithAlpha(1f - t);
             if (t >= 1f)
@@ -62,15 +73,17 @@ public sealed class LoaderFade : Behaviour
         }
 
         var shown = Math.Clamp((_overlayAge - PanelDelaySeconds) / FadeSeconds, 0f, 1f);
+        var dark = Math.Clamp(_overlayAge / ScreenFade.OutSeconds, 0f, 1f);
         // The first scene shows its loader at once: there is nothing else to see yet.
         if (sceneFade == null)
         {
             shown = 1f;
+            dark = 1f;
         }
 
         for (var i = 0; i < parts.Length; i++)
         {
-            parts[i].color = _colors[i].WithAlpha(_colors[i].a * shown);
+            parts[i].color = _colors[i].WithAlpha(_colors[i].a * (i == BackdropPart ? dark : shown));
         }
 
         _overlayAge += dt;

@@ -18,6 +18,9 @@ public sealed class audioManager : Behaviour
     public AudioSource? deathSoundAudio;
 
     public AudioSource? winSoundAudio;
+
+    /// <summary>The tick of coins counting up on a counter.</summary>
+    public AudioSource? tickSoundAudio;
     public bool musicEnabled;
     public bool soundEnabled;
 
@@ -52,6 +55,8 @@ public sealed class audioManager : Behaviour
     public void playDeathSound() => PlayIfSound(deathSoundAudio);
 
     public void playWinSound() => PlayIfSound(winSoundAudio);
+
+    public void playTickSound() => PlayIfSound(tickSoundAudio);
 
     public void UpdateSoundSetting()
     {

@@ -5,16 +5,18 @@ namespace MoonLeap.Game;
 
 /// <summary>
 /// The ring round the ball that shows the fuel left: the ball burns down in flight, and the ring's arc
-/// with it, cool blue while there is plenty and turning amber then pulsing red near the end. It flashes
-/// white when the fuel is filled up again (a can, a landing). The ring is as large as the full ball, so
-/// it never reaches beyond what the ball could touch, and it keeps that size while the ball shrinks.
+/// with it, cool blue while there is plenty, then lilac and beating faster as the end nears: red and
+/// amber are the mines' colours, never used on something round the ball. It flashes white when the fuel
+/// is filled up again (a can, a landing). The ring is as large as the full ball, so it never reaches
+/// beyond what the ball could touch, and it keeps that size while the ball shrinks: its drawn size is
+/// set on the renderer, so a landing that restores the ball after this step cannot blow it up for a frame.
 /// </summary>
 public sealed class FuelGauge : Behaviour
 {
     /// <summary>Below this share of fuel the ring warns.</summary>
     private const float WarnBelow = 0.35f;
 
-    /// <summary>Below this share it pulses red.</summary>
+    /// <summary>Below this share it beats at its fastest.</summary>
     private const float DangerBelow = 0.15f;
 
     /// <summary>How long the refill flash lasts, in seconds.</summary>
@@ -28,12 +30,16 @@ public sealed class FuelGauge : Behaviour
 
     private const float FlyingAlpha = 0.9f;
 
-    /// <summary>Red pulses this many times a second.</summary>
-    private const float PulseRate = 9f;
+    /// <summary>The warning beats this many times a second at its start, and this many near the end.</summary>
+    private const float SlowBeat = 2.5f;
+
+    private const float FastBeat = 7f;
+
+    /// <summary>At the low point of a beat the ring keeps this share of its strength.</summary>
+    private const float BeatLow = 0.35f;
 
     private static readonly Color Plenty = Color.FromHex(0x7fe6ff);
-    private static readonly Color Warn = Color.FromHex(0xffb030);
-    private static readonly Color Danger = Color.FromHex(0xff3020);
+    private static readonly Color Low = Color.FromHex(0xd6b4ff);
 
     public Ball? ball;
 
@@ -68,22 +74,17 @@ public sealed class FuelGauge : Behaviour
         _flash = MathF.Max(0f, _flash - GameTime.deltaTime);
 
         _renderer.sprite = GameArt.FuelRing((int)MathF.Ceiling(fuel * GameArt.FuelRingSteps));
-        Color color;
-        if (fuel >= WarnBelow)
+        var color = Plenty;
+        var beat = 1f;
+        if (fuel < WarnBelow)
         {
-            color = Plenty;
-        }
-        else if (fuel >= DangerBelow)
-        {
-            color = Color.Lerp(Danger, Warn, (fuel - DangerBelow) / (WarnBelow - DangerBelow));
-        }
-        else
-        {
-            var pulse = 0.5f + 0.5f * MathF.Sin(GameTime.time * PulseRate * MathF.Tau);
-            color = Color.Lerp(Danger, Color.White, pulse * 0.45f);
+            var urgency = Math.Clamp((WarnBelow - fuel) / (WarnBelow - DangerBelow), 0f, 1f);
+            color = Color.Lerp(Plenty, Low, urgency);
+            var rate = SlowBeat + (FastBeat - SlowBeat) * urgency;
+            beat = BeatLow + (1f - BeatLow) * (0.5f + 0.5f * MathF.Cos(GameTime.time * rate * MathF.Tau));
         }
 
-        var alpha = ball.Push ? FlyingAlpha : RestingAlpha;
+        var alpha = (ball.Push ? FlyingAlpha : RestingAlpha) * beat;
         if (_flash > 0f)
         {
             var f = _flash / FlashSeconds;
@@ -93,8 +94,7 @@ public sealed class FuelGauge : Behaviour
 
         _renderer.color = color.WithAlpha(alpha);
 
-        // As wide as the full ball, whatever the ball's own scale now.
-        var size = scale > 0f ? full / scale : 1f;
-        transform.localScale = new Vector3(size, size, 1f);
+        // As wide as the full ball, whatever the ball's own scale when the picture is drawn.
+        _renderer.drawnSize = full;
     }
 }

@@ -51,9 +51,24 @@ public sealed class ViewFraming : Behaviour
     private float _half;
     private float _lastCameraY;
 
+    /// <summary>The framing of the play's camera, for what the picture marks; null outside a play.</summary>
+    public static ViewFraming? Instance { get; private set; }
+
+    /// <summary>The moon to leap to, as last looked for (null before the first look, or with none above).</summary>
+    public GameObject? Next => _next;
+
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
     }
 
     protected override void Update()

@@ -22,7 +22,7 @@ public class GameArtTests
         { "shield", 128f / 120f, 128f / 120f },
         { "wave", 256f / 244f, 256f / 244f },
         { "finish line", 38f, 2.8f },
-        { "wall", 1f, 8f },
+        { "wall", 1f, 32f },
         { "logo", 1f, 1f },
         { "level 1", 1f, 1f },
         { "level 27", 1f, 1f },
@@ -220,7 +220,7 @@ public class GameArtTests
     public void DrawingIsTheSameEveryTime()
     {
         Assert.Equal(SpacePainter.SkyPanel().Pixels, GameArt.SkyPanel.Texture.Pixels);
-        Assert.Equal(ItemPainter.Enemy().ToTexture("a").Pixels, GameArt.Enemy.Texture.Pixels);
+        Assert.Equal(ItemPainter.Enemy(bound: false).ToTexture("a").Pixels, GameArt.Enemy.Texture.Pixels);
         var canvas = new ArtCanvas(128, 128);
         SpherePainter.Paint(canvas, 64f, 64f, 48f, PlanetLooks.Character(5));
         Assert.Equal(canvas.ToTexture("a").Pixels, GameArt.Character(5).Texture.Pixels);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MoonLeap.Desktop;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game.Tests.Desktop;
 

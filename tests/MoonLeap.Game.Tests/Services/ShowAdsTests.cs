@@ -62,6 +62,47 @@ public sealed class ShowAdsTests
         Assert.Equal(0, Log.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_s_coins_count_up_on_the_balance_over_half_a_second_ticking_under_the_sound_setting(bool sound)
+    {
+        using var game = StartAtMenu(out var ads, out var network);
+        game.Record.TotalCoins = 10;
+        game.Record.sound = sound;
+        audioManager.Instance!.soundEnabled = sound;
+        UIHandler.instance!.UpdateCoinUI();
+        game.Step();
+        var count = UIHandler.instance.TotalCoinsText!.GetComponent<CountUp>()!;
+        var tick = audioManager.Instance.tickSoundAudio!;
+        Assert.Equal(10, count.ShownValue);
+
+        StepUntilLoaded(game, ads);
+        Assert.Equal(AudioSource.PlayState.Stopped, tick.State);
+        game.Click(UIHandler.instance.adsButtons!);
+        WatchToTheEnd(game, network);
+        var seen = new List<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            game.Step();
+            seen.Add(count.ShownValue);
+        }
+
+        // The balance is 50 at once; what is drawn climbs there from 10 in order, and rests there after half a second.
+        Assert.Equal("50", UIHandler.instance.TotalCoinsText.text);
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen.Count(v => v > 10 && v < 50) >= 10, string.Join(" ", seen));
+        Assert.Equal(50, seen[(int)(CountUp.CountSeconds * 60f) + 2]);
+        Assert.Equal("50", count.shown!.text);
+        Assert.Equal(sound, tick.State == AudioSource.PlayState.Playing);
+
+        // A coin or two shows at once.
+        game.Record.TotalCoins = 52;
+        UIHandler.instance.UpdateCoinUI();
+        game.Step(2);
+        Assert.Equal(52, count.ShownValue);
+    }
+
     [Fact]
     public void Showing_a_video_before_one_is_loaded_asks_for_one_and_shows_nothing()
     {

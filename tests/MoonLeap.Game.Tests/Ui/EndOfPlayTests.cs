@@ -163,6 +163,37 @@ public sealed class EndOfPlayTests
         Assert.Equal(1, game.Record.totalLostGames);
     }
 
+    [Fact]
+    public void The_end_screen_s_numbers_count_up_from_zero_once_it_shows()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+        game.Save.currentScore = 41;
+        game.Save.currentCoins = 12;
+        play.Ui.endLevel();
+        var score = play.Ui.gameOverText!.GetComponent<CountUp>()!;
+        var coins = play.Ui.EndScreenCoinsText!.GetComponent<CountUp>()!;
+
+        game.Step();
+        Assert.True(score.Counting && coins.Counting);
+        Assert.InRange(coins.ShownValue, 0, 11);
+        Assert.StartsWith("Coins Collected : ", coins.shown!.text);
+        game.Step((int)(CountUp.CountSeconds * 60f) + 2);
+        Assert.Equal((" Game Over\n New Highscore : 41", "Coins Collected : 12"), (score.shown!.text, coins.shown.text));
+    }
+
+    [Theory]
+    [InlineData("Coins Collected : 12", true, "Coins Collected : ", 12, "")]
+    [InlineData(" Game Over\n New Highscore : 41", true, " Game Over\n New Highscore : ", 41, "")]
+    [InlineData("Left : 7 M", true, "Left : ", 7, " M")]
+    [InlineData("-3", true, "", -3, "")]
+    [InlineData(" You Win \n", false, "", 0, "")]
+    [InlineData("99999999999", false, "", 0, "")]
+    public void A_counter_s_text_splits_at_its_last_number(string text, bool found, string prefix, int number, string suffix)
+    {
+        Assert.Equal((found, prefix, number, suffix), (CountUp.SplitNumber(text, out var p, out var n, out var s), p, n, s));
+    }
+
     [Theory]
     [InlineData(3, true, " You Win \n", false)]
     [InlineData(2, true, " You Win \n", true)]

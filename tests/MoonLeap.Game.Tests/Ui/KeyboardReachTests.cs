@@ -139,7 +139,55 @@ public sealed class KeyboardReachTests
         // Tab walks what is shown; arrows may also go on to what they show (a pager's next page).
         Assert.True(pad == Pad.Keyboard ? expected.SetEquals(reached) : expected.IsSubsetOf(reached),
             $"{what}: expected {Names(expected)}, reached {Names(reached)}");
+        if (pad == Pad.Gamepad)
+        {
+            AssertRowSteps(game, expected, what);
+        }
+
         PressEach(game, expected, pad);
+    }
+
+    /// <summary>
+    /// Up and Down from every button land on the row just above or below in reading order (the top and bottom
+    /// rows wrap round): a row is never skipped, whatever the widths of the buttons in it.
+    /// </summary>
+    private static void AssertRowSteps(UiGame game, HashSet<Button> buttons, string what)
+    {
+        // Rows as a reader sees them: buttons whose heights overlap by half the smaller one's share a row.
+        var ordered = buttons.OrderBy(b => Top(b) + b.height / 2f).ToList();
+        var rowOf = new Dictionary<Button, int>();
+        var row = 0;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            if (i > 0 && !Overlap(ordered[i - 1], ordered[i]))
+            {
+                row++;
+            }
+
+            rowOf[ordered[i]] = row;
+        }
+
+        var rows = row + 1;
+        foreach (var from in ordered)
+        {
+            foreach (var (arrow, step) in new[] { (Key.Up, -1), (Key.Down, 1) })
+            {
+                game.Host.Focus.FocusOn(from);
+                Press(game, arrow);
+                var landed = game.Host.Focus.Focused!;
+                var expected = (rowOf[from] + step + rows) % rows;
+                Assert.True(rows == 1 || (rowOf.TryGetValue(landed, out var r) && r == expected),
+                    $"{what}: {arrow} from {from.gameObject.name} went to {landed.gameObject.name}, not to row {expected}");
+            }
+        }
+    }
+
+    private static float Top(Button b) => b.CanvasPosition.Top;
+
+    private static bool Overlap(Button a, Button b)
+    {
+        var overlap = MathF.Min(Top(a) + a.height, Top(b) + b.height) - MathF.Max(Top(a), Top(b));
+        return overlap >= MathF.Min(a.height, b.height) / 2f;
     }
 
     private static string Names(IEnumerable<Button> buttons) => string.Join(", ", buttons.Select(b => b.gameObject.name).Order());

@@ -39,6 +39,33 @@ public sealed class LevelSelectionTests
         Assert.Equal(new Color(0, 0, 0, 1), LevelText(4).color);
     }
 
+    [Theory]
+    // maxLevelReached → the won levels, the one to play next, and each stage tile's line.
+    [InlineData(1, "", 1, "0 of 9 won|Locked|Locked")]
+    [InlineData(12, "1-11", 12, "All won|2 of 9 won|Locked")]
+    [InlineData(28, "1-27", 0, "All won|All won|All won")]
+    public void Won_levels_carry_a_star_the_next_one_stands_out_and_locked_stages_look_locked(int reached, string won, int next, string tiles)
+    {
+        using var game = new UiGame();
+        game.Record.maxLevelReached = reached;
+        OpenSelection(game, Enumerable.Range(1, 27).ToArray());
+
+        var wonLevels = won.Length == 0 ? Enumerable.Empty<int>() : Enumerable.Range(1, int.Parse(won.Split('-')[1]));
+        for (var stage = 1; stage <= 27; stage++)
+        {
+            var button = LevelButton(stage).gameObject;
+            Assert.Equal(wonLevels.Contains(stage), button.FindChild("WonStar") != null);
+            Assert.Equal(stage == next, button.FindChild("NextTag") != null);
+        }
+
+        var lines = Enumerable.Range(1, 3).Select(s => SceneManager.ActiveScene!.Find("Stage" + s)!.FindChild("Progress")!.GetComponent<Text>()!.text);
+        Assert.Equal(tiles, string.Join('|', lines));
+        for (var s = 1; s <= 3; s++)
+        {
+            Assert.Equal(tiles.Split('|')[s - 1] == "Locked", SceneManager.ActiveScene!.Find("Stage" + s)!.FindChild("Lock") != null);
+        }
+    }
+
     [Fact]
     public void A_reached_level_starts_a_locked_one_shows_the_message_over_its_page()
     {

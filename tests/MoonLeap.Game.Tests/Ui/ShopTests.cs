@@ -46,6 +46,34 @@ public sealed class ShopTests
         Assert.True(Cell("origo").selecedImage!.activeSelf);
     }
 
+    private static void ShowPageOf(string cell) => Pager.ShowPage(Pager.cells.FindIndex(c => c.gameObject.name == cell) / Pager.cellsPerPage);
+
+    private static string PriceLine(string name) => SceneManager.ActiveScene!.Find(name)!.FindChild("Price")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void Owned_characters_show_no_price_and_what_the_balance_does_not_reach_says_how_much_is_missing()
+    {
+        using var game = OpenShop(150);
+        game.Step();
+
+        // Owned (selected or not): "Owned", no coin; affordable: the price; beyond the balance: the coins missing, dimmed.
+        Assert.Equal(("Owned", "150", "Need 100 more"), (PriceLine("origo"), PriceLine("uriel"), PriceLine("fae")));
+        Assert.False(SceneManager.ActiveScene!.Find("origo")!.FindChild("CoinIcon")!.GetComponent<Image>()!.enabled);
+        Assert.True(SceneManager.ActiveScene!.Find("fae")!.GetComponent<ShopPrice>()!.Dimmed);
+        Assert.False(SceneManager.ActiveScene!.Find("uriel")!.GetComponent<ShopPrice>()!.Dimmed);
+
+        // Buying Uriel spends the balance: it is owned now, and the shield pack it could afford is out of reach.
+        ShowPageOf(ShopScene.OneShieldName);
+        game.Step();
+        Assert.Equal("30", PriceLine(ShopScene.OneShieldName));
+        Buy(game, "uriel");
+        game.Step();
+        Assert.Equal(("Owned", "Owned", "Select"), (PriceLine("uriel"), PriceLine("origo"), Label("origo")));
+        ShowPageOf(ShopScene.OneShieldName);
+        game.Step();
+        Assert.Equal("Need 30 more", PriceLine(ShopScene.OneShieldName));
+    }
+
     [Fact]
     public void Buying_with_exactly_the_price_unlocks_and_selects_at_once_and_the_file_holds_it()
     {
@@ -215,6 +243,12 @@ public sealed class ShopTests
         var shown = SceneManager.ActiveScene!.Find("SelectedCharacter")!;
         Assert.Equal("Uriel", shown.FindChild("Name")!.GetComponent<Text>()!.text);
         Assert.Same(game.Gm.characters[1].Planet_Sprite, shown.FindChild("Picture")!.GetComponent<Image>()!.sprite);
+
+        // The character pill is a way into the shop, counted as a visit like the shop button.
+        var visits = game.Record.shopVisits;
+        game.Click(shown.GetComponent<Button>()!);
+        game.StepUntilScene(GameScenes.Shop);
+        Assert.Equal(visits + 1, game.Record.shopVisits);
     }
 
     [Fact]

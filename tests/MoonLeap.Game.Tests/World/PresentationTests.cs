@@ -104,7 +104,7 @@ public sealed class PresentationTests
     [Theory]
     [InlineData(1.2f, 0.524f, false)]
     [InlineData(0.25f, 0.071f, true)]
-    public void The_fuel_ring_follows_the_burnt_ball_warns_near_the_end_and_keeps_the_full_balls_size(float scale, float fuel, bool hot)
+    public void The_fuel_ring_follows_the_burnt_ball_warns_near_the_end_and_keeps_the_full_balls_size(float scale, float fuel, bool warns)
     {
         using var play = new PlayFixture();
         var gauge = play.Ball.GetComponentInChildren<FuelGauge>()!;
@@ -117,8 +117,12 @@ public sealed class PresentationTests
         play.Step();
         Assert.Equal(fuel, gauge.Fuel, 2);
         Assert.Equal(GameArt.FuelRing((int)MathF.Ceiling(fuel * GameArt.FuelRingSteps)), ring.sprite);
-        Assert.Equal(hot, ring.color.r > ring.color.b);
-        Assert.Equal(play.Ball.DefaultSize.X, ring.transform.lossyScale.X, 3);
+        // The warning turns lilac, never the mines' reds or ambers.
+        Assert.Equal(warns, ring.color.r > ring.color.g);
+        Assert.True(ring.color.b >= ring.color.r, "the fuel ring never wears a hazard colour");
+        // Its drawn size is the full ball's, set on the renderer: a landing that restores the ball after
+        // this step's update cannot show it blown up for a frame.
+        Assert.Equal(play.Ball.DefaultSize.X, ring.drawnSize, 3);
 
         // Filled up again (a can, a landing): the ring flashes white.
         play.Ball.transform.localScale = play.Ball.DefaultSize;
@@ -145,7 +149,7 @@ public sealed class PresentationTests
 public sealed class LoaderFadeTests
 {
     [Fact]
-    public void A_new_scene_rises_out_of_the_dark_and_a_quick_load_never_shows_the_panel()
+    public void A_scene_change_fades_through_the_dark_and_a_quick_load_never_shows_the_panel()
     {
         using var play = new PlayFixture();
         var fade = SceneManager.ActiveScene!.FindBehaviour<LoaderFade>()!;
@@ -154,14 +158,28 @@ public sealed class LoaderFadeTests
         play.Step((int)(LoaderFade.FadeSeconds * 60f) + 2);
         Assert.False(sheet.gameObject.activeSelf);
 
-        // A load starts: within its first moments the panel is there but see-through.
+        // A load starts: the scene left darkens at once, but the panel's pictures and word stay see-through.
+        var leaving = play.Host.ScreenFade;
         LevelSelector.Instance!.LoadLevel(GameScenes.Gameplay);
+        Assert.True(leaving.Active);
+        Assert.True(leaving.TakeSnapshotRequest());
         var overlay = fade.overlay!;
         play.Step(2);
-        Assert.True(overlay.activeSelf);
-        foreach (var part in fade.parts)
+        Assert.True(overlay.activeInHierarchy);
+        Assert.InRange(fade.parts[0].color.a, 0.01f, 0.99f);
+        Assert.All(fade.parts.Skip(1), part => Assert.Equal(0f, part.color.a));
+
+        // The new scene waits under its dark sheet while the old picture fades, then rises out of it.
+        var before = SceneManager.ActiveScene;
+        play.StepUntil(() => SceneManager.ActiveScene != before, 60);
+        var next = SceneManager.ActiveScene!.FindBehaviour<LoaderFade>()!.sceneFade!;
+        while (leaving.Active)
         {
-            Assert.Equal(0f, part.color.a);
+            Assert.Equal(1f, next.color.a);
+            play.Step();
         }
+
+        play.Step((int)(LoaderFade.FadeSeconds * 60f) + 2);
+        Assert.False(next.gameObject.activeSelf);
     }
 }

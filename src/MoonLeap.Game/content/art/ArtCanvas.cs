@@ -152,9 +152,9 @@ internal sealed class ArtCanvas
                 var x0 = (int)fx;
                 var x1 = Math.Min(x0 + 1, Width - 1);
                 var tx = fx - x0;
-                var top = Vector4.Lerp(_px[y0 * Width + x0], _px[y0 * Width + x1], tx);
-                var bottom = Vector4.Lerp(_px[y1 * Width + x0], _px[y1 * Width + x1], tx);
-                result._px[y * width + x] = Vector4.Lerp(top, bottom, ty);
+                var top = ExactMath.Lerp(_px[y0 * Width + x0], _px[y0 * Width + x1], tx);
+                var bottom = ExactMath.Lerp(_px[y1 * Width + x0], _px[y1 * Width + x1], tx);
+                result._px[y * width + x] = ExactMath.Lerp(top, bottom, ty);
             }
         }
 

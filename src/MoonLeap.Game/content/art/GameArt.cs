@@ -31,6 +31,10 @@ public static class GameArt
     private static Sprite? s_blank;
     private static readonly Sprite?[] s_characters = new Sprite?[PlanetLooks.CharacterCount];
     private static Sprite? s_moonEnemy;
+    private static Sprite? s_boundEnemy;
+    private static Sprite? s_bottomEdge;
+    private static Sprite? s_hazardHalo;
+    private static Sprite? s_edgeArrow;
     private static Sprite? s_moonBlue;
     private static Sprite? s_goal;
     private static Sprite? s_enemy;
@@ -97,6 +101,10 @@ public static class GameArt
 
         jobs.Add(GameSounds.LoadEffects);
         jobs.Add(() => _ = Enemy);
+        jobs.Add(() => _ = BoundEnemy);
+        jobs.Add(() => _ = BottomEdge);
+        jobs.Add(() => _ = HazardHalo);
+        jobs.Add(() => _ = EdgeArrow);
         jobs.Add(() => _ = Coin);
         jobs.Add(() => _ = FuelCan);
         jobs.Add(() => _ = Glow);
@@ -222,7 +230,24 @@ public static class GameArt
     public static Sprite Goal => s_goal ??= Planet("moon-goal", PlanetLooks.Goal(), MoonTexture, MoonBody);
 
     /// <summary>The spiked mine: 1 unit square, its spike tips <see cref="EnemyTipRadius"/> from the centre; its round core is 0.56 across.</summary>
-    public static Sprite Enemy => s_enemy ??= ItemPainter.Enemy().ToSprite("enemy", 96f);
+    public static Sprite Enemy => s_enemy ??= ItemPainter.Enemy(bound: false).ToSprite("enemy", 96f);
+
+    /// <summary>The mine that circles a moon, which no shock wave moves: the same, with a striped collar.</summary>
+    public static Sprite BoundEnemy => s_boundEnemy ??= ItemPainter.Enemy(bound: true).ToSprite("enemy-bound", 96f);
+
+    /// <summary>The light round every mine: 1 unit across, clear inside <see cref="HazardHaloInner"/> of its half width.</summary>
+    public static Sprite HazardHalo => s_hazardHalo ??= ItemPainter.HazardHalo(HazardHaloInner).ToSprite("hazard-halo", 64f);
+
+    /// <summary>The halo's clear middle, as a share of its radius: drawn at <see cref="HazardHaloSpread"/> times the deadly radius, it starts just outside it.</summary>
+    public const float HazardHaloInner = 1.05f / HazardHaloSpread;
+
+    public const float HazardHaloSpread = 2.2f;
+
+    /// <summary>The arrowhead at the picture's edge pointing to an unseen next moon: 1 unit square, pointing up.</summary>
+    public static Sprite EdgeArrow => s_edgeArrow ??= ItemPainter.EdgeArrow().ToSprite("edge-arrow", 64f);
+
+    /// <summary>The deadly bottom edge's band: 52 units wide, 1.5 units tall.</summary>
+    public static Sprite BottomEdge => s_bottomEdge ??= ItemPainter.BottomEdge().ToSprite("bottom-edge", 16f);
 
     /// <summary>How far the mine's spike tips reach from its centre, at scale 1.</summary>
     public const float EnemyTipRadius = ItemPainter.EnemyTip / 96f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -8,7 +9,7 @@ internal static class PlanetLooks
 {
     public static Vector3 Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
-    private static Vector3 Mix(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    private static Vector3 Mix(Vector3 a, Vector3 b, float t) => ExactMath.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     private static float Smooth(float e0, float e1, float x) => SpherePainter.Smooth(e0, e1, x);
 
@@ -17,7 +18,7 @@ internal static class PlanetLooks
     {
         t = Math.Clamp(t, 0f, 1f) * (stops.Length - 1);
         var i = Math.Min((int)t, stops.Length - 2);
-        return Vector3.Lerp(stops[i], stops[i + 1], t - i);
+        return ExactMath.Lerp(stops[i], stops[i + 1], t - i);
     }
 
     /// <summary>Turns p about the unit axis by angle (radians).</summary>
@@ -89,16 +90,16 @@ internal static class PlanetLooks
         };
     }
 
-    /// <summary>A molten world: black crust split by glowing orange cracks.</summary>
+    /// <summary>A molten world: black crust split by glowing golden cracks (gold, not red: red is the mines').</summary>
     private static SphereLook Uriel()
     {
-        var crustDark = Hex(0x1c100d);
-        var crust = Hex(0x4f2c22);
-        var hot = Hex(0xff4a12);
-        var white = Hex(0xffd54a);
+        var crustDark = Hex(0x1a140c);
+        var crust = Hex(0x4a3a22);
+        var hot = Hex(0xffa414);
+        var white = Hex(0xfff0a0);
         return new SphereLook
         {
-            Atmosphere = Hex(0xff6a2a),
+            Atmosphere = Hex(0xffc04a),
             Rim = 0.45f,
             Halo = 0.12f,
             HaloStrength = 0.55f,
@@ -379,16 +380,16 @@ internal static class PlanetLooks
         };
     }
 
-    /// <summary>A rust-red warrior world: cratered plains and a bright polar cap.</summary>
+    /// <summary>A rust-brown warrior world: cratered plains and a bright polar cap (kept off the mines' red).</summary>
     private static SphereLook Xena()
     {
-        var rust = Hex(0x8c2c16);
-        var sand = Hex(0xd96a3a);
-        var dark = Hex(0x5a1c12);
+        var rust = Hex(0x8c4a18);
+        var sand = Hex(0xd98a40);
+        var dark = Hex(0x5a2c12);
         var craters = new CraterField(111, 16, 0.07f, 0.24f);
         return new SphereLook
         {
-            Atmosphere = Hex(0xff9a78),
+            Atmosphere = Hex(0xffb880),
             Rim = 0.4f,
             Halo = 0.07f,
             HaloStrength = 0.4f,
@@ -505,10 +506,10 @@ internal static class PlanetLooks
     /// </summary>
     public static SphereLook MoonEnemy()
     {
-        // A moon the ball may land on reads as safe: cool jade stone with frosted seas and a calm
-        // sea-green glow, nothing of the mines' hot reds.
-        var dark = Hex(0x1e5a5a);
-        var light = Hex(0x8fd8c4);
+        // A moon the ball may land on reads as safe: cool pale jade stone with frosted seas and a calm
+        // sea-green glow, nothing of the mines' hot reds; lighter than the blue-green starting ball.
+        var dark = Hex(0x5c9a84);
+        var light = Hex(0xdcfcea);
         var craters = new CraterField(201, 22, 0.06f, 0.25f, 0.8f);
         return new SphereLook
         {
@@ -523,9 +524,9 @@ internal static class PlanetLooks
                 var s = new SurfacePoint();
                 s.Albedo = Mix(dark, light, Noise.Fbm(p * 3f, 5, 202) * 1.2f - 0.1f);
                 var maria = Smooth(0.56f, 0.64f, Noise.Fbm(p * 1.4f, 3, 203));
-                s.Albedo = Mix(s.Albedo, Hex(0x14404a), maria * 0.5f);
+                s.Albedo = Mix(s.Albedo, Hex(0x3a6e64), maria * 0.5f);
                 craters.Apply(p, ref s);
-                s.Albedo = Mix(s.Albedo, Hex(0xe6fff6), Smooth(0.75f, 0.95f, MathF.Abs(p.Y)) * 0.5f);
+                s.Albedo = Mix(s.Albedo, Hex(0xf0fffa), Smooth(0.75f, 0.95f, MathF.Abs(p.Y)) * 0.5f);
                 s.Gloss = 0.12f;
                 return s;
             },

@@ -223,14 +223,14 @@ internal static class SpacePainter
                 var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302u + seed);
                 // Large dim clouds in the night blue, and brighter wisps where the noise peaks.
                 var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303u + seed);
-                var ground = Vector3.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
+                var ground = ExactMath.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
                 // The far clouds of deep space, tinted from one colour to the next.
                 var far = Noise.Fbm(p * 0.8f + new Vector3(2, 5, 0), 4, 311u + seed);
                 var hue = Noise.Fbm(p * 0.55f + new Vector3(3, 1, 0), 3, 312u + seed);
-                var farTint = hue < 0.5f ? Vector3.Lerp(cloudA, cloudB, hue * 2f) : Vector3.Lerp(cloudB, cloudC, (hue - 0.5f) * 2f);
-                ground = Vector3.Lerp(ground, farTint, SpherePainter.Smooth(0.5f, 0.85f, far) * look.CloudStrength * 2f);
+                var farTint = hue < 0.5f ? ExactMath.Lerp(cloudA, cloudB, hue * 2f) : ExactMath.Lerp(cloudB, cloudC, (hue - 0.5f) * 2f);
+                ground = ExactMath.Lerp(ground, farTint, SpherePainter.Smooth(0.5f, 0.85f, far) * look.CloudStrength * 2f);
                 var a = SpherePainter.Smooth(0.52f, 0.8f, n) * look.WispStrength;
-                grid[gy * gw + gx] = new Vector4(Vector3.Lerp(ground, Vector3.Lerp(wispA, wispB, m), a), 1f);
+                grid[gy * gw + gx] = new Vector4(ExactMath.Lerp(ground, ExactMath.Lerp(wispA, wispB, m), a), 1f);
             }
         }
 
@@ -246,9 +246,9 @@ internal static class SpacePainter
                 var fx = Math.Clamp((x + 0.5f) / WispCell - 0.5f, 0f, gw - 1.001f);
                 var ix = (int)fx;
                 var tx = fx - ix;
-                var top = Vector4.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
-                var bottom = Vector4.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
-                var v = Vector4.Lerp(top, bottom, ty);
+                var top = ExactMath.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
+                var bottom = ExactMath.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
+                var v = ExactMath.Lerp(top, bottom, ty);
 
                 // The panel is still empty here: the opaque ground goes in directly.
                 canvas.At(x, y) = new Vector4(v.X, v.Y, v.Z, 1f);
@@ -273,15 +273,15 @@ internal static class SpacePainter
         for (var y = 0; y < BackdropHeight; y++)
         {
             var t = y / (float)(BackdropHeight - 1);
-            var baseCol = t < 0.55f ? Vector3.Lerp(top, mid, t / 0.55f) : Vector3.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
+            var baseCol = t < 0.55f ? ExactMath.Lerp(top, mid, t / 0.55f) : ExactMath.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
             for (var x = 0; x < BackdropWidth; x++)
             {
                 var p = new Vector3(x / 90f, y / 90f, 0.5f);
                 var n = Noise.Fbm(p, 5, 311);
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.45f, 0.85f, n);
-                var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                var col = Vector3.Lerp(baseCol, tint, cloud * 0.36f);
+                var tint = hue < 0.5f ? ExactMath.Lerp(teal, violet, hue * 2f) : ExactMath.Lerp(violet, rose, (hue - 0.5f) * 2f);
+                var col = ExactMath.Lerp(baseCol, tint, cloud * 0.36f);
                 canvas.At(x, y) = new Vector4(col, 1f);
             }
         }

@@ -28,9 +28,13 @@ public static class GameSounds
     private static AudioClip? s_win;
     private static AudioClip? s_music;
     private static AudioClip? s_land;
+    private static AudioClip? s_tick;
 
     /// <summary>Landing on a moon: a short soft low chime.</summary>
     public static AudioClip Land => s_land ??= MakeLand();
+
+    /// <summary>The tick of a counter counting coins up: a tiny bright click, light enough to repeat a dozen times a second.</summary>
+    public static AudioClip Tick => s_tick ??= MakeTick();
 
     /// <summary>Leaving a moon: a quick rising blip over a breath of air.</summary>
     public static AudioClip Jump => s_jump ??= MakeJump();
@@ -82,6 +86,15 @@ public static class GameSounds
         _ = Wave;
         _ = Win;
         _ = Land;
+        _ = Tick;
+    }
+
+    private static AudioClip MakeTick()
+    {
+        var s = new Synth(EffectRate, 0.045f);
+        s.Tone(0f, 0.04f, 2600f, 2200f, 0.5f, 0.0008f, 0.01f);
+        s.Noise(0f, 0.008f, 7000f, 4000f, 0.2f, 0.0004f, 0.002f);
+        return new AudioClip("tick", s.Normalised(EffectPeak * 0.5f), EffectRate);
     }
 
     private static AudioClip MakeLand()

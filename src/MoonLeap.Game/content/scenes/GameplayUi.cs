@@ -35,7 +35,7 @@ public static class GameplayUi
         AddShieldBadge(ui.shieldButton);
 
         AddLeapHint(canvas);
-        AddFeedback(canvas);
+        AddFeedback(canvas, ui);
 
         ui.coinsIcon = GameArt.Coin;
         ui.BlueButton = UiFactory.Face("OptionOn", UiStyle.OptionOn);
@@ -75,10 +75,22 @@ public static class GameplayUi
     }
 
     /// <summary>The play's answers to the player (<see cref="PlayFeedback"/>): the world's pulse and bursts, the coin's "+2" and the death flash.</summary>
-    private static void AddFeedback(GameObject canvas)
+    private static void AddFeedback(GameObject canvas, UIHandler ui)
     {
         var feedback = new GameObject("PlayFeedback").AddComponent<PlayFeedback>();
-        feedback.gameObject.AddComponent<HazardPulse>();
+        var hazards = feedback.gameObject.AddComponent<HazardPulse>();
+        // The light round each mine, seen from afar: a ring outside the deadly circle, under the mines.
+        hazards.halos = new SpriteRenderer[HazardPulse.HaloCount];
+        for (var i = 0; i < hazards.halos.Length; i++)
+        {
+            var halo = new GameObject("MineHalo").AddComponent<SpriteRenderer>();
+            halo.sprite = GameArt.HazardHalo;
+            halo.sortingOrder = GameplayWorld.OrderEnemy - 1;
+            halo.drawnSize = GameplayWorld.EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
+            halo.gameObject.SetActive(false);
+            hazards.halos[i] = halo;
+        }
+
         var pulseObj = new GameObject("LandingPulse");
         var pulse = pulseObj.AddComponent<SpriteRenderer>();
         pulse.sprite = GameArt.FuelRing(GameArt.FuelRingSteps);
@@ -100,6 +112,48 @@ public static class GameplayUi
         var rise = UiFactory.Label(canvas, "CoinRise", "+2", 0f, 0f, 80f, 40f, UiStyle.HudSize, UiStyle.Gold);
         rise.raycastTarget = false;
         feedback.rise = rise;
+
+        // The ball as it was hit, held in the picture for a few frames, lit white.
+        var ghost = new GameObject("HitGhost").AddComponent<SpriteRenderer>();
+        ghost.sortingOrder = 10;
+        var light = new GameObject("HitLight").AddComponent<SpriteRenderer>();
+        light.transform.SetParent(ghost.transform);
+        light.transform.localPosition = System.Numerics.Vector3.Zero;
+        light.sprite = GameArt.Glow;
+        light.sortingOrder = 11;
+        feedback.ghost = ghost;
+        feedback.ghostLight = light;
+
+        // Confetti over the whole picture at a win, in the game's bright colours.
+        uint[] colours = [0xFFD34D, 0x7FE6FF, 0xFF8AD8, 0xB4FF7A, 0xFFFFFF];
+        feedback.confetti = new ParticleEffect[colours.Length];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var c = Burst("Confetti" + i, 26, 1.6f, 1.5f, 52f, 1.2f, 0.9f, Color.FromHex(colours[i]), Color.FromHex(colours[i], 0f));
+            c.sprite = GameArt.Blank;
+            c.direction = -90f;
+            c.spread = 70f;
+            c.gravity = new System.Numerics.Vector2(0f, -34f);
+            c.sortingOrder = 9;
+            feedback.confetti[i] = c;
+        }
+
+        // The counters: a coin flies to its icon, which swells; the score and the shield badge answer a change.
+        var pill = ui.CurrentCoinsText?.transform.parent?.gameObject;
+        feedback.coinIcon = pill?.transform.GetChild(0).gameObject.GetComponent<Image>();
+        feedback.coinText = ui.CurrentCoinsText;
+        feedback.scoreText = ui.scoreText;
+        var badge = ui.shieldButton?.GetComponentInChildren<ShieldCount>()?.count;
+        feedback.shieldText = badge;
+        feedback.shieldBadge = badge?.transform.parent?.gameObject.GetComponent<Image>();
+        var flyer = UiFactory.MakeImage(canvas, "CoinFlyer", GameArt.Coin, 0f, 0f, 34f, 34f);
+        flyer.raycastTarget = false;
+        feedback.flyer = flyer;
+
+        // Why a death came with a shield running: shields stop mines, never the edges.
+        var reason = UiFactory.Label(canvas, "ShieldReason", "Shields stop mines, not walls", 0f, 120f, UiStyle.ScreenWidth, 40f, UiStyle.BodySize, Color.FromHex(0xBFF0FF));
+        reason.raycastTarget = false;
+        feedback.reason = reason;
     }
 
     /// <summary>The first-play hint under the start moon: "Release to leap" and the Space key.</summary>
@@ -195,9 +249,14 @@ public static class GameplayUi
         var trophy = UiFactory.MakeImage(card, "Trophy", GameArt.Icon("trophy"), (UiStyle.CardWidth - 72f) / 2f, 56f, 72f, 72f);
         trophy.raycastTarget = false;
         ui.gameOverText = UiFactory.Label(card, "GameOverText", "", UiStyle.CardPadding, 134f, inner, 84f, UiStyle.HeadingSize - 4f, UiStyle.TextMain);
+        ui.gameOverText.face = TextFace.Display;
         ui.gameOverText.gameObject.AddComponent<FitText>().text = ui.gameOverText;
+        CountUp.Attach(ui.gameOverText, fromZero: true);
         var best = UiFactory.Label(card, "BestText", "", UiStyle.CardPadding, 222f, inner, 34f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
+        CountUp.Attach(best, fromZero: true);
         ui.EndScreenCoinsText = UiFactory.Label(card, "CoinsText", "", UiStyle.CardPadding, 256f, inner, 40f, UiStyle.BodySize, UiStyle.Gold);
+        ui.EndScreenCoinsText.face = TextFace.Display;
+        CountUp.Attach(ui.EndScreenCoinsText, fromZero: true);
 
         var top = 306f;
         var row = UiStyle.ButtonHeight + UiStyle.Gap;

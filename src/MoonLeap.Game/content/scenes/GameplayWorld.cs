@@ -52,13 +52,14 @@ public static class GameplayWorld
     // The sky panels start one below and one above the start camera.
     private const float SkyPanelStartY = -40f;
 
-    // Draw orders: sky, walls, finish line, moons, coins, enemies, effects, ball, shield.
+    // Draw orders: sky, walls, finish line, moons, coins, effects, wave, enemies, ball, shield.
     private const int OrderSky = -100;
     private const int OrderWall = -20;
     private const int OrderFinish = -5;
     private const int OrderMoon = 0;
     private const int OrderCoin = 2;
-    private const int OrderEnemy = 3;
+    // Mines are drawn over the wave's bubble and the bursts: nothing hides what kills.
+    public const int OrderEnemy = 7;
     private const int OrderEffect = 4;
     private const int OrderWave = 5;
     private const int OrderBall = 10;
@@ -240,13 +241,26 @@ public static class GameplayWorld
         shield.transform.SetParent(ballObj.transform);
         shield.transform.localPosition = Vector3.Zero;
         shield.transform.localScale = new Vector3(ShieldScale, ShieldScale, 1f);
-        AddRenderer(shield, GameArt.Shield, OrderShield).color = new Color(1f, 1f, 1f, 0.85f);
+        var bubble = AddRenderer(shield, GameArt.Shield, OrderShield);
+        bubble.color = new Color(1f, 1f, 1f, 0.85f);
+        // One readable size while it runs, however far the ball has burnt down.
+        bubble.drawnSize = BallLook.BubbleSize;
         shield.SetActive(false);
         // The fuel gauge round the ball (after the shield: the shield is the ball's first child).
         var ring = new GameObject("FuelRing");
         ring.transform.SetParent(ballObj.transform);
         ring.transform.localPosition = Vector3.Zero;
         AddRenderer(ring, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFuelRing);
+        var core = new GameObject("BallCore");
+        core.transform.SetParent(ballObj.transform);
+        core.transform.localPosition = Vector3.Zero;
+        var coreRenderer = AddRenderer(core, GameArt.Glow, OrderBall);
+        coreRenderer.enabled = false;
+        var timer = new GameObject("ShieldTimer");
+        timer.transform.SetParent(ballObj.transform);
+        timer.transform.localPosition = Vector3.Zero;
+        var timerRenderer = AddRenderer(timer, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFuelRing);
+        timer.SetActive(false);
 
         // The shock wave.
         var waveObj = new GameObject("Wave", "wave");
@@ -276,6 +290,45 @@ public static class GameplayWorld
         var seam = camObj.AddComponent<SkySeam>();
         seam.first = sky1.GetComponent<SpriteRenderer>();
         seam.second = sky2.GetComponent<SpriteRenderer>();
+        // Last on the camera: the picture's own shake and kicks, over the framed view.
+        camObj.AddComponent<PictureMotion>();
+
+        // The deadly bottom edge, drawn where the picture ends, warning as the ball's moon sinks toward it.
+        var bottomBand = new GameObject("BottomEdgeBand");
+        bottomBand.transform.SetParent(camObj.transform);
+        AddRenderer(bottomBand, GameArt.BottomEdge, OrderWall);
+        bottomBand.AddComponent<EdgeWarning>().camera = cam;
+
+        // What makes the ball read at a glance; after the ball and the camera have moved.
+        var look = new GameObject("BallLook").AddComponent<BallLook>();
+        look.core = coreRenderer;
+        look.shieldTimer = timerRenderer;
+        var pop = new GameObject("ShieldPop");
+        look.shieldPop = AddRenderer(pop, GameArt.FuelRing(GameArt.FuelRingSteps), OrderShield);
+        pop.SetActive(false);
+        var mark = new GameObject("NextMoonMark");
+        // Under the moons: the ring round the moon to reach never covers it.
+        look.nextMark = AddRenderer(mark, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFinish + 1);
+        mark.SetActive(false);
+        var sparks = MakeEffect("ShieldPopSparks", spark, e =>
+        {
+            e.emissionRate = 0f;
+            e.burstCount = 18;
+            e.loop = false;
+            e.playOnAwake = false;
+            e.duration = 0.4f;
+            e.lifetime = 0.4f;
+            e.startSpeed = 10f;
+            e.startSize = 1.1f;
+            e.endSize = 0.2f;
+            e.startColor = Color.FromHex(0xE8FBFF);
+            e.endColor = Color.FromHex(0x7FD8FF, 0f);
+            e.maxParticles = 18;
+        });
+        look.popSparks = sparks.GetComponent<ParticleEffect>();
+        var arrow = new GameObject("NextMoonArrow");
+        look.edgeArrow = AddRenderer(arrow, GameArt.EdgeArrow, OrderFuelRing);
+        arrow.SetActive(false);
 
         lm.STarget = sTarget;
         lm.obst1 = obst1;
@@ -378,7 +431,7 @@ public static class GameplayWorld
         // Four circling enemies; children draw at their own size, so they undo the moon's scale.
         for (var i = 0; i < 4; i++)
         {
-            var e = MakeEnemy("Enemy" + i, enemySprite, left, right, ball, moon);
+            var e = MakeEnemy("Enemy" + i, GameArt.BoundEnemy, left, right, ball, moon);
             e.transform.SetParent(moon.transform);
             e.transform.localScale = new Vector3(EnemyScale / MoonScale, EnemyScale / MoonScale, 1f);
             e.transform.localPosition = new Vector3(EnemyOrbitRadius, 0f, 0f);

@@ -33,9 +33,10 @@ public static class LevelSelectionScene
 
         ui.backbutton = UiFactory.MakeButton(canvas, "BackButton", "", UiStyle.Margin, HeaderY, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet, "back");
         ui.backbutton.cornerRadius = UiStyle.SmallButton / 2f;
-        UiFactory.Label(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "Select Level", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
 
         // Stage tiles.
+        var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
         var tiles = new Button[StageCount];
         for (var s = 0; s < StageCount; s++)
         {
@@ -45,9 +46,10 @@ public static class LevelSelectionScene
             tile.cornerRadius = UiStyle.CardRadius;
             var icon = UiFactory.MakeImage(tile.gameObject, "Icon", GameArt.LevelIcon(first), 24f, 30f, 130f, 130f);
             icon.raycastTarget = false;
-            UiFactory.Label(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
-            UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 100f, 250f, 44f,
+            UiFactory.Title(tile.gameObject, "Name", "Stage " + (s + 1), 170f, 40f, 250f, 60f, UiStyle.TitleSize, UiStyle.TextMain, TextAlign.Left);
+            UiFactory.Label(tile.gameObject, "Range", "Levels " + first + " - " + (first + LevelsPerPage - 1), 170f, 94f, 250f, 40f,
                 UiStyle.BodySize - 2f, UiStyle.TextMain.WithAlpha(0.85f), TextAlign.Left);
+            StageProgress(tile, icon, s, first, reached);
             tiles[s] = tile;
         }
 
@@ -61,7 +63,7 @@ public static class LevelSelectionScene
         for (var s = 0; s < StageCount; s++)
         {
             var page = UiFactory.Group(canvas, "Levels" + (s + 1));
-            UiFactory.Label(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
+            UiFactory.Title(page, "Heading", "Stage " + (s + 1), 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
             var gridWidth = GridColumns * Cell + (GridColumns - 1) * CellGap;
             var left = (UiStyle.ScreenWidth - gridWidth) / 2f;
             for (var i = 0; i < LevelsPerPage; i++)
@@ -104,6 +106,11 @@ public static class LevelSelectionScene
         custom.SetActive(false);
         ui.LevelsCustom = custom;
 
+
+        // Behind an open page, the sky its levels play under.
+        var skies = canvas.AddComponent<StageBackdrop>();
+        skies.backdrop = canvas.FindChild("Backdrop")?.GetComponent<Image>();
+        skies.pages = pages;
         ui.ret = UiFactory.MakeButton(canvas, "StagesButton", "All Stages", 120f, GridY + 3 * (Cell + CellGap) + 30f, 300f, UiStyle.ButtonHeight, UiStyle.Quiet, "back");
         ui.ret.gameObject.SetActive(false);
 
@@ -117,6 +124,46 @@ public static class LevelSelectionScene
         ui.notFoundPanel = locked;
 
         LoaderOverlay.Build(scene);
+    }
+
+    private static readonly Color Shut = Color.FromHex(0x0A0D22);
+
+    /// <summary>
+    /// A stage tile's state: the levels won of its nine, or, while its first level is not reached, a shut look
+    /// (a dark tile, its badge faded under a lock) that says so.
+    /// </summary>
+    private static void StageProgress(Button tile, Image icon, int stageIndex, int first, int reached)
+    {
+        var won = Math.Clamp(reached - first, 0, LevelsPerPage);
+        string line;
+        if (reached < first)
+        {
+            tile.color = Color.Lerp(StageColors[stageIndex], Shut, 0.62f);
+            icon.color = new Color(1f, 1f, 1f, 0.3f);
+            var lockIcon = UiFactory.MakeImage(tile.gameObject, "Lock", GameArt.Icon("lock"), 24f + 65f - 28f, 30f + 65f - 28f, 56f, 56f);
+            lockIcon.raycastTarget = false;
+            line = "Locked";
+            foreach (var name in new[] { "Name", "Range" })
+            {
+                if (tile.gameObject.FindChild(name)?.GetComponent<Text>() is { } text)
+                {
+                    text.color = text.color.WithAlpha(0.6f);
+                }
+            }
+        }
+        else
+        {
+            line = won == LevelsPerPage ? "All won" : won + " of " + LevelsPerPage + " won";
+            if (won > 0)
+            {
+                var star = UiFactory.MakeImage(tile.gameObject, "WonStar", GameArt.Icon("star"), 170f, 140f, 26f, 26f);
+                star.color = UiStyle.Gold;
+                star.raycastTarget = false;
+            }
+        }
+
+        var left = reached >= first && won > 0 ? 202f : 170f;
+        UiFactory.Label(tile.gameObject, "Progress", line, left, 134f, 250f, 38f, UiStyle.SmallSize, reached < first ? UiStyle.TextSoft : UiStyle.Gold, TextAlign.Left);
     }
 
     private static Level? FindLevel(List<Level>? levels, int stage)
@@ -139,13 +186,13 @@ public static class LevelSelectionScene
 
     private static Button LevelButton(GameObject page, int stage, Level? level, float x, float y, Color color)
     {
+        var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
         var button = UiFactory.MakeButton(page, "Level" + stage, "", x, y, Cell, Cell, level != null ? color : UiStyle.Quiet.WithAlpha(0.6f));
         button.cornerRadius = UiStyle.CardRadius;
         var config = button.gameObject.AddComponent<Level_Configuration>();
         config.level = level;
         if (level != null)
         {
-            var reached = saveData.Instance?.mData.maxLevelReached ?? 1;
             var locked = reached < stage;
             var icon = UiFactory.MakeImage(button.gameObject, "Icon", GameArt.LevelIcon(stage), 25f, 14f, Cell - 50f, Cell - 60f);
             icon.raycastTarget = false;
@@ -159,15 +206,33 @@ public static class LevelSelectionScene
                 plate.raycastTarget = false;
             }
 
-            config.text = UiFactory.Label(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
+            config.text = UiFactory.Title(button.gameObject, "Number", "", 0f, Cell - 52f, Cell, 46f, UiStyle.HeadingSize, UiStyle.TextMain);
             var badge = UiFactory.MakeImage(button.gameObject, "Lock", GameArt.Icon("lock"), (Cell - 48f) / 2f, 34f, 48f, 48f);
             badge.raycastTarget = false;
             badge.gameObject.SetActive(locked);
+
+            // A won level carries a gold star; the one to play next stands out with a gold edge and a brighter face.
+            if (stage < reached)
+            {
+                var star = UiFactory.MakeImage(button.gameObject, "WonStar", GameArt.Icon("star"), Cell - 40f, 8f, 32f, 32f);
+                star.color = UiStyle.Gold;
+                star.raycastTarget = false;
+            }
+            else if (stage == reached)
+            {
+                button.color = Color.Lerp(color, Color.White, 0.18f);
+                button.outline = 4f;
+                button.outlineColor = UiStyle.Gold;
+                var tag = UiFactory.Panel(button.gameObject, "NextTag", (Cell - 72f) / 2f, -12f, 72f, 26f, UiStyle.Gold, 13f);
+                tag.raycastTarget = false;
+                var next = UiFactory.Label(tag.gameObject, "Text", "Next", 0f, 0f, 72f, 26f, UiStyle.SmallSize - 6f, UiStyle.Card);
+                next.shadow = false;
+            }
         }
         else
         {
             button.color = Color.FromHex(0xD7DBEF, 0.9f);
-            config.text = UiFactory.Label(button.gameObject, "Number", "", 8f, 0f, Cell - 16f, Cell, UiStyle.BodySize - 2f, UiStyle.TextMain);
+            config.text = UiFactory.Title(button.gameObject, "Number", "", 8f, 0f, Cell - 16f, Cell, UiStyle.BodySize - 2f, UiStyle.TextMain);
             config.text.shadow = false;
         }
 

@@ -23,7 +23,8 @@ public static class LoaderOverlay
     private const float PictureTop = 404f;
     private const float TextTop = PictureTop + PictureSize + 34f;
 
-    private static readonly Color Backdrop = Color.FromHex(0x070A1C);
+    /// <summary>The loader's dark, which scene changes fade through.</summary>
+    public static readonly Color Backdrop = Color.FromHex(0x070A1C);
     private static readonly Color Slot = new(1f, 1f, 1f, 0.07f);
     private static readonly Color Letters = Color.FromHex(0xE8ECFF);
 

@@ -30,12 +30,13 @@ public static class MainMenuScene
 
         // A big balance or high score steps its text down rather than wrapping inside the pill.
         controller.TotalCoinsText.gameObject.AddComponent<FitText>().text = controller.TotalCoinsText;
+        CountUp.Attach(controller.TotalCoinsText);
         best.gameObject.AddComponent<FitText>().text = best;
 
         // Title.
         var logo = UiFactory.MakeImage(canvas, "Logo", GameArt.Logo, (UiStyle.ScreenWidth - LogoSize) / 2f, LogoY, LogoSize, LogoSize);
         logo.raycastTarget = false;
-        UiFactory.Label(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "MoonLeap", 0f, TitleY, UiStyle.ScreenWidth, 86f, 72f, UiStyle.TextMain);
         UiFactory.Label(canvas, "Tagline", "Leap from moon to moon", 0f, TitleY + 82f, UiStyle.ScreenWidth, 36f, UiStyle.SmallSize + 2f, UiStyle.TextSoft);
 
         // The two ways to play.
@@ -62,7 +63,7 @@ public static class MainMenuScene
         video.interactable = RewardedVideo.IsReady;
 
         // The character in use, as the ball will show it.
-        AddSelectedCharacter(canvas, videoY + UiStyle.ButtonHeight + 20f);
+        AddSelectedCharacter(canvas, controller, videoY + UiStyle.ButtonHeight + 20f);
 
         // Bottom row: sound, music, how to play, the options, and more games when there is a cross-promoted game to open.
         var promoted = GameSettings.Current.Adverts.CrossPromoUrl != null;
@@ -114,18 +115,29 @@ public static class MainMenuScene
     private const float SelectedPillWidth = 220f;
     private const float SelectedPillHeight = 56f;
 
-    private static void AddSelectedCharacter(GameObject canvas, float y)
+    /// <summary>The character in use, as the ball will show it: a pill that opens the shop, where characters are chosen.</summary>
+    private static void AddSelectedCharacter(GameObject canvas, UIHandler controller, float y)
     {
         var planet = GameManager.instance?.getSeclectedCharacter();
-        var pill = UiFactory.Panel(canvas, "SelectedCharacter", (UiStyle.ScreenWidth - SelectedPillWidth) / 2f, y, SelectedPillWidth, SelectedPillHeight,
-            UiStyle.Pill, SelectedPillHeight / 2f);
-        pill.raycastTarget = false;
+        var pill = UiFactory.MakeButton(canvas, "SelectedCharacter", "", (UiStyle.ScreenWidth - SelectedPillWidth) / 2f, y, SelectedPillWidth, SelectedPillHeight,
+            UiStyle.Pill);
+        pill.cornerRadius = SelectedPillHeight / 2f;
+        pill.outline = 2f;
+        pill.outlineColor = UiStyle.CardEdge;
         var size = SelectedPillHeight - 10f;
         var picture = UiFactory.MakeImage(pill.gameObject, "Picture", planet?.Planet_Sprite, 8f, 5f, size, size);
         picture.raycastTarget = false;
-        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 12f + size, 0f, SelectedPillWidth - size - 28f, SelectedPillHeight,
+        UiFactory.Label(pill.gameObject, "Name", planet?.Planet_Name ?? "", 12f + size, 0f, SelectedPillWidth - size - 28f - ChevronSize, SelectedPillHeight,
             UiStyle.BodySize - 4f, UiStyle.TextMain);
+        var chevron = UiFactory.MakeImage(pill.gameObject, "Chevron", GameArt.Icon("next"), SelectedPillWidth - ChevronSize - 14f, (SelectedPillHeight - ChevronSize) / 2f,
+            ChevronSize, ChevronSize);
+        chevron.raycastTarget = false;
+        chevron.color = UiStyle.TextSoft;
+        pill.onClick.AddListener(controller.OpenShop);
+        pill.onClick.AddListener(controller.uiButtonClicked);
     }
+
+    private const float ChevronSize = 22f;
 
     /// <summary>Music sits under the effects, so jumps and coins stay clear over it.</summary>
     private const float MusicVolume = 0.45f;
@@ -145,6 +157,7 @@ public static class MainMenuScene
         audio.landSoundAudio = AddSource(obj, "Land", GameSounds.Land, loop: false, EffectVolume * 0.6f);
         audio.deathSoundAudio = AddSource(obj, "Death", GameSounds.Death, loop: false, EffectVolume);
         audio.winSoundAudio = AddSource(obj, "Win", GameSounds.Win, loop: false, EffectVolume);
+        audio.tickSoundAudio = AddSource(obj, "Tick", GameSounds.Tick, loop: false, EffectVolume * 0.5f);
         return audio;
     }
 

@@ -40,11 +40,12 @@ public static class ShopScene
 
         ui.shopExitButton = UiFactory.MakeButton(canvas, "ShopExitButton", "", UiStyle.Margin, HeaderY, UiStyle.SmallButton, UiStyle.SmallButton, UiStyle.Quiet, "back");
         ui.shopExitButton.cornerRadius = UiStyle.SmallButton / 2f;
-        UiFactory.Label(canvas, "Title", "Shop", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
+        UiFactory.Title(canvas, "Title", "Shop", 0f, HeaderY, UiStyle.ScreenWidth, UiStyle.SmallButton, UiStyle.TitleSize, UiStyle.TextMain);
 
         // The balance is always in sight, and the shields owned beside it, since two of the items are shields.
         ui.TotalCoinsText = UiFactory.Pill(canvas, "Coins", "coin", UiStyle.Margin, PillsY, 220f, PillHeight);
         ui.TotalCoinsText.gameObject.AddComponent<FitText>().text = ui.TotalCoinsText;
+        CountUp.Attach(ui.TotalCoinsText);
         var shields = UiFactory.Pill(canvas, "Shields", "shield", UiStyle.ScreenWidth - UiStyle.Margin - 160f, PillsY, 160f, PillHeight);
         shields.gameObject.AddComponent<ShieldCount>().count = shields;
 
@@ -147,9 +148,11 @@ public static class ShopScene
         var img = UiFactory.MakeImage(obj, "Picture", picture, (CellWidth - PictureSize) / 2f, 10f, PictureSize, PictureSize);
         img.raycastTarget = false;
         var name = UiFactory.Label(obj, "Name", "", 8f, 98f, CellWidth - 16f, 30f, UiStyle.BodySize - 2f, UiStyle.TextMain);
-        var coin = UiFactory.MakeImage(obj, "CoinIcon", GameArt.Coin, CellWidth / 2f - 50f, 130f, 24f, 24f);
+        var coin = UiFactory.MakeImage(obj, "CoinIcon", GameArt.Coin, 14f, 130f, 24f, 24f);
         coin.raycastTarget = false;
-        var priceText = UiFactory.Label(obj, "Price", "", CellWidth / 2f - 20f, 128f, 100f, 28f, UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
+
+        // The price line is centred on the cell, with the coin just left of its text.
+        var priceText = UiFactory.Label(obj, "Price", "", 8f, 128f, CellWidth - 16f, 28f, UiStyle.SmallSize, UiStyle.Gold);
 
         var pill = UiFactory.Panel(obj, "ButtonFace", 22f, CellHeight - PillButtonHeight - 12f, CellWidth - 44f, PillButtonHeight, UiStyle.Reward, PillButtonHeight / 2f);
         pill.raycastTarget = false;
@@ -165,10 +168,10 @@ public static class ShopScene
         }
 
         marker.gameObject.SetActive(false);
-        obj.AddComponent<ShopPrice>().Bind(cell, priceText);
         var look = obj.AddComponent<ShopCellLook>();
         look.label = label;
         look.face = pill;
+        obj.AddComponent<ShopPrice>().Bind(cell, priceText, coin, img, look);
 
         card.onClick.AddListener(cell.buyOrSelectItem);
         card.onClick.AddListener(ui.uiButtonClicked);

@@ -30,11 +30,11 @@ public static class TutorialPages
 
     private static readonly (string Title, TutorialAnimation.Kind Kind, string Text)[] s_pages =
     {
-        ("Leap", TutorialAnimation.Kind.Leap, "Hold the mouse button to orbit,\nlet go or press Space to leap."),
-        ("Steer", TutorialAnimation.Kind.Steer, "Hold the mouse left or right of\nthe ball to steer; tilt: ← and →."),
-        ("Shock Wave", TutorialAnimation.Kind.Wave, "In flight press Space, or swipe up,\nto knock enemies aside."),
-        ("Shield", TutorialAnimation.Kind.Shield, "Click the shield button: for 5\nseconds enemies cannot hurt you."),
-        ("Reach the Goal", TutorialAnimation.Kind.Goal, "Grab coins on the way and land\non the goal moon to win."),
+        ("Leap", TutorialAnimation.Kind.Leap, "Your ball circles its moon by itself:\nclick or press Space to leap off."),
+        ("Steer", TutorialAnimation.Kind.Steer, "In flight, hold the mouse left or right\nof the ball to steer; tilt: ← and →."),
+        ("Shock Wave", TutorialAnimation.Kind.Wave, "In flight press Space, or swipe up, to\nknock enemies aside (not circling ones)."),
+        ("Shield", TutorialAnimation.Kind.Shield, "The shield button: for 5 seconds no\nenemy can hurt you (the edges still do)."),
+        ("Reach the Finish", TutorialAnimation.Kind.Goal, "Land on moons to refuel, grab coins,\nand cross the checkered line to win."),
     };
 
     public static void Build(GameObject canvas, UIHandler ui)
@@ -46,7 +46,7 @@ public static class TutorialPages
             var page = UiFactory.Panel(canvas, PageNames[i], 0f, 0f, UiStyle.ScreenWidth, UiStyle.ScreenHeight, UiStyle.Dim, 0f).gameObject;
             var card = UiFactory.Panel(page, "Card", (UiStyle.ScreenWidth - CardWidth) / 2f, (UiStyle.ScreenHeight - CardHeight) / 2f,
                 CardWidth, CardHeight, UiStyle.Card, UiStyle.CardRadius, 3f).gameObject;
-            UiFactory.Label(card, "Title", title, 0f, 22f, CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
+            UiFactory.Title(card, "Title", title, 0f, 22f, CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
 
             var close = UiFactory.MakeButton(card, CloseButtonName, "", CardWidth - CloseSize - 18f, 18f, CloseSize, CloseSize, UiStyle.Quiet, "close");
             close.cornerRadius = CloseSize / 2f;
@@ -119,7 +119,7 @@ public static class TutorialPages
                 break;
             case TutorialAnimation.Kind.Goal:
                 anim.moon = Actor(stage, "Moon", GameArt.MoonBlue);
-                anim.upperMoon = Actor(stage, "GoalMoon", GameArt.Goal);
+                anim.finishLine = Actor(stage, "FinishLine", GameArt.FinishLine);
                 anim.coins = new Image?[] { Actor(stage, "Coin1", GameArt.Coin), Actor(stage, "Coin2", GameArt.Coin), Actor(stage, "Coin3", GameArt.Coin) };
                 anim.ball = Actor(stage, "Ball", ballSprite);
                 anim.badge = Actor(stage, "Trophy", GameArt.Icon("trophy"));

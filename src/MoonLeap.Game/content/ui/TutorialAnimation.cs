@@ -33,9 +33,12 @@ public sealed class TutorialAnimation : Behaviour
     public Image? wave;
     public Image? hand;
     public Image? badge;
+
+    /// <summary>The checkered line a level ends at.</summary>
+    public Image? finishLine;
     public Image?[] coins = Array.Empty<Image?>();
 
-    /// <summary>A word beside the hand ("hold", "let go", "Space"), switched between fixed texts.</summary>
+    /// <summary>A word beside the hand ("click", "Space"), switched between fixed texts.</summary>
     public Text? hint;
 
     private const float BallSize = 40f;
@@ -91,10 +94,10 @@ public sealed class TutorialAnimation : Behaviour
         }
     }
 
-    // Orbit with the button held, let go where the orbit faces the next moon, fly out to it and orbit it.
+    // The ball circles by itself; a click where the orbit faces the next moon sends it out there, and it circles that one.
     private void Leap(float t)
     {
-        const float release = 1.8f, landed = 2.6f, spin = 2.4f;
+        const float release = 1.8f, landed = 2.6f, spin = 2.4f, click = 0.25f;
         const float lowX = 110f, lowY = 180f, highX = 300f, highY = 74f, lowR = 64f, highR = 52f;
         var facing = MathF.Atan2(lowY - highY, highX - lowX);
         Place(moon, lowX, lowY, MoonSize * 0.85f);
@@ -122,10 +125,11 @@ public sealed class TutorialAnimation : Behaviour
         }
 
         Place(ball, x, y, size);
-        var held = t < release;
-        Place(hand, width - 52f, height - 52f, held ? HandSize * 0.86f : HandSize);
-        Fade(hand, held ? 1f : 0.45f);
-        Hint(held ? "hold" : "let go");
+        var pressed = t >= release - click && t < release;
+        var around = t >= release - 2f * click && t < release + 2f * click;
+        Place(hand, width - 52f, height - 52f, pressed ? HandSize * 0.86f : HandSize);
+        Fade(hand, around ? 1f : 0.45f);
+        Hint(around ? "click" : "");
     }
 
     // Flying up, drawn to the side where the mouse is held: left first, then right.
@@ -185,25 +189,25 @@ public sealed class TutorialAnimation : Behaviour
         Fade(hand, pressed ? 1f : 0.6f);
     }
 
-    // A leap from the last moon to the goal moon, picking up coins on the way; a trophy on landing.
+    // A leap up from the last moon across the checkered line, picking up coins on the way; a trophy as it crosses.
     private void Goal(float t)
     {
-        const float leave = 0.4f, land = 2.1f;
-        const float lowX = 100f, goalX = 310f, goalY = 62f;
+        const float leave = 0.4f, cross = 1.9f, lineY = 58f, lineHeight = 26f;
+        const float lowX = 120f, topX = 300f;
         var lowY = height - 58f;
         Place(moon, lowX, lowY, MoonSize * 0.8f);
-        Place(upperMoon, goalX, goalY, MoonSize * 0.9f);
-        var p = t < leave ? 0f : t < land ? Smooth((t - leave) / (land - leave)) : 1f;
-        float fromX = lowX + 34f, fromY = lowY - 44f, toX = goalX - 40f, toY = goalY + 48f;
-        Place(ball, Lerp(fromX, toX, p), Lerp(fromY, toY, p) - 46f * MathF.Sin(MathF.PI * p), BallSize);
+        finishLine?.SetRect(0f, lineY - lineHeight / 2f, width, lineHeight);
+        var p = t < leave ? 0f : t < cross ? Smooth((t - leave) / (cross - leave)) : 1f;
+        float fromX = lowX + 30f, fromY = lowY - 48f, toX = topX, toY = lineY - 26f;
+        Place(ball, Lerp(fromX, toX, p), Lerp(fromY, toY, p), BallSize);
         for (var i = 0; i < coins.Length; i++)
         {
             var at = (i + 1f) / (coins.Length + 1f);
-            Place(coins[i], Lerp(fromX, toX, at), Lerp(fromY, toY, at) - 46f * MathF.Sin(MathF.PI * at), 26f);
+            Place(coins[i], Lerp(fromX, toX, at), Lerp(fromY, toY, at), 26f);
             Fade(coins[i], p < at ? 1f : 0f);
         }
 
-        var pop = t < land ? 0f : Math.Clamp((t - land) / 0.3f, 0f, 1f);
+        var pop = t < cross ? 0f : Math.Clamp((t - cross) / 0.3f, 0f, 1f);
         Place(badge, width - 60f, height - 60f, 64f * pop);
         Fade(badge, pop);
     }

@@ -57,6 +57,14 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>A label in the display face: the logo's word, titles and big numbers.</summary>
+    public static Text Title(GameObject parent, string name, string text, float x, float y, float w, float h, float size, Color color, TextAlign align = TextAlign.Center)
+    {
+        var label = Label(parent, name, text, x, y, w, h, size, color, align);
+        label.face = TextFace.Display;
+        return label;
+    }
+
     /// <summary>A rounded button with a label and an optional icon left of it (or alone, centred).</summary>
     public static Button MakeButton(GameObject parent, string name, string label, float x, float y, float w, float h, Color color, string? icon = null, float textSize = UiStyle.ButtonTextSize)
     {
@@ -101,7 +109,7 @@ public static class UiFactory
         card = Panel(dim.gameObject, "Card", cardX, cardY, UiStyle.CardWidth, cardHeight, UiStyle.Card, UiStyle.CardRadius, 3f).gameObject;
         if (title.Length > 0)
         {
-            Label(card, "Title", title, 0f, UiStyle.CardPadding, UiStyle.CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
+            Title(card, "Title", title, 0f, UiStyle.CardPadding, UiStyle.CardWidth, 52f, UiStyle.HeadingSize, UiStyle.Gold);
         }
 
         dim.gameObject.SetActive(false);

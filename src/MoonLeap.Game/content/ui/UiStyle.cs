@@ -57,7 +57,7 @@ public static class UiStyle
     /// <summary>Paying with coins or videos.</summary>
     public static readonly Color Reward = Color.FromHex(0xF29A2E);
 
-    /// <summary>The control-type options: the one in force is blue, the other orange.</summary>
+    /// <summary>The control-type options: the one in force is a strong blue, the other a quiet slate that only the hover lifts.</summary>
     public static readonly Color OptionOn = Color.FromHex(0x3E7BFA);
-    public static readonly Color OptionOff = Color.FromHex(0xF29A2E);
+    public static readonly Color OptionOff = Color.FromHex(0x3A3F63);
 }

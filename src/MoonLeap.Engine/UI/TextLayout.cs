@@ -1,4 +1,4 @@
-namespace MoonLeap.Desktop;
+namespace MoonLeap.Engine;
 
 /// <summary>One laid-out line of a text: a slice of the string and its width.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
@@ -79,6 +79,48 @@ public static class TextLayout
 
         lines.Add(new TextLine(lineStart, stop - lineStart, Measure(text, lineStart, stop, advance)));
     }
+
+    /// <summary>
+    /// Lays out <paramref name="text"/> in at most <paramref name="maxLines"/> lines of <paramref name="maxWidth"/>; a text
+    /// that needs more is cut at the end of the last allowed line, by measured width, and ends in an ellipsis there.
+    /// Returns the text to show (the same string when it fits); <paramref name="lines"/> holds its layout.
+    /// </summary>
+    public static string Fit(string text, float maxWidth, int maxLines, Func<char, float> advance, List<TextLine> lines)
+    {
+        Wrap(text, maxWidth, advance, lines);
+        if (maxLines < 1 || lines.Count <= maxLines)
+        {
+            return text;
+        }
+
+        var last = lines[maxLines - 1];
+        var room = maxWidth - advance(Ellipsis);
+        var end = last.Start + last.Length;
+
+        // Letters come off the end of the last line until the ellipsis fits beside what is left.
+        var width = last.Width;
+        while (end > last.Start && width > room)
+        {
+            end--;
+            width -= text[end] == '\r' ? 0f : advance(text[end]);
+        }
+
+        // A surrogate pair or a word's trailing spaces are never left half at the cut.
+        if (end > last.Start && char.IsHighSurrogate(text[end - 1]))
+        {
+            end--;
+        }
+
+        var kept = text.AsSpan(0, end).TrimEnd();
+        var fitted = string.Concat(kept, EllipsisText);
+        Wrap(fitted, maxWidth, advance, lines);
+        return fitted;
+    }
+
+    /// <summary>The ellipsis that ends a text cut to fit.</summary>
+    public const char Ellipsis = '\u2026';
+
+    private const string EllipsisText = "\u2026";
 
     private static float Measure(string text, int from, int to, Func<char, float> advance)
     {

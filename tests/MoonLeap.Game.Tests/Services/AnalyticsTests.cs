@@ -179,8 +179,7 @@ public sealed class AnalyticsTests
     [Fact]
     public void With_the_services_off_nothing_starts()
     {
-        CloudServices.Enabled = false;
-        using var game = new ServicesGame();
+        using var game = new ServicesGame(servicesOn: false);
 
         Assert.False(game.Analytics!.canWork);
         Assert.False(game.Game.Save.nimbusCheckDone);

@@ -244,8 +244,8 @@ public static class GameArt
     public static Sprite FuelCan => s_fuelCan ??= ItemPainter.FuelCan().ToSprite("fuel-can", 80f);
 
     /// <summary>
-    /// The scrolling sky of the first stage (levels 1 to 9 and endless), opaque, 52 units wide (wider
-    /// than the view): a 58-unit period of stars and nebula, carried on 20 units past either end so that
+    /// The scrolling sky of the first stage (levels 1 to 9 and endless), opaque, 54 units wide (wider
+    /// than the view): a 58-unit period of stars and nebula, carried on 30 units past either end so that
     /// two panels 58 apart overlap seamlessly.
     /// </summary>
     public static Sprite SkyPanel => SkyPanelOf(0);

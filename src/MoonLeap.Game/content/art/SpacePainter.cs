@@ -14,18 +14,20 @@ internal static class SpacePainter
     /// </summary>
     public const float SkyPixelsPerUnit = SkyHeight / 58f;
 
-    /// <summary>52 units across: the widest view of a play with a margin.</summary>
-    public const int SkyWidth = 716;
+    /// <summary>54 units across: the widest view of a play (52 units, its centre a little right of the panels') with a margin.</summary>
+    public const int SkyWidth = 744;
 
     /// <summary>One period of the starfield: the 58 units the two panels stand apart.</summary>
     public const int SkyHeight = 799;
 
     /// <summary>
-    /// The panel reaches 20 units past its period at either end. The two panels leapfrog only once the
-    /// camera has passed a panel's middle, so a 58-unit panel pair can leave up to 15 units of an 88-unit
-    /// view uncovered; 20 covers that, a frame's rise and the frame of a revive.
+    /// The panel reaches 30 units past its period at either end. The two panels leapfrog only once the
+    /// camera has passed a panel's middle, and the picture may stand up to 10 units off the camera and
+    /// reach 46 above and below its centre (a widened view while the player aims): 56 from the camera,
+    /// 27 past the period. 30 covers that, a frame's drift and the frame of a revive, so the sky alone
+    /// always fills the picture.
     /// </summary>
-    public const int SkyOverhang = 276;
+    public const int SkyOverhang = 414;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
     private const int WispCell = 6;
@@ -98,7 +100,7 @@ internal static class SpacePainter
         return tex;
     }
 
-    /// <summary>One period of a stage's sky, 52 × 58 units.</summary>
+    /// <summary>One period of a stage's sky, 54 × 58 units.</summary>
     public static ArtCanvas SkyTile(int look = 0)
     {
         var l = Looks[Math.Clamp(look, 0, SkyLookCount - 1)];

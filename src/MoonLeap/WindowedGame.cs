@@ -11,9 +11,10 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
-        // The pictures are drawn, and then the game started, while the window opens. A plain thread starts at
-        // once, where the task pool's first use costs tens of milliseconds.
-        var art = new Thread(GameArt.Load) { IsBackground = true, Name = "art" };
+        // What the loader and the menu show is painted, and then the game started, while the window opens; the
+        // rest is painted on a worker once the window is there. A plain thread starts at once, where the task
+        // pool's first use costs tens of milliseconds.
+        var art = new Thread(GameArt.LoadFirst) { IsBackground = true, Name = "art" };
         art.Start();
         DesktopWindow window;
         GameSession? started = null;
@@ -36,6 +37,7 @@ public static class WindowedGame
 
         using (window)
         {
+            new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
             window.SetIcon(GameArt.Logo.Texture);
             using var session = started!;
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
@@ -57,6 +59,19 @@ public static class WindowedGame
             }
 
             return written ? App.ExitOk : App.ExitFailure;
+        }
+    }
+
+    /// <summary>Paints the play's pictures while the menu runs; what is not painted yet when it is drawn is painted then.</summary>
+    private static void PaintTheRest()
+    {
+        try
+        {
+            GameArt.LoadRest();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
         }
     }
 

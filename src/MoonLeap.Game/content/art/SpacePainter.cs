@@ -50,8 +50,8 @@ internal static class SpacePainter
             0x124a6e, 0x4a2284, 0x7a2a6a, 0.14f,
             [0xffffff, 0xcfe0ff, 0xaac8ff, 0xfff0d8, 0xffd6b0, 0xffb8a8], 1400, 26, 700, 0x5EED5u, 0u),
         // Stage 2: a rose and magenta nebula in a plum sky, warmer stars.
-        new(0x10081d, 0x200b2e, 0xa0347e, 0x5a3ab8, 0.2f,
-            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.13f,
+        new(0x10081d, 0x1a0a2c, 0xa0347e, 0x5a3ab8, 0.16f,
+            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.1f,
             [0xffffff, 0xffe8f0, 0xffd0e0, 0xfff0d8, 0xffd6b0, 0xd8c8ff], 1250, 24, 600, 0x57A6E2u, 40u),
         // Stage 3: a cold deep blue with ice-cyan wisps and the densest field of stars.
         new(0x040b1e, 0x0a1838, 0x2a8ac0, 0x3a4ac0, 0.22f,
@@ -67,12 +67,24 @@ internal static class SpacePainter
     /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
     /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture SkyPanel(int look = 0)
     {
+        var tex = new Texture(SkyWidth, SkyPanelHeight, SkyPanelName(look)) { Opaque = true };
+        PaintSkyPanel(look, tex.Pixels);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Rows of a whole panel: the period and the overhang at both ends.</summary>
+    public const int SkyPanelHeight = SkyHeight + 2 * SkyOverhang;
+
+    public static string SkyPanelName(int look) => "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1);
+
+    /// <summary>Paints sky look <paramref name="look"/> into a panel's pixels (<see cref="SkyWidth"/> × <see cref="SkyPanelHeight"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PaintSkyPanel(int look, byte[] px)
+    {
         var tile = SkyTile(look);
-        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1)) { Opaque = true };
-        var px = tex.Pixels;
         var row = SkyWidth * 4;
 
         // The period first, straight into its place (it is opaque: no unpremultiplying, no edges to bleed) ...
@@ -95,9 +107,6 @@ internal static class SpacePainter
             Buffer.BlockCopy(px, (y + SkyHeight) * row, px, y * row, row);
             Buffer.BlockCopy(px, (y + SkyOverhang) * row, px, (y + SkyOverhang + SkyHeight) * row, row);
         }
-
-        tex.MarkChanged();
-        return tex;
     }
 
     /// <summary>One period of a stage's sky, 54 × 58 units.</summary>

@@ -85,6 +85,9 @@ public sealed class DesktopWindow : IDisposable
 
     public IAudioBackend Audio => _audio;
 
+    /// <summary>Raised once, right after the first frame is shown: work that would slow the start down begins there.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Figures of the last <see cref="Run"/>, for the log and the closing report.</summary>
     public WindowRunStats Stats { get; private set; }
 
@@ -322,6 +325,11 @@ public sealed class DesktopWindow : IDisposable
                 Present(letterbox);
             }
             stats.FrameDrawn();
+            if (stats.Drawn == 1)
+            {
+                FirstFrameShown?.Invoke();
+            }
+
             if (stats.Drawn % TextureSweepFrames == 0)
             {
                 _textures.ReleaseUnused();

@@ -13,6 +13,7 @@ internal static class WarmUp
     [
         typeof(UiRenderer), typeof(WorldRenderer), typeof(GameFont), typeof(GpuTextures), typeof(Mipmaps),
         typeof(TextLayout), typeof(Colors), typeof(Letterbox), typeof(RaylibInput), typeof(DesktopWindow),
+        typeof(BlendSwitch), typeof(PictureSignature), typeof(FramePacer),
     ];
 
     public static void Start()

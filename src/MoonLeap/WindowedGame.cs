@@ -11,8 +11,8 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
-        // What the loader and the menu show is painted, and then the game started, while the window opens; the
-        // rest is painted on a worker once the window is there. A plain thread starts at once, where the task
+        // What the loader shows is painted, and then the game started, while the window opens; the rest (the
+        // menu's pictures first) is painted on a worker once the first frame is on the screen. A plain thread starts at once, where the task
         // pool's first use costs tens of milliseconds.
         var art = new Thread(GameArt.LoadFirst) { IsBackground = true, Name = "art" };
         art.Start();
@@ -37,7 +37,7 @@ public static class WindowedGame
 
         using (window)
         {
-            new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
+            window.FirstFrameShown += static () => new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
             window.SetIcon(GameArt.Logo.Texture);
             using var session = started!;
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
@@ -62,7 +62,7 @@ public static class WindowedGame
         }
     }
 
-    /// <summary>Paints the play's pictures while the menu runs; what is not painted yet when it is drawn is painted then.</summary>
+    /// <summary>Paints the menu's and the play's pictures while the loader runs; what is not painted yet when it is drawn is painted then.</summary>
     private static void PaintTheRest()
     {
         try

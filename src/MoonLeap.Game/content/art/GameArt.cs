@@ -68,26 +68,24 @@ public static class GameArt
     {
         var all = FirstPictures();
         all.AddRange(RestPictures());
-        Paint(all);
+        Paint(all, GameSounds.LoadEffects);
     }
 
-    /// <summary>Paints what the loader and the main menu show, and makes the sound effects: the first frame waits for these only.</summary>
-    public static void LoadFirst() => Paint(FirstPictures(), GameSounds.LoadEffects);
+    /// <summary>Paints what the loader shows: the first frame waits for these only.</summary>
+    public static void LoadFirst() => Paint(FirstPictures());
 
-    /// <summary>Paints the rest (the play's pictures, the shop's characters, the level badges); meant for a worker while the menu runs.</summary>
-    public static void LoadRest() => Paint(RestPictures());
+    /// <summary>
+    /// Paints the rest, meant for a worker while the loader runs: the main menu's pictures and the sound
+    /// effects first, then the play's pictures, the shop's characters and the level badges.
+    /// </summary>
+    public static void LoadRest() => Paint(RestPictures(), GameSounds.LoadEffects);
 
     private static List<Texture> FirstPictures()
     {
-        var list = new List<Texture>(40) { Backdrop.Texture, Logo.Texture };
+        var list = new List<Texture>(LoadingPictureCount);
         for (var i = 0; i < LoadingPictureCount; i++)
         {
             list.Add(LoadingPicture(i).Texture);
-        }
-
-        foreach (var name in IconPainter.Names)
-        {
-            list.Add(Icon(name).Texture);
         }
 
         return list;
@@ -95,9 +93,15 @@ public static class GameArt
 
     private static List<Texture> RestPictures()
     {
-        // The largest first, so the small ones fill in around them.
-        var list = new List<Texture>(96) { SkyPanelOf(0).Texture, SkyPanelOf(1).Texture, SkyPanelOf(2).Texture, MoonEnemy.Texture, Goal.Texture, MoonBlue.Texture };
-        for (var i = 0; i < s_characters.Length; i++)
+        // The menu's first, then the largest, so the small ones fill in around them.
+        var list = new List<Texture>(128) { Backdrop.Texture, Logo.Texture, Character(0).Texture };
+        foreach (var name in IconPainter.Names)
+        {
+            list.Add(Icon(name).Texture);
+        }
+
+        list.AddRange([SkyPanelOf(0).Texture, SkyPanelOf(1).Texture, SkyPanelOf(2).Texture, MoonEnemy.Texture, Goal.Texture, MoonBlue.Texture]);
+        for (var i = 1; i < s_characters.Length; i++)
         {
             list.Add(Character(i).Texture);
         }

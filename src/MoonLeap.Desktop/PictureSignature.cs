@@ -9,7 +9,8 @@ namespace MoonLeap.Desktop;
 /// particle (picture, place, turn, size, tint) and every shown widget (place, size, tint, picture, text,
 /// hover and focus), with the pictures' versions. Two frames with the same fingerprint draw the same
 /// picture, so an idle screen (a menu with nothing moving, a dialog over a paused play) need not be drawn
-/// again. Walking the scene costs a few microseconds; drawing it, milliseconds.
+/// again. Walking the scene costs a few microseconds; drawing it, milliseconds. Whatever the renderers
+/// come to draw must be hashed here too (a test lists the drawn types' properties).
 /// </summary>
 internal sealed class PictureSignature
 {

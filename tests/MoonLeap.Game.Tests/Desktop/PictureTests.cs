@@ -80,6 +80,30 @@ public sealed class PictureTests
         }
     }
 
+    /// <summary>What each drawn type may carry, hashed by the picture's fingerprint or known not to change the picture.</summary>
+    public static TheoryData<Type, string> DrawnTypes() => new()
+    {
+        { typeof(Widget), "x y width height raycastTarget enabled color CanvasPosition IsShown" },
+        { typeof(Button), "onClick interactable sprite cornerRadius outline outlineColor IsHovered IsPressed IsFocused hoverTint pressedTint disabledTint CurrentTint" },
+        { typeof(MoonLeap.Engine.Image), "sprite cornerRadius preserveAspect outline outlineColor" },
+        { typeof(RawImage), "texture" },
+        { typeof(Text), "text changeCount fontSize bold alignment middle shadow" },
+        { typeof(SpriteRenderer), "sprite color flipY flipX cropBottom" },
+        { typeof(Renderable), "sortingOrder enabled IsVisible" },
+        { typeof(Canvas), "sortOrder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawnTypes))]
+    public void Every_property_the_renderers_may_draw_is_known_to_the_pictures_fingerprint(Type type, string known)
+    {
+        // A new property on a drawn type may change the picture: an idle screen would then show it late.
+        // Hash it in PictureSignature (or note here why it draws nothing) and add it to the list above.
+        var names = known.Split(' ');
+        var declared = type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.All(declared, p => Assert.Contains(p.Name, names));
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(2, 2)]

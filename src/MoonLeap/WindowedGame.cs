@@ -11,20 +11,17 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
-        // What the loader shows is painted, and then the game started, while the window opens; the rest (the
-        // menu's pictures first) is painted on a worker once the first frame is on the screen. A plain thread starts at once, where the task
-        // pool's first use costs tens of milliseconds.
+        // While the window opens, what the loader shows is painted and, beside it, the game started (it hands
+        // out pictures before they are painted); the rest (the menu's pictures first) is painted on a worker
+        // once the first frame is on the screen. A plain thread starts at once, where the task pool's first
+        // use costs tens of milliseconds.
         var art = new Thread(GameArt.LoadFirst) { IsBackground = true, Name = "art" };
         art.Start();
         DesktopWindow window;
         GameSession? started = null;
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, (input, audio) =>
-            {
-                art.Join();
-                started = GameSession.Start(options, input, audio);
-            });
+            window = DesktopWindow.Open(Title, FontPath, (input, audio) => started = GameSession.Start(options, input, audio));
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {

@@ -49,6 +49,9 @@ public sealed class PushService : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly Task _worker;
+
+    /// <summary>The first registration's token, read or made off the main thread; the service waits for it when it closes.</summary>
+    private Task _tokenMaking = Task.CompletedTask;
     private FileSystemWatcher? _watcher;
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private volatile string? _token;
@@ -393,7 +396,7 @@ public sealed class PushService : IDisposable
             return;
         }
 
-        Task.Run(() => Post(_token ??= ReadOrMakeToken(TokenPath)));
+        _tokenMaking = Task.Run(() => Post(_token ??= ReadOrMakeToken(TokenPath)));
     }
 
     /// <summary>The registration token: a random value made at the first registration, readable only by the player.</summary>
@@ -442,6 +445,8 @@ public sealed class PushService : IDisposable
         try
         {
             _worker.Wait(TimeSpan.FromSeconds(2));
+            // A token still being written lands before the game lets its data folder go.
+            _tokenMaking.Wait(TimeSpan.FromSeconds(2));
         }
         catch (AggregateException)
         {

@@ -15,10 +15,10 @@ public readonly record struct WindowScreenshot(long Frame, string File);
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
 /// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
 /// (fixed 1/60 s, see <see cref="FrameClock"/>), then draws the world and the canvases, then shows it.
-/// F11 toggles full screen; F12 saves a screenshot in the screenshot folder; F9 asks for a replay file; losing focus or minimising
+/// F11 or Alt+Enter toggles full screen; F12 saves a screenshot in the screenshot folder; F9 asks for a replay file; losing focus or minimising
 /// tells the game it went to the background.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IGameWindow, IDisposable
 {
     public const int VirtualWidth = 540;
     public const int VirtualHeight = 960;
@@ -63,6 +63,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly int _frameRate;
     private bool _handCursor;
     private bool _disposed;
+    private bool? _fullScreenAsked;
+    private WindowPlace _windowedPlace;
 
     private DesktopWindow(GameFont.Loading font, RaylibInput input, IAudioBackend audio, int frameRate)
     {
@@ -98,7 +100,10 @@ public sealed class DesktopWindow : IDisposable
     /// is given the window's input and sound to start the game with (it must not draw). An exception it
     /// throws comes out of this call, once the window is open.
     /// </summary>
-    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null)
+    /// <param name="placement">Asked once the window is open (after <paramref name="whileOpening"/>): the place and
+    /// full-screen state the player left it in. A place that fits no monitor now gives the default.</param>
+    public static DesktopWindow Open(string title, string fontPath, Action<IInputSource, IAudioBackend>? whileOpening = null,
+        Func<(WindowPlace? Place, bool FullScreen)>? placement = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -148,10 +153,77 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
-        FitToMonitor();
+        var (place, fullScreen) = placement?.Invoke() ?? (null, false);
+        if (place is not { } p || !p.FitsOn(Monitors()))
+        {
+            FitToMonitor();
+        }
+        else
+        {
+            Raylib.SetWindowSize(p.Width, p.Height);
+            Raylib.SetWindowPosition(p.X, p.Y);
+        }
+
         // Frames are paced by the game's own sleep (see FramePacer), not raylib's, which spins through the end of each wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return new DesktopWindow(font, input, audio, refresh > 0 ? refresh : FallbackFrameRate);
+        var window = new DesktopWindow(font, input, audio, refresh > 0 ? refresh : FallbackFrameRate);
+        window._windowedPlace = CurrentPlace();
+        if (fullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return window;
+    }
+
+    /// <summary>The window fills its monitor. Set from the game, it switches at the start of the next drawn frame.</summary>
+    public bool FullScreen
+    {
+        get => _fullScreenAsked ?? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set => _fullScreenAsked = value;
+    }
+
+    /// <summary>Told after full screen went on or off, by a key or by the game.</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    /// <summary>The window's place and size out of full screen: what to open it at next time (a minimised window keeps its last known one).</summary>
+    public WindowPlace WindowedPlace =>
+        Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized() ? _windowedPlace : CurrentPlace();
+
+    private static WindowPlace CurrentPlace()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static WindowPlace[] Monitors()
+    {
+        var count = Raylib.GetMonitorCount();
+        var monitors = new WindowPlace[Math.Max(0, count)];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        return monitors;
+    }
+
+    private void SwitchFullScreen(bool on)
+    {
+        var now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (on == now)
+        {
+            return;
+        }
+
+        if (!now)
+        {
+            _windowedPlace = CurrentPlace();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        FullScreenChanged?.Invoke(on);
     }
 
     private static void FitToMonitor()
@@ -218,9 +290,15 @@ public sealed class DesktopWindow : IDisposable
                 break;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || RaylibInput.AltEnterPressed())
             {
-                Raylib.ToggleBorderlessWindowed();
+                _fullScreenAsked = !FullScreen;
+            }
+
+            if (_fullScreenAsked is { } asked)
+            {
+                _fullScreenAsked = null;
+                SwitchFullScreen(asked);
             }
 
             var keyShot = screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -299,10 +377,19 @@ public sealed class DesktopWindow : IDisposable
 
             if (keyShot)
             {
-                var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                // The data folder's own screenshot folder, made at the first press: a link or a file there turns F12 off for the run.
+                if (!DataSubfolder.TryPrepare(Path.GetDirectoryName(screenshotFolder!)!, Path.GetFileName(screenshotFolder!), out _, out var problem))
                 {
-                    screenshotTaken?.Invoke();
+                    Log.Error($"screenshots are off for this run: {problem}");
+                    screenshotFolder = null;
+                }
+                else
+                {
+                    var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
+                    {
+                        screenshotTaken?.Invoke();
+                    }
                 }
             }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.IO.Compression;
 using MoonLeap.Engine;
 using Raylib_cs;
 
@@ -51,6 +52,7 @@ public readonly record struct PngStats(int Width, int Height, double Mean, doubl
             throw new InvalidDataException($"{path}: the picture is {width}×{height} pixels, more than {MaxSide} a side");
         }
 
+        CheckInflatedSize(file, path);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var image = Raylib.LoadImageFromMemory(".png", file);
         if (image.Width == 0 || image.Data == null)
@@ -79,6 +81,82 @@ public readonly record struct PngStats(int Width, int Height, double Mean, doubl
         }
 
         return (BinaryPrimitives.ReadUInt32BigEndian(file[16..]), BinaryPrimitives.ReadUInt32BigEndian(file[20..]));
+    }
+
+    /// <summary>
+    /// The decoder inflates the whole picture data before it looks at it, so a small file of zeros that
+    /// inflates to gigabytes would take that much memory. The data is inflated here first, into a small buffer
+    /// that is only counted, and refused once it passes what the declared size, depth and colours need.
+    /// </summary>
+    internal static void CheckInflatedSize(ReadOnlySpan<byte> file, string path)
+    {
+        var width = BinaryPrimitives.ReadUInt32BigEndian(file[16..]);
+        var height = BinaryPrimitives.ReadUInt32BigEndian(file[20..]);
+        if (file.Length < 33)
+        {
+            throw new InvalidDataException($"not a readable picture: {path}");
+        }
+
+        var needed = DataBytes(width, height, file[24], file[25], file[28]) ?? throw new InvalidDataException($"not a readable picture: {path}");
+        using var data = new MemoryStream();
+        var at = 8;
+        while (at + 12 <= file.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(file[at..]);
+            if (length > (uint)(file.Length - at - 12))
+            {
+                break; // cut short: the decoder says so
+            }
+
+            if (file.Slice(at + 4, 4).SequenceEqual("IDAT"u8))
+            {
+                data.Write(file.Slice(at + 8, (int)length));
+            }
+
+            at += 12 + (int)length;
+        }
+
+        data.Position = 0;
+        using var inflate = new ZLibStream(data, CompressionMode.Decompress);
+        var buffer = new byte[64 * 1024];
+        long total = 0;
+        int n;
+        while ((n = inflate.Read(buffer)) > 0)
+        {
+            total += n;
+            if (total > needed)
+            {
+                throw new InvalidDataException($"{path}: the picture data inflates past the {needed} bytes that {width}×{height} pixels need");
+            }
+        }
+    }
+
+    /// <summary>The bytes of filtered picture data a PNG of this size and format holds (every Adam7 pass, when interlaced); null for a format that does not exist.</summary>
+    internal static long? DataBytes(long width, long height, int bitDepth, int colourType, int interlace)
+    {
+        int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || bitDepth is not (1 or 2 or 4 or 8 or 16) || interlace > 1)
+        {
+            return null;
+        }
+
+        long bitsPerPixel = channels * bitDepth;
+        long Rows(long w, long h) => w == 0 || h == 0 ? 0 : h * (1 + (w * bitsPerPixel + 7) / 8);
+        if (interlace == 0)
+        {
+            return Rows(width, height);
+        }
+
+        // Adam7: each pass's start and step, across and down.
+        ReadOnlySpan<int> x0 = [0, 4, 0, 2, 0, 1, 0], dx = [8, 8, 4, 4, 2, 2, 1];
+        ReadOnlySpan<int> y0 = [0, 0, 4, 0, 2, 0, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+        long total = 0;
+        for (var pass = 0; pass < 7; pass++)
+        {
+            total += Rows((width - x0[pass] + dx[pass] - 1) / dx[pass], (height - y0[pass] + dy[pass] - 1) / dy[pass]);
+        }
+
+        return total;
     }
 
     /// <summary>The figures of RGBA pixels: brightness mean and spread, and the number of distinct colours (up to 4096 counted).</summary>

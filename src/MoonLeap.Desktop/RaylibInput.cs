@@ -84,6 +84,11 @@ internal sealed class RaylibInput : IInputSource
         _virtualHeight = virtualHeight;
         for (var i = 0; i < KeyMap.Length; i++)
         {
+            if (IsWindowKey(i))
+            {
+                continue;
+            }
+
             foreach (var k in KeyMap[i].Keys)
             {
                 if (Raylib.IsKeyPressed(k))
@@ -134,11 +139,19 @@ internal sealed class RaylibInput : IInputSource
         _leftLatched |= Raylib.IsMouseButtonPressed(MouseButton.Left);
     }
 
+    /// <summary>Alt+Enter, the desktop's other full-screen key: its Enter is the window's, never a button press.</summary>
+    public static bool AltEnterPressed() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+
+    private static bool IsWindowKey(int i) =>
+        KeyMap[i].Key == Engine.Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+
     private void LatchKey(KeyboardKey key)
     {
         for (var i = 0; i < KeyMap.Length; i++)
         {
-            if (Array.IndexOf(KeyMap[i].Keys, key) >= 0)
+            if (Array.IndexOf(KeyMap[i].Keys, key) >= 0 && !IsWindowKey(i))
             {
                 _keyLatched[i] = true;
                 return;
@@ -153,7 +166,7 @@ internal sealed class RaylibInput : IInputSource
             var held = _keyLatched[i];
             foreach (var k in KeyMap[i].Keys)
             {
-                held |= Raylib.IsKeyDown(k);
+                held |= Raylib.IsKeyDown(k) && !IsWindowKey(i);
             }
 
             if (_keyRepeated[i])

@@ -18,7 +18,15 @@ public static class AnalyticsShowTool
 
     public static int Run(AnalyticsShowCommand command, TextWriter output, TextWriter error)
     {
-        var folder = Path.Combine(DataFolder.Resolve(command.DataDir), AnalyticsService.FolderName);
+        var dataFolder = DataFolder.Resolve(command.DataDir);
+        var folder = Path.Combine(dataFolder, AnalyticsService.FolderName);
+        if (SafeFile.KindOf(folder) != FileKind.Missing && !DataSubfolder.TryPrepare(dataFolder, AnalyticsService.FolderName, out _, out var problem, create: false))
+        {
+            // The game keeps no log there either: what is there is not the game's.
+            error.WriteLine($"moonleap: {problem}");
+            return App.ExitFailure;
+        }
+
         List<FileInfo> files;
         try
         {
@@ -26,7 +34,7 @@ public static class AnalyticsShowTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"moonleap: {folder} cannot be read: {e.Message}");
+            error.WriteLine($"moonleap: {folder} cannot be read: {OutsideText.Clean(e.Message)}");
             return App.ExitFailure;
         }
 
@@ -48,7 +56,7 @@ public static class AnalyticsShowTool
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"moonleap: {files[f].Name} cannot be read: {e.Message}");
+                error.WriteLine($"moonleap: {OutsideText.Clean(files[f].Name)} cannot be read: {OutsideText.Clean(e.Message)}");
                 continue;
             }
 
@@ -69,56 +77,65 @@ public static class AnalyticsShowTool
         return App.ExitOk;
     }
 
-    /// <summary>One line of the log as a person reads it: time, session, event and its parameters.</summary>
+    /// <summary>
+    /// One line of the log as a person reads it: time, session, event and its parameters, without control
+    /// characters (the file may hold anything: it reaches a terminal). A line the parser finds fault with, in any
+    /// way, is shown as unreadable.
+    /// </summary>
     public static string Describe(string jsonLine)
     {
         try
         {
-            using var doc = JsonDocument.Parse(jsonLine);
-            var root = doc.RootElement;
-            var sb = new StringBuilder(128);
-            var time = root.TryGetProperty("time", out var t) && t.ValueKind == JsonValueKind.String
-                && DateTime.TryParse(t.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal, out var when)
-                ? when.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
-                : "(no time)";
-            sb.Append(time).Append("  session ").Append(root.TryGetProperty("session", out var s) ? s.GetRawText() : "?").Append("  ");
-            if (root.TryGetProperty("user_properties", out var props) && props.ValueKind == JsonValueKind.Object)
-            {
-                sb.Append("user properties");
-                foreach (var p in props.EnumerateObject())
-                {
-                    sb.Append("  ").Append(p.Name).Append('=').Append(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
-                }
+            return OutsideText.Clean(Read(jsonLine));
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return "(an unreadable line)";
+        }
+    }
 
-                return sb.ToString();
-            }
-
-            sb.Append(root.GetProperty("event").GetString());
-            if (root.TryGetProperty("params", out var list) && list.ValueKind == JsonValueKind.Array)
+    private static string Read(string jsonLine)
+    {
+        using var doc = JsonDocument.Parse(jsonLine);
+        var root = doc.RootElement;
+        var sb = new StringBuilder(128);
+        var time = root.TryGetProperty("time", out var t) && t.ValueKind == JsonValueKind.String
+            && DateTime.TryParse(t.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal, out var when)
+            ? when.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+            : "(no time)";
+        sb.Append(time).Append("  session ").Append(root.TryGetProperty("session", out var s) ? s.GetRawText() : "?").Append("  ");
+        if (root.TryGetProperty("user_properties", out var props) && props.ValueKind == JsonValueKind.Object)
+        {
+            sb.Append("user properties");
+            foreach (var p in props.EnumerateObject())
             {
-                foreach (var p in list.EnumerateArray())
-                {
-                    sb.Append("  ").Append(p.GetProperty("name").GetString()).Append('=');
-                    if (p.TryGetProperty("text", out var text))
-                    {
-                        sb.Append('"').Append(text.GetString()).Append('"');
-                    }
-                    else if (p.TryGetProperty("long", out var l))
-                    {
-                        sb.Append(l.GetRawText()).Append(" (long)");
-                    }
-                    else if (p.TryGetProperty("int", out var n))
-                    {
-                        sb.Append(n.GetRawText());
-                    }
-                }
+                sb.Append("  ").Append(p.Name).Append('=').Append(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
             }
 
             return sb.ToString();
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+
+        sb.Append(root.GetProperty("event").GetString());
+        if (root.TryGetProperty("params", out var list) && list.ValueKind == JsonValueKind.Array)
         {
-            return "(an unreadable line)";
+            foreach (var p in list.EnumerateArray())
+            {
+                sb.Append("  ").Append(p.GetProperty("name").GetString()).Append('=');
+                if (p.TryGetProperty("text", out var text))
+                {
+                    sb.Append('"').Append(text.GetString()).Append('"');
+                }
+                else if (p.TryGetProperty("long", out var l))
+                {
+                    sb.Append(l.GetRawText()).Append(" (long)");
+                }
+                else if (p.TryGetProperty("int", out var n))
+                {
+                    sb.Append(n.GetRawText());
+                }
+            }
         }
+
+        return sb.ToString();
     }
 }

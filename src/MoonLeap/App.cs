@@ -55,12 +55,7 @@ public static class App
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
                 case IconsCommand icons:
                     QuietLog();
-                    foreach (var file in IconSet.Write(icons.Folder))
-                    {
-                        output.WriteLine(file);
-                    }
-
-                    return ExitOk;
+                    return WriteIcons(icons.Folder, output, error);
                 case AnalyticsShowCommand show:
                     QuietLog();
                     return AnalyticsShowTool.Run(show, output, error);
@@ -69,8 +64,12 @@ public static class App
                     return PushSendTool.Run(send, output, error);
                 case PngStatCommand png:
                     return PngStat(png.File, output, error);
-                case RunCommand run when run.Options.Headless:
+                case RunCommand run when CheckBeforeTheFolder(run.Options) && run.Options.Headless:
                     return WithFolderLock(run.Options.DataDir, error, _ => HeadlessRun.Run(run.Options, output, error));
+                case RunCommand run when WindowProblem() is { } problem:
+                    error.WriteLine($"moonleap: cannot open the window: {problem}");
+                    error.WriteLine("moonleap: --headless runs the game without one.");
+                    return ExitFailure;
                 case RunCommand run:
                     return WithFolderLock(run.Options.DataDir, error, _ => WindowedRun(run.Options, error), inWindow: true);
                 default:
@@ -84,6 +83,45 @@ public static class App
         catch (InputFileException e)
         {
             error.WriteLine($"moonleap: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>
+    /// The whole command line is checked before the data folder is touched: the files it asks to write, and
+    /// the level it asks to start in. Throws <see cref="UsageException"/>; returns true to read as a case guard.
+    /// </summary>
+    private static bool CheckBeforeTheFolder(LaunchOptions options)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        if (options.Record != null)
+        {
+            OutputFileCheck.Check("--record", options.Record, folder);
+        }
+
+        foreach (var shot in options.Screenshots)
+        {
+            OutputFileCheck.Check("--screenshot", shot.File, folder);
+        }
+
+        GameSession.CheckLevelTarget(options.Play);
+        return true;
+    }
+
+    private static int WriteIcons(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in IconSet.Write(folder))
+            {
+                output.WriteLine(file);
+            }
+
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"moonleap: the icons cannot be written to {folder}: {e.Message}");
             return ExitFailure;
         }
     }
@@ -116,25 +154,28 @@ public static class App
         return WithFolderLock(check.DataDir, error, folder => LevelCheck.Run(check.Seed, output, error, folder));
     }
 
-    /// <summary>Runs what writes the data folder while holding its lock; a second game on the folder exits with code 1, touching nothing.</summary>
+    /// <summary>
+    /// Runs what writes the data folder while holding its lock. A second game on the folder, or anything but
+    /// our lock file at the lock's name, exits with code 1, touching nothing; only a read-only folder (where
+    /// nothing is saved) runs without the lock.
+    /// </summary>
     private static int WithFolderLock(string? dataDir, TextWriter error, Func<string, int> body, bool inWindow = false)
     {
         var folder = DataFolder.Resolve(dataDir);
-        using var held = DataFolderLock.TryAcquire(folder, out var problem, out var busy);
-        if (held == null && !busy)
+        using var held = DataFolderLock.TryAcquire(folder, out var problem, out var outcome);
+        switch (outcome)
         {
-            // A folder that cannot even hold the lock (read-only) cannot be overwritten by two games either.
-            error.WriteLine($"moonleap: warning: {problem}; going on without the lock");
-        }
-        else if (held == null)
-        {
-            error.WriteLine($"moonleap: {problem}");
-            if (inWindow)
-            {
-                ShowMessage(problem);
-            }
+            case LockOutcome.ReadOnly:
+                error.WriteLine($"moonleap: warning: {problem}; going on without the lock (nothing can be saved there)");
+                break;
+            case LockOutcome.Busy or LockOutcome.Refused:
+                error.WriteLine($"moonleap: {problem}");
+                if (inWindow)
+                {
+                    ShowMessage(problem, outcome == LockOutcome.Busy ? "Close it first, then start the game again." : "Remove it, then start the game again.");
+                }
 
-            return ExitFailure;
+                return ExitFailure;
         }
 
         return body(folder);
@@ -164,11 +205,17 @@ public static class App
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ShowMessage(string problem)
+    private static void ShowMessage(string problem, string advice)
     {
+        if (Desktop.DisplayCheck.Problem() != null)
+        {
+            // No window can open here: the line on standard error has said it.
+            return;
+        }
+
         try
         {
-            Desktop.MessageWindow.Show(WindowedGame.Title + " cannot start", char.ToUpperInvariant(problem[0]) + problem[1..] + ". Close it first, then start the game again.",
+            Desktop.MessageWindow.Show(WindowedGame.Title + " cannot start", char.ToUpperInvariant(problem[0]) + problem[1..] + ". " + advice,
                 Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"));
         }
         catch (DllNotFoundException)
@@ -176,6 +223,10 @@ public static class App
             // No window library: the line on standard error has said it.
         }
     }
+
+    // Asked before the lock is taken or the data folder touched: a machine that cannot show the window changes nothing.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? WindowProblem() => Desktop.DisplayCheck.Problem();
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int WindowedRun(LaunchOptions options, TextWriter error) => WindowedGame.Run(options, error);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace MoonLeap;
@@ -31,34 +32,16 @@ public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand
 /// The command line, read by System.CommandLine: the options of a play, the tools as verbs, help for every
 /// verb (-h, --help). Every value is checked here with a message that names the option, and a bad command
 /// line is a <see cref="UsageException"/> (exit code 2). Values follow their option as the next word or
-/// after "=" (--frames=120).
+/// after "=" (--frames=120). The messages are the game's own, told from what the parse found (the words it
+/// could not place, how often an option came, which values are missing), never from the parser's wording.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>A new level asset's difficulty, for captures that name none (enemies and coins are placed).</summary>
     public const int DefaultCaptureDifficulty = 0;
 
     /// <summary>Level checks replay the same plays unless told otherwise.</summary>
     public const int DefaultCheckSeed = 1;
-
-    private const string RootDescription = """
-        MoonLeap: leap from moon to moon. Without a verb the game plays in its window.
-
-        Verbs:
-          moonleap save show FILE            print a save file as JSON
-          moonleap levels capture --stage N --moons M [--difficulty D] --seed S --out FILE
-                                             generate a course and store it as a level file
-          moonleap levels check [--seed S] [--data-dir DIR]
-                                             play every shipped level with the autopilot
-          moonleap png-stat FILE             print the spread of a picture's pixels; exit 1 when blank
-          moonleap icons DIR                 draw the icon files (Linux PNGs, .ico, .icns) from the logo
-          moonleap ui-point [--play TARGET] NAME
-                                             print where a button sits on the first screen ("X Y", canvas pixels)
-          moonleap analytics show [--data-dir DIR] [--last N]
-                                             print the last N events of the analytics log (default 20)
-          moonleap push send [--data-dir DIR] [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]...
-                                             put a push message into the game's inbox
-        """;
 
     /// <summary>Words are what they say: "@file" is a file name, never a file of more words to read.</summary>
     private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
@@ -67,7 +50,7 @@ public static class CommandLine
     {
         var tree = new Tree();
         var parsed = tree.Root.Parse(args, Configuration);
-        if (parsed.Action is HelpAction || tree.AsksForVersion(parsed))
+        if (parsed.Action is HelpPage or HelpAction || tree.AsksForVersion(parsed))
         {
             return new HelpCommand(parsed);
         }
@@ -76,26 +59,7 @@ public static class CommandLine
         var command = parsed.CommandResult.Command;
         if (parsed.Errors.Count > 0)
         {
-            if (command == tree.Levels && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
-            {
-                throw new UsageException($"unknown levels subcommand '{parsed.UnmatchedTokens[0]}' (capture or check)");
-            }
-
-            if ((command == tree.Save || command == tree.Analytics || command == tree.Push) && parsed.UnmatchedTokens.Count > 0 && !parsed.UnmatchedTokens[0].StartsWith('-'))
-            {
-                throw new UsageException(MissingSubcommand(tree, command));
-            }
-
-            if (parsed.Errors[0].Message.StartsWith("Required argument missing for command", StringComparison.Ordinal))
-            {
-                throw new UsageException(
-                    command == tree.SaveShow ? "save show needs the save file: save show FILE"
-                    : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
-                    : command == tree.Icons ? "icons needs a folder: icons DIR"
-                    : "ui-point needs the name of a widget: ui-point NAME");
-            }
-
-            throw new UsageException(Explain(parsed.Errors[0].Message));
+            throw new UsageException(Explain(tree, parsed));
         }
 
         if (command == tree.Root)
@@ -297,31 +261,76 @@ public static class CommandLine
         }
     }
 
-    /// <summary>System.CommandLine's own messages, said the way the rest of our messages are.</summary>
-    private static string Explain(string message)
+    /// <summary>What is wrong with a command line the parser refused, told from what it found.</summary>
+    private static string Explain(Tree tree, ParseResult parsed)
     {
-        const string unrecognized = "Unrecognized command or argument '";
-        if (message.StartsWith(unrecognized, StringComparison.Ordinal))
+        var command = parsed.CommandResult.Command;
+        if (parsed.UnmatchedTokens.Count > 0)
         {
-            var word = message[unrecognized.Length..].TrimEnd('.').TrimEnd('\'');
+            var word = parsed.UnmatchedTokens[0];
+            if (!word.StartsWith('-'))
+            {
+                if (command == tree.Levels)
+                {
+                    return $"unknown levels subcommand '{word}' (capture or check)";
+                }
+
+                if (command == tree.Save || command == tree.Analytics || command == tree.Push)
+                {
+                    return MissingSubcommand(tree, command);
+                }
+            }
+
             return word.StartsWith('-') && word.Length > 1 ? $"unknown option '{word}'" : $"unexpected argument '{word}'";
         }
 
-        const string missing = "Required argument missing for option: '";
-        if (message.StartsWith(missing, StringComparison.Ordinal))
+        for (var result = parsed.CommandResult; result != null; result = result.Parent as CommandResult)
         {
-            return $"option {message[missing.Length..].TrimEnd('.').TrimEnd('\'')} needs a value";
+            foreach (var option in result.Command.Options)
+            {
+                if (parsed.GetResult(option) is not { Implicit: false } given)
+                {
+                    continue;
+                }
+
+                if (given.IdentifierTokenCount > 1 && option.Arity.MaximumNumberOfValues == 1)
+                {
+                    return $"option {option.Name} is given twice";
+                }
+
+                if (MissingValue(given))
+                {
+                    return $"option {option.Name} needs a value";
+                }
+            }
         }
 
-        const string single = "Option '";
-        var twice = message.IndexOf("' expects a single argument", StringComparison.Ordinal);
-        if (message.StartsWith(single, StringComparison.Ordinal) && twice > single.Length)
+        foreach (var argument in command.Arguments)
         {
-            return $"option {message[single.Length..twice]} is given twice";
+            if (parsed.GetResult(argument) is null or { Tokens.Count: 0 })
+            {
+                return command == tree.SaveShow ? "save show needs the save file: save show FILE"
+                    : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
+                    : command == tree.Icons ? "icons needs a folder: icons DIR"
+                    : "ui-point needs the name of a widget: ui-point NAME";
+            }
         }
 
-        return message;
+        // Nothing of ours explains it: the parser's own words, as a last resort.
+        return "the command line cannot be read: " + parsed.Errors[0].Message;
     }
+
+    /// <summary>
+    /// An option that takes a value got none: nothing after it, an empty word ("" — a data folder's own check
+    /// says more about an empty name), or the next option taken for its value (--frames --headless).
+    /// </summary>
+    private static bool MissingValue(OptionResult given) =>
+        given.Option.Arity.MinimumNumberOfValues > 0
+        && (given.Tokens.Count == 0
+            || (given.Tokens[0].Value.Length == 0 && given.Option.Name != "--data-dir")
+            || IsOptionLike(given.Tokens[0].Value));
+
+    private static bool IsOptionLike(string value) => value.Length > 2 && value.StartsWith("--", StringComparison.Ordinal);
 
     internal static ScreenshotRequest ParseScreenshot(string value)
     {
@@ -395,7 +404,7 @@ public static class CommandLine
     /// <summary>The commands and options. Values are read as text and checked by our own parsers, for our own messages.</summary>
     private sealed class Tree
     {
-        public readonly RootCommand Root = new(RootDescription);
+        public readonly RootCommand Root = new("MoonLeap: leap from moon to moon. Without a verb the game plays in its window.");
         public readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder of the save, log and settings (default: the system's per-user data folder)");
         public readonly Option<bool> Headless = Flag("--headless", "no window: run the frames as fast as possible, print one JSON line at exit");
         public readonly Option<string> Frames = Value("--frames", "N", "stop after N logic frames (60 a second)");
@@ -459,8 +468,39 @@ public static class CommandLine
         public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless or level:N");
         public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
 
+        /// <summary>The options a player starts the game with, listed first in the help.</summary>
+        public Option[] PlayerOptions => new Option[] { DataDir, Play };
+
+        /// <summary>The options of tests, tools and bug reports.</summary>
+        public Option[] TestOptions => new Option[] { Headless, Frames, Seed, Bot, Screenshot, Record, Replay, Script };
+
+        /// <summary>The tools, each with how it is called.</summary>
+        public (Command Command, string Synopsis)[] Tools => new[]
+        {
+            (SaveShow, "save show FILE"),
+            (Capture, "levels capture --stage N --moons M [--difficulty D] --seed S --out FILE"),
+            (Check, "levels check [--seed S] [--data-dir DIR]"),
+            (PngStat, "png-stat FILE"),
+            (Icons, "icons DIR"),
+            (UiPoint, "ui-point [--play TARGET] NAME"),
+            (AnalyticsShow, "analytics show [--data-dir DIR] [--last N]"),
+            (PushSend, "push send [--data-dir DIR] [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."),
+        };
+
         public Tree()
         {
+            foreach (var option in Root.Options)
+            {
+                if (option is HelpOption help)
+                {
+                    help.Action = new HelpPage(this);
+                }
+                else if (option is VersionOption version)
+                {
+                    version.Action = new VersionLine();
+                }
+            }
+
             // The verbs are read after parsing; an action on the commands that run without a verb keeps them from being "required".
             Root.SetAction(static _ => 0);
             Save.SetAction(static _ => 0);
@@ -538,17 +578,13 @@ public static class CommandLine
             var option = new Option<string>(name) { HelpName = helpName, Description = description };
             option.Validators.Add(static result =>
             {
-                // An empty value ("" as its word), or the next option taken for this one's value (--frames --headless).
-                // A data folder's own check says more about an empty name.
-                if (result.Tokens.Count > 0 && ((result.Tokens[0].Value.Length == 0 && result.Option.Name != "--data-dir") || IsOptionLike(result.Tokens[0].Value)))
+                if (result.Tokens.Count > 0 && MissingValue(result))
                 {
                     result.AddError($"option {result.Option.Name} needs a value");
                 }
             });
             return option;
         }
-
-        private static bool IsOptionLike(string value) => value.Length > 2 && value.StartsWith("--", StringComparison.Ordinal);
 
         private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
     }

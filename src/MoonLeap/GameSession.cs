@@ -15,6 +15,11 @@ public sealed class GameSession : IDisposable
     /// <summary>A script without an end line runs on for this many frames after its last event, to show what it led to.</summary>
     public const int ScriptTailFrames = 60;
 
+    /// <summary>Where F9 keeps its replays, in the data folder.</summary>
+    public const string ReplayFolderName = "replays";
+
+    private bool _replaysOff;
+
     private GameSession(Host host, Pilot? bot, string dataFolder)
     {
         Host = host;
@@ -38,9 +43,7 @@ public sealed class GameSession : IDisposable
     public long? FrameLimit { get; private set; }
 
     /// <summary>The version a replay must have been recorded by: the game's own build.</summary>
-    public static string GameVersion { get; } =
-        typeof(GameManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameManager).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string GameVersion => GameBuild.Version;
 
     /// <summary>
     /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);
@@ -55,6 +58,19 @@ public sealed class GameSession : IDisposable
         if (targetFromFile)
         {
             play = TargetOf(file!, file!.Target!);
+        }
+
+        if (targetFromFile)
+        {
+            // A start named by the file is checked before the data folder is touched, as the command line's is.
+            try
+            {
+                CheckLevelTarget(play);
+            }
+            catch (UsageException e)
+            {
+                throw new InputFileException(file!.Name, file.TargetLine, e.Message.Replace("--play ", "target ", StringComparison.Ordinal));
+            }
         }
 
         var folder = Engine.DataFolder.Resolve(options.DataDir);
@@ -103,6 +119,7 @@ public sealed class GameSession : IDisposable
 
         AppRun.ForgetEarlierRun();
         GameSettings.LoadCurrent(folder);
+        Preferences.LoadCurrent(folder);
         var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
         hostRef = host;
         host.IgnoresDevicePause = file != null;
@@ -218,7 +235,14 @@ public sealed class GameSession : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new InputFileWriter(new StreamWriter(full, append: false));
+            // Created new, as F9's files are: an old recording is removed first, and a link or pipe planted at
+            // the name after the command line was checked makes the create fail instead of being written through.
+            if (SafeFile.KindOf(full) == FileKind.Regular)
+            {
+                File.Delete(full);
+            }
+
+            return new InputFileWriter(new StreamWriter(new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.Read)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -229,16 +253,22 @@ public sealed class GameSession : IDisposable
     /// <summary>F9: the last minute of input goes to a new file under replays/ in the data folder.</summary>
     public string? SaveReplayExcerpt()
     {
-        if (Recorder == null)
+        if (Recorder == null || _replaysOff)
         {
             return null;
         }
 
-        var folder = Path.Combine(DataFolder, "replays");
+        // The data folder's own replay folder: a link or a file there turns F9 off for the run.
+        if (!DataSubfolder.TryPrepare(DataFolder, ReplayFolderName, out var folder, out var problem))
+        {
+            Log.Error($"replays are off for this run: {problem}");
+            _replaysOff = true;
+            return null;
+        }
+
         var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.replay"));
         try
         {
-            Directory.CreateDirectory(folder);
             Recorder.SaveExcerpt(path, Host.Clock.Frame);
             Log.Write($"replay of the last minute written to {path}");
             return path;
@@ -277,10 +307,26 @@ public sealed class GameSession : IDisposable
         else
         {
             manager.GameMode = 1;
-            manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level));
+            manager.CurrentLevel = FindLevel(manager.Levels, play.Level) ?? throw new UsageException(NoSuchLevel(manager.Levels, play.Level, Path.Combine(AppServices.ContentPath, "levels")));
         }
 
         preloader.mainMenuLevelName = GameScenes.Gameplay;
+    }
+
+    /// <summary>A start in a level that is not shipped is a usage error, found without starting anything.</summary>
+    public static void CheckLevelTarget(PlayTarget play)
+    {
+        if (play.Kind != PlayTargetKind.Level)
+        {
+            return;
+        }
+
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        var levels = LevelFiles.ReadQuietly(folder);
+        if (FindLevel(levels, play.Level) == null)
+        {
+            throw new UsageException(NoSuchLevel(levels, play.Level, folder));
+        }
     }
 
     private static Level? FindLevel(List<Level> levels, int stage)
@@ -296,11 +342,11 @@ public sealed class GameSession : IDisposable
         return null;
     }
 
-    private static string NoSuchLevel(List<Level> levels, int stage)
+    private static string NoSuchLevel(List<Level> levels, int stage, string folder)
     {
         if (levels.Count == 0)
         {
-            return $"--play level:{stage}: no level files were found under {Path.Combine(AppServices.ContentPath, "levels")}";
+            return $"--play level:{stage}: no level files were found under {folder}";
         }
 
         int low = int.MaxValue, high = int.MinValue;

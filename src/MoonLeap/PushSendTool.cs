@@ -41,16 +41,59 @@ public static class PushSendTool
     public static int Run(PushSendCommand command, TextWriter output, TextWriter error)
     {
         var folder = DataFolder.Resolve(command.DataDir);
+        if (!TryCheck(command, folder, out var json, out var problem))
+        {
+            error.WriteLine($"moonleap: the game would refuse this message: {problem}");
+            return App.ExitUsage;
+        }
+
         try
         {
-            var path = PushService.WriteToInbox(folder, Build(command));
+            var path = PushService.WriteToInbox(folder, json);
             output.WriteLine("message written: " + path);
             return App.ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"moonleap: the message cannot be written into {Path.Combine(folder, PushService.InboxFolderName)}: {e.Message}");
+            error.WriteLine($"moonleap: the message cannot be written into {Path.Combine(folder, PushService.InboxFolderName)}: {OutsideText.Clean(e.Message)}");
             return App.ExitFailure;
         }
+    }
+
+    /// <summary>
+    /// The message as it goes into the inbox, when the game would take it: the inbox's own checks (size, form,
+    /// the folder's allowed senders) and the link opener's, for the links it carries.
+    /// </summary>
+    public static bool TryCheck(PushSendCommand command, string dataFolder, out byte[] json, out string problem)
+    {
+        json = [];
+        var message = Build(command);
+        try
+        {
+            json = message.ToJson();
+        }
+        catch (ArgumentException)
+        {
+            // The JSON writer refuses text that is not valid Unicode (a lone surrogate half).
+            problem = "a text of it is not valid Unicode";
+            return false;
+        }
+
+        var senders = GameSettings.Load(Path.Combine(dataFolder, GameSettings.FileName)).Push.AllowedSenders;
+        if (!PushMessage.TryAccept(json, senders, out _, out problem))
+        {
+            return false;
+        }
+
+        foreach (var link in new[] { message.Link, message.Data.GetValueOrDefault(cloudMessaging.LinkKey) })
+        {
+            if (link != null && !UrlOpener.IsAllowed(link, out _))
+            {
+                problem = $"the link {OutsideText.Quote(link)} is not one the game opens (an http or https link of at most 2048 characters)";
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -21,7 +21,7 @@ public static class WindowedGame
         GameSession? started = null;
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, (input, audio) => started = GameSession.Start(options, input, audio));
+            window = DesktopWindow.Open(Title, FontPath, (input, audio) => started = GameSession.Start(options, input, audio), RememberedPlacement);
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {
@@ -44,9 +44,12 @@ public static class WindowedGame
             }
 
             var host = session.Host;
+            host.Window = window;
+            window.FullScreenChanged += KeepFullScreen;
             // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
             window.ReplayKeyPressed += () => session.SaveReplayExcerpt();
             var written = window.Run(host, session.FrameLimit, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            KeepPlacement(window);
             session.Quit();
             Log.Write("run report: " + RunReport.Build(host));
             if (session.Replay?.Failure is { } failure)
@@ -69,6 +72,36 @@ public static class WindowedGame
         catch (InvalidOperationException e)
         {
             Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
+        }
+    }
+
+    // The game's preferences and the window meet here: the window layer knows nothing of the game.
+    private static (WindowPlace? Place, bool FullScreen) RememberedPlacement()
+    {
+        var preferences = Preferences.Current;
+        return (preferences.Window is { } w ? new WindowPlace(w.X, w.Y, w.Width, w.Height) : null, preferences.FullScreen);
+    }
+
+    private static void KeepFullScreen(bool on)
+    {
+        if (Preferences.Current.FullScreen != on)
+        {
+            Preferences.Current.FullScreen = on;
+            Preferences.Current.Save();
+        }
+    }
+
+    /// <summary>The window's place as the run ends, for the next start (a full-screen window keeps its place from before).</summary>
+    private static void KeepPlacement(DesktopWindow window)
+    {
+        var preferences = Preferences.Current;
+        var place = window.WindowedPlace;
+        var placement = new WindowPlacement(place.X, place.Y, place.Width, place.Height);
+        if (placement.IsPlausible && (placement != preferences.Window || preferences.FullScreen != window.FullScreen))
+        {
+            preferences.Window = placement;
+            preferences.FullScreen = window.FullScreen;
+            preferences.Save();
         }
     }
 

@@ -225,6 +225,77 @@ public sealed class FileSafetyTests : IDisposable
         Assert.NotNull(again);
     }
 
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("fifo", "it is a named pipe")]
+    [InlineData("link to a file", "it is a link")]
+    [InlineData("dangling link", "it is a link")]
+    public void Anything_but_a_lock_file_at_the_locks_name_refuses_the_lock_and_is_left_alone(string kind, string reason)
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var path = At(DataFolderLock.FileName);
+        var target = At("elsewhere");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "fifo":
+                SpecialFiles.Fifo(path);
+                break;
+            case "link to a file":
+                File.WriteAllText(target, "someone's file");
+                SpecialFiles.Link(path, target);
+                break;
+            case "dangling link":
+                SpecialFiles.Link(path, target);
+                break;
+        }
+
+        var (held, problem, outcome) = SpecialFiles.Within(() => (DataFolderLock.TryAcquire(_folder, out var p, out var o), p, o));
+
+        Assert.Null(held);
+        Assert.Equal(LockOutcome.Refused, outcome);
+        Assert.Contains(reason, problem);
+        Assert.NotEqual(FileKind.Missing, SafeFile.KindOf(path));
+        Assert.False(kind == "dangling link" && File.Exists(target), "a link's target was made");
+        Assert.True(kind != "link to a file" || File.ReadAllText(target) == "someone's file");
+    }
+
+    [Fact]
+    public void A_huge_line_is_kept_in_memory_cut_and_written_to_the_file_whole()
+    {
+        Log.OpenFile(_folder);
+        var huge = "dump " + new string('x', 30_000);
+
+        Log.Write(huge);
+        Log.Write(new string('y', Log.MaxKeptLineLength - Log.CutMark.Length - 1) + "😀" + new string('z', 100)); // the cut falls inside the pair
+        Log.CloseFile();
+
+        var kept = Log.RecentLines();
+        Assert.Equal(Log.MaxKeptLineLength, kept[^2].Length);
+        Assert.StartsWith("dump xxx", kept[^2]);
+        Assert.EndsWith(Log.CutMark, kept[^2]);
+        Assert.False(char.IsHighSurrogate(kept[^1][^(Log.CutMark.Length + 1)]), "a surrogate pair was split");
+        Assert.Contains(huge + "\n", File.ReadAllText(At("player.log")));
+    }
+
+    [Fact]
+    public void Deleting_the_lock_file_while_a_game_holds_it_lets_no_second_game_in()
+    {
+        using var first = DataFolderLock.TryAcquire(_folder, out _);
+        Assert.NotNull(first);
+        File.Delete(At(DataFolderLock.FileName));
+
+        Assert.Null(DataFolderLock.TryAcquire(_folder, out var problem, out var outcome));
+        Assert.Equal(LockOutcome.Busy, outcome);
+        Assert.Contains("already running", problem);
+    }
+
     /// <summary>A file on a disk with only so many bytes of room left: writes past it fail as a full disk does.</summary>
     private sealed class FullDisk(long room) : MemoryStream
     {

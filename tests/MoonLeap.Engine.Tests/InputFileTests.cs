@@ -28,6 +28,10 @@ public sealed class InputFileTests
     [InlineData(Header + "0 key Space down\n", 5, "'0' is not a frame number")]
     [InlineData(Header + "5\n", 5, "a frame needs an event")]
     [InlineData("moonleap-input 1\nfrom 100\n50 key Space down\n", 3, "before the file's first frame 100")]
+    [InlineData(Header + "9223372036854775807 end\n", 5, "past the last frame a file may name (2160000, 10 hours of play)")]
+    [InlineData(Header + "1000000000000 key Space down\n", 5, "past the last frame")]
+    [InlineData(Header + "2160001 end\n", 5, "past the last frame")]
+    [InlineData("moonleap-input 1\nfrom 99999999999\n", 2, "past the last frame")]
     public void A_damaged_file_is_refused_naming_the_file_and_line(string text, int line, string problem)
     {
         var e = Assert.Throws<InputFileException>(() => Parse(text));

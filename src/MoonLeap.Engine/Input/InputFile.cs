@@ -29,6 +29,12 @@ public sealed class InputFile
     /// <summary>A file of more than this is not an input file of ours (an hour of busy play is a few megabytes).</summary>
     public const int MaxBytes = 64 * 1024 * 1024;
 
+    /// <summary>
+    /// The last frame a file may name: 10 hours of play at 60 frames a second. A run replayed headless runs
+    /// every frame up to its end, so a frame far beyond (2^63 - 1) would run for ever.
+    /// </summary>
+    public const long MaxFrame = 10L * 60 * 60 * 60;
+
     /// <summary>No line of ours is longer; a longer one is damage.</summary>
     private const int MaxLineLength = 256;
 
@@ -89,76 +95,84 @@ public sealed class InputFile
         var inEvents = false;
         var lineNumber = 0;
         string? raw;
-        while ((raw = reader.ReadLine()) != null)
+        try
         {
-            lineNumber++;
-            if (raw.Length > MaxLineLength)
+            while ((raw = reader.ReadLine()) != null)
             {
-                throw Bad(name, lineNumber, "line too long");
-            }
-
-            var hash = raw.IndexOf('#');
-            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
-            if (line.Length == 0)
-            {
-                continue;
-            }
-
-            if (!sawMagic)
-            {
-                if (line != Magic)
+                lineNumber++;
+                if (raw.Length > MaxLineLength)
                 {
-                    throw Bad(name, lineNumber, $"not an input file (the first line must be \"{Magic}\")");
+                    throw Bad(name, lineNumber, "line too long");
                 }
 
-                sawMagic = true;
-                continue;
-            }
-
-            if (file.EndFrame != null)
-            {
-                throw Bad(name, lineNumber, "nothing may follow the end line");
-            }
-
-            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (!char.IsAsciiDigit(words[0][0]))
-            {
-                if (inEvents)
+                var hash = raw.IndexOf('#');
+                var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+                if (line.Length == 0)
                 {
-                    throw Bad(name, lineNumber, $"'{words[0]}' is a header line; the header comes before the first frame");
+                    continue;
                 }
 
-                file.ReadHeader(name, lineNumber, words);
-                continue;
-            }
+                if (!sawMagic)
+                {
+                    if (line != Magic)
+                    {
+                        throw Bad(name, lineNumber, $"not an input file (the first line must be \"{Magic}\")");
+                    }
 
-            inEvents = true;
-            var frame = Frame(name, lineNumber, words[0]);
-            if (frame < lastFrame)
-            {
-                throw Bad(name, lineNumber, $"frame {frame} comes after frame {lastFrame}");
-            }
+                    sawMagic = true;
+                    continue;
+                }
 
-            if (frame < file.From)
-            {
-                throw Bad(name, lineNumber, $"frame {frame} comes before the file's first frame {file.From}");
-            }
+                if (file.EndFrame != null)
+                {
+                    throw Bad(name, lineNumber, "nothing may follow the end line");
+                }
 
-            lastFrame = frame;
-            if (words.Length < 2)
-            {
-                throw Bad(name, lineNumber, "a frame needs an event after it");
-            }
+                var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (!char.IsAsciiDigit(words[0][0]))
+                {
+                    if (inEvents)
+                    {
+                        throw Bad(name, lineNumber, $"'{words[0]}' is a header line; the header comes before the first frame");
+                    }
 
-            var e = ReadEvent(name, lineNumber, frame, words, allowClicks);
-            CheckState(name, lineNumber, e, fingers, keys, ref paused);
-            if (e.Kind == InputEventKind.End)
-            {
-                file.EndFrame = frame;
-                continue;
-            }
+                    file.ReadHeader(name, lineNumber, words);
+                    continue;
+                }
 
-            file.Events.Add(e);
+                inEvents = true;
+                var frame = Frame(name, lineNumber, words[0]);
+                if (frame < lastFrame)
+                {
+                    throw Bad(name, lineNumber, $"frame {frame} comes after frame {lastFrame}");
+                }
+
+                if (frame < file.From)
+                {
+                    throw Bad(name, lineNumber, $"frame {frame} comes before the file's first frame {file.From}");
+                }
+
+                lastFrame = frame;
+                if (words.Length < 2)
+                {
+                    throw Bad(name, lineNumber, "a frame needs an event after it");
+                }
+
+                var e = ReadEvent(name, lineNumber, frame, words, allowClicks);
+                CheckState(name, lineNumber, e, fingers, keys, ref paused);
+                if (e.Kind == InputEventKind.End)
+                {
+                    file.EndFrame = frame;
+                    continue;
+                }
+
+                file.Events.Add(e);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            // Whatever else a line makes the reading throw is damage to the file, named as the others are.
+            throw Bad(name, lineNumber, "cannot be read (" + e.Message + ")");
         }
 
         if (!sawMagic)
@@ -330,6 +344,11 @@ public sealed class InputFile
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
         {
             throw Bad(name, line, $"'{text}' is not a frame number");
+        }
+
+        if (frame > MaxFrame)
+        {
+            throw Bad(name, line, $"frame {text} is past the last frame a file may name ({MaxFrame}, 10 hours of play)");
         }
 
         return frame;

@@ -12,6 +12,15 @@ namespace MoonLeap.Engine;
 public static class Log
 {
     private const int MemoryLines = 4096;
+
+    /// <summary>
+    /// A line kept in memory is cut to this many characters (the file and the console get it whole): the
+    /// longest line the game writes is a few hundred, and 4,096 runaway dumps must not hold hundreds of MB.
+    /// </summary>
+    public const int MaxKeptLineLength = 2048;
+
+    /// <summary>Ends a kept line that was cut.</summary>
+    public const string CutMark = " …(cut)";
     private static readonly object s_lock = new();
     private static readonly Queue<string> s_recent = new();
     private static Stream? s_file;
@@ -122,7 +131,7 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_recent.Enqueue(line);
+            s_recent.Enqueue(line.Length <= MaxKeptLineLength ? line : Cut(line));
             if (s_recent.Count > MemoryLines)
             {
                 s_recent.Dequeue();
@@ -140,6 +149,17 @@ public static class Log
         }
 
         LineWritten?.Invoke(line);
+    }
+
+    private static string Cut(string line)
+    {
+        var keep = MaxKeptLineLength - CutMark.Length;
+        if (char.IsHighSurrogate(line[keep - 1]))
+        {
+            keep--;
+        }
+
+        return string.Concat(line.AsSpan(0, keep), CutMark);
     }
 
     // Under s_lock. One write per line, nothing buffered: a killed game loses no line it wrote.

@@ -84,7 +84,7 @@ public sealed class UrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Write($"Could not open link: {e.Message}");
+            Log.Write($"Could not open link: {OutsideText.Clean(e.Message)}");
             return false;
         }
     }
@@ -96,17 +96,7 @@ public sealed class UrlOpener
             return "(none)";
         }
 
-        var shown = url.Length > 80 ? url[..80] + "…" : url;
-        var chars = shown.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-        {
-            if (char.IsControl(chars[i]))
-            {
-                chars[i] = '?';
-            }
-        }
-
-        return new string(chars);
+        return OutsideText.Clean(url.Length > 80 ? url[..80] + "…" : url);
     }
 
     private static void LaunchProcess(string program, string argument)

@@ -55,6 +55,9 @@ public sealed class Host : IDisposable
     /// <summary>The keyboard and gamepad focus among the buttons of the top-most screen.</summary>
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The window of a windowed run, set by the executable once it is open; none without a window.</summary>
+    public IGameWindow? Window { get; set; }
+
     /// <summary>The widget a click at this canvas point would land on (the topmost that takes clicks), or null.</summary>
     public Widget? WidgetAt(System.Numerics.Vector2 canvasPoint) => UiInput.HitTest(ActiveScene, PersistentScene, canvasPoint);
 

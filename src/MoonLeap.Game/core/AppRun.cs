@@ -22,6 +22,7 @@ public static class AppRun
         // The advert slot may hold a stand-in that no showAds put there.
         RewardedVideo.Current = null;
         GameSettings.Current = new GameSettings();
+        Preferences.Current = new Preferences();
     }
 
     /// <summary>

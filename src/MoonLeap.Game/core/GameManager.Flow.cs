@@ -84,11 +84,12 @@ public sealed partial class GameManager
                     break;
                 }
 
+                // The level selection reopens the page of the stage just played. A stage past the pages (level
+                // files go up to 9,999) has none: it opens on the page list, with nothing recorded, or the next
+                // back would find "EndScreen" again and reload the level selection for ever.
                 var stage = CurrentLevel.Stage_Number;
-                if (stage <= StagesPerPage * PageCount)
-                {
-                    save.CurrentScreen = stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
-                }
+                save.CurrentScreen = stage > StagesPerPage * PageCount ? null
+                    : stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
 
                 LevelSelector.Instance?.LoadLevel("LevelSelection");
                 break;
@@ -140,6 +141,15 @@ public sealed partial class GameManager
             case "LikeTheGameScreen":
                 save.CurrentScreen = null;
                 ui?.dontLikeTheGame();
+                break;
+            case OptionsPage.ScreenName:
+                OptionsPage.Instance?.Close();
+                save.CurrentScreen = null;
+                break;
+            case AboutPage.ScreenName:
+                // Opened from the Options page, the About page goes back to it.
+                save.CurrentScreen = null;
+                AboutPage.Instance?.Close();
                 break;
             default:
                 goLastScene();
@@ -337,6 +347,14 @@ public sealed partial class GameManager
                 d.lastVideoOfferItem = name;
                 return name.ToLowerInvariant();
             }
+        }
+
+        // Every video character is owned: double coins is the only offer left, so it may follow itself
+        // (otherwise, once the last offer was double coins, no offer would ever be made again).
+        if (c >= 5 && c <= 80)
+        {
+            d.lastVideoOfferItem = "doubleCoins";
+            return "doubleCoins";
         }
 
         return null;

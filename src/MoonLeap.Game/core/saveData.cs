@@ -85,8 +85,9 @@ public sealed partial class saveData : Behaviour
     private bool _savedAtQuit;
 
     /// <summary>
-    /// First app start: the first-run defaults. Second start: the one-time reset of sound, music and the
-    /// prompt thresholds. Both save. From the third start on nothing changes and nothing is saved.
+    /// First app start: the first-run defaults. Second start: the one-time reset of the prompt thresholds
+    /// (sound and music stay as the player set them in the first run; turning them back on would undo a new
+    /// player's choice). Both save. From the third start on nothing changes and nothing is saved.
     /// </summary>
     public void DefaultData()
     {
@@ -99,8 +100,6 @@ public sealed partial class saveData : Behaviour
         if (d.notFirstTimeToPlay)
         {
             d.updatedSoundSetting = true;
-            d.sound = true;
-            d.music = true;
         }
         else
         {

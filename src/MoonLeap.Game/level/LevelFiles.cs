@@ -69,6 +69,26 @@ public static class LevelFiles
         return levels;
     }
 
+    /// <summary>The levels of a folder that load, without a word in the log (a check of the command line, before the log is open).</summary>
+    public static List<Level> ReadQuietly(string folder)
+    {
+        var levels = new List<Level>();
+        if (!Directory.Exists(folder))
+        {
+            return levels;
+        }
+
+        foreach (var path in Directory.GetFiles(folder, "*.json"))
+        {
+            if (TryRead(path, out var level, out _))
+            {
+                levels.Add(level);
+            }
+        }
+
+        return levels;
+    }
+
     private static void Report(string fileName, string reason, List<string>? leftOut)
     {
         Log.Write($"level file {fileName} is left out: {reason}");
@@ -109,6 +129,11 @@ public static class LevelFiles
         {
             reason = "it cannot be read (" + e.Message + ")";
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // Whatever else the JSON reader throws is damage to the file too, never a failure of the game.
+            reason = "it is not a readable level file (" + e.Message + ")";
+        }
 
         level = null;
         return false;
@@ -134,12 +159,17 @@ public static class LevelFiles
         }
 
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? previous = null;
         foreach (var property in root.EnumerateObject())
         {
-            if (!seen.Add(property.Name))
+            var name = NameOf(property, previous);
+            if (!seen.Add(name))
             {
-                throw Fail($"the field \"{property.Name}\" is given twice");
+                throw Fail($"the field \"{name}\" is given twice");
             }
+
+            CheckText(property.Value, name);
+            previous = name;
         }
 
         var level = new Level
@@ -186,6 +216,54 @@ public static class LevelFiles
 
         level.Level_Icon = GameArt.LevelIcon(level.Stage_Number);
         return level;
+    }
+
+    // A name escaped as a lone surrogate ("\ud800") parses as JSON but is no text: reading it throws.
+    private static string NameOf(JsonProperty property, string? previous)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fail(previous == null
+                ? "the first field has a name that is not valid Unicode text"
+                : $"the field after \"{previous}\" has a name that is not valid Unicode text");
+        }
+    }
+
+    /// <summary>No text anywhere in a level may be broken Unicode, even in a field the game does not read.</summary>
+    private static void CheckText(JsonElement value, string field)
+    {
+        try
+        {
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = value.GetString();
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in value.EnumerateArray())
+                    {
+                        CheckText(item, field);
+                    }
+
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var inner in value.EnumerateObject())
+                    {
+                        _ = inner.Name;
+                        CheckText(inner.Value, field);
+                    }
+
+                    break;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fail($"the field \"{field}\" holds text that is not valid Unicode");
+        }
     }
 
     private static JsonElement Field(JsonElement root, string name, JsonValueKind kind)

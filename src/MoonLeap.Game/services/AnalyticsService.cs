@@ -21,8 +21,8 @@ public sealed class AnalyticsRecord
 /// The analytics service of the desktop game: events with named integer and text parameters, user
 /// properties and a collection switch. Reports are handed to a background writer and return at once; the
 /// writer keeps the local event log (<c>analytics/events-YYYY-MM-DD.jsonl</c>) and, when a collector is set,
-/// exports the events over OTLP. Collection happens only while both the game has enabled it and the
-/// player's <c>analytics.enabled</c> setting allows it.
+/// exports the events over OTLP. Collection happens only while the game has enabled it, the studio's
+/// <c>analytics.enabled</c> setting allows it and the player's own switch (the Options page) is on.
 /// </summary>
 public sealed class AnalyticsService : IDisposable
 {
@@ -35,11 +35,14 @@ public sealed class AnalyticsService : IDisposable
     private AnalyticsWriter? _writer;
     private bool _propertiesChanged;
     private bool _disposed;
+    private bool _gameEnabled;
+    private bool _playerAllows;
 
-    public AnalyticsService(string dataFolder, AnalyticsSettings settings)
+    public AnalyticsService(string dataFolder, AnalyticsSettings settings, bool playerAllows = true)
     {
         _folder = Path.Combine(dataFolder, FolderName);
         _settings = settings;
+        _playerAllows = playerAllows;
     }
 
     /// <summary>True while reports are written (and sent).</summary>
@@ -63,11 +66,40 @@ public sealed class AnalyticsService : IDisposable
                 return;
             }
 
-            Collecting = enabled && _settings.Enabled;
-            if (Collecting && _writer == null)
+            _gameEnabled = enabled;
+            Apply();
+        }
+    }
+
+    /// <summary>
+    /// The player's switch. Off, nothing more is written or sent from this call on: reports are refused and
+    /// what still waits in the writer's queue is dropped. On again, collection resumes if the settings allow it.
+    /// </summary>
+    public void SetPlayerAllows(bool allows)
+    {
+        lock (_lock)
+        {
+            if (_disposed)
             {
-                _writer = new AnalyticsWriter(_folder, _settings.OtlpEndpoint);
+                return;
             }
+
+            _playerAllows = allows;
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        Collecting = _gameEnabled && _playerAllows && _settings.Enabled;
+        if (Collecting && _writer == null)
+        {
+            _writer = new AnalyticsWriter(_folder, _settings.OtlpEndpoint);
+        }
+
+        if (_writer != null)
+        {
+            _writer.Holding = !Collecting;
         }
     }
 

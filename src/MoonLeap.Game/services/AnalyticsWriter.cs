@@ -9,8 +9,11 @@ namespace MoonLeap.Game;
 /// <summary>
 /// The background writer of the event log: the game hands over a record and returns at once; one worker
 /// appends the records as JSON lines to the day's file and passes them to the collector, if any. When the
-/// queue is full, records are dropped and counted (one log line), never waited for. Files older than
-/// <see cref="KeepDays"/> days and the oldest beyond <see cref="MaxTotalBytes"/> in total are removed.
+/// queue is full, records are dropped and counted (one log line), never waited for. The logs of the
+/// <see cref="KeepDays"/> most recent days present are kept, older ones removed, and the oldest beyond
+/// <see cref="MaxTotalBytes"/> in total: counted by files rather than by the clock's date, so a clock set years
+/// ahead costs a day of history, not all of it. The folder must be a real folder inside the data folder: a
+/// link or a file there stops the event log for the run (one log line), and nothing outside is ever removed.
 /// </summary>
 public sealed class AnalyticsWriter : IDisposable
 {
@@ -39,6 +42,7 @@ public sealed class AnalyticsWriter : IDisposable
     private int _dropLogged;
     private bool _dayFull;
     private volatile bool _broken;
+    private bool _holding;
 
     public AnalyticsWriter(string folder, string? collectorEndpoint)
     {
@@ -53,6 +57,13 @@ public sealed class AnalyticsWriter : IDisposable
     }
 
     public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>While set, the worker writes and sends nothing: records still queued are let go unwritten.</summary>
+    public bool Holding
+    {
+        get => Volatile.Read(ref _holding);
+        set => Volatile.Write(ref _holding, value);
+    }
 
     public void Enqueue(AnalyticsRecord record)
     {
@@ -72,13 +83,22 @@ public sealed class AnalyticsWriter : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(_folder);
-            RemoveOld(_folder, DateTime.UtcNow, keep: null);
+            if (!DataSubfolder.TryPrepare(Path.GetDirectoryName(_folder)!, Path.GetFileName(_folder), out _, out var problem))
+            {
+                throw new IOException(problem);
+            }
+
+            RemoveOld(_folder, keep: null);
             var reader = _queue.Reader;
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var record))
                 {
+                    if (Holding)
+                    {
+                        continue;
+                    }
+
                     Write(record);
                     Export(record);
                 }
@@ -88,7 +108,7 @@ public sealed class AnalyticsWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"analytics: the event log cannot be written ({e.Message}); collection stops for this run");
+            Log.Warning($"analytics: the event log cannot be written ({OutsideText.Clean(e.Message)}); collection stops for this run");
             _broken = true;
             _queue.Writer.TryComplete();
         }
@@ -130,7 +150,7 @@ public sealed class AnalyticsWriter : IDisposable
         _file = null;
         _fileName = name;
         _dayFull = false;
-        RemoveOld(_folder, now, keep: name);
+        RemoveOld(_folder, keep: name);
         var path = Path.Combine(_folder, name);
         // Looked at without following a link: a dangling link would otherwise be created through, a named pipe block the open.
         if (SafeFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
@@ -233,22 +253,32 @@ public sealed class AnalyticsWriter : IDisposable
         return files;
     }
 
-    /// <summary>Removes logs older than the kept days, then the oldest while all of them exceed the size cap.</summary>
-    internal static void RemoveOld(string folder, DateTime now, string? keep)
+    /// <summary>
+    /// Keeps the logs of the <see cref="KeepDays"/> most recent days present (and <paramref name="keep"/>, today's),
+    /// then removes the oldest while all of them exceed the size cap.
+    /// </summary>
+    internal static void RemoveOld(string folder, string? keep)
     {
+        // Looked at just before anything is removed: a link put there since the start aims outside the data folder.
+        if (!DataSubfolder.IsRealFolder(folder))
+        {
+            return;
+        }
+
         var files = LogFiles(folder);
-        var oldest = now.Date.AddDays(-KeepDays);
+        var kept = 0;
         long total = 0;
         for (var i = files.Count - 1; i >= 0; i--)
         {
-            if (DayOf(files[i].Name) < oldest && files[i].Name != keep)
+            if (files[i].Name == keep || kept < KeepDays)
             {
-                TryDelete(files[i]);
-                files.RemoveAt(i);
+                kept++;
+                total += files[i].Length;
             }
             else
             {
-                total += files[i].Length;
+                TryDelete(files[i]);
+                files.RemoveAt(i);
             }
         }
 

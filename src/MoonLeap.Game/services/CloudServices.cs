@@ -11,15 +11,16 @@ public enum DependencyStatus
     /// <summary>The services are switched off for this run (<see cref="CloudServices.Enabled"/>).</summary>
     UnavailableDisabled,
 
-    /// <summary>The data folder could not be prepared.</summary>
+    /// <summary>The start-up did not finish in time.</summary>
     UnavailableOther,
 }
 
 /// <summary>
 /// The cloud services of one app run: the local analytics log (with its optional collector), remote
 /// configuration and the push inbox. <see cref="CheckAndFixDependenciesAsync"/> is their start-up: on a
-/// worker thread it takes the service sections of the settings and prepares the folders in the data
-/// folder, then makes the three services. They live until <see cref="Shutdown"/> (the end of the run).
+/// worker thread it takes the service sections of the settings and makes the three services, each of which
+/// prepares its own folder in the data folder and fails on its own. They live until <see cref="Shutdown"/>
+/// (the end of the run).
 /// </summary>
 public static class CloudServices
 {
@@ -31,6 +32,9 @@ public static class CloudServices
     public static volatile bool Enabled = true;
 
     private static readonly object s_lock = new();
+
+    // Counts the ends of runs: a start-up that finishes after its run has ended makes nothing.
+    private static int s_run;
 
     public static AnalyticsService? Analytics { get; private set; }
 
@@ -47,35 +51,50 @@ public static class CloudServices
         var mainThread = Host.Current?.MainThread;
         var folder = AppServices.persistentDataPath;
         var settings = GameSettings.Current;
-        return Task.Run(() => Check(folder, settings, mainThread));
+        var playerAllows = Preferences.Current.Analytics;
+        var run = Volatile.Read(ref s_run);
+        return Task.Run(() => Check(folder, settings, playerAllows, mainThread, run));
     }
 
-    private static DependencyStatus Check(string folder, GameSettings settings, MainThreadQueue? mainThread)
+    private static DependencyStatus Check(string folder, GameSettings settings, bool playerAllowsAnalytics, MainThreadQueue? mainThread, int run)
     {
         if (!Enabled || mainThread == null)
         {
             return DependencyStatus.UnavailableDisabled;
         }
 
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(folder, AnalyticsService.FolderName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warning($"cloud services: the data folder cannot be prepared ({e.Message})");
-            return DependencyStatus.UnavailableOther;
-        }
-
+        // Each service prepares its own folder and fails on its own: an event log that cannot be kept leaves
+        // prices and messages working.
         lock (s_lock)
         {
+            // A slow machine may finish the start-up after the run has already ended (a short headless run):
+            // nothing is made then, so no worker writes into a data folder that is being cleared away.
+            if (run != s_run)
+            {
+                return DependencyStatus.UnavailableDisabled;
+            }
+
             ShutdownLocked();
-            Analytics = new AnalyticsService(folder, settings.Analytics);
-            RemoteConfig = new RemoteConfigService(folder, settings.RemoteConfig, mainThread);
-            Messaging = new PushService(folder, settings.Push, mainThread);
+            Analytics = Make("analytics", () => new AnalyticsService(folder, settings.Analytics, playerAllowsAnalytics));
+            RemoteConfig = Make("remote config", () => new RemoteConfigService(folder, settings.RemoteConfig, mainThread));
+            Messaging = Make("push", () => new PushService(folder, settings.Push, mainThread));
         }
 
         return DependencyStatus.Available;
+    }
+
+    private static T? Make<T>(string name, Func<T> make)
+        where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"{name}: cannot start ({OutsideText.Clean(e.Message)}); it is off for this run");
+            return null;
+        }
     }
 
     /// <summary>Flushes the event log and the collector, stops the inbox and ends pending fetches (the end of a run).</summary>
@@ -83,6 +102,7 @@ public static class CloudServices
     {
         lock (s_lock)
         {
+            s_run++;
             ShutdownLocked();
         }
     }

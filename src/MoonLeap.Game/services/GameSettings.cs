@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
@@ -9,8 +10,11 @@ namespace MoonLeap.Game;
 /// What a studio or a player may set without a release: <c>settings.json</c> in the data folder. The game only
 /// ever reads the file, never writes it. A missing file means the built-in defaults; a file that is not JSON
 /// means the defaults with one log line; a key of the wrong type or out of its range is named in the log and
-/// takes its default while every other key still applies. Keys the game does not know are ignored, so a newer
-/// file still reads.
+/// takes its default while every other key still applies; so does a text that is not valid Unicode (a lone
+/// surrogate escape). Keys the game does not know, and keys given twice (the last one applies), are named in
+/// the log, so a misspelt <c>"enable"</c> does not pass unseen; a newer file still reads. A value for
+/// <c>analytics.enabled</c> that is not true or false turns analytics off: when the player's wish is unclear,
+/// nothing is collected.
 /// </summary>
 public sealed class GameSettings
 {
@@ -64,20 +68,22 @@ public sealed class GameSettings
     /// <summary>Reads settings from their text; <paramref name="source"/> names the file in log lines.</summary>
     public static GameSettings Parse(string text, string source)
     {
-        JsonNode? root;
+        JsonObject root;
+        var reading = new Reading(source);
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"settings: {source} does not hold a JSON object: the defaults apply");
+                return new GameSettings();
+            }
+
+            root = reading.Object(doc.RootElement, GameSettingsJson.Default.GameSettings, "");
         }
         catch (JsonException e)
         {
-            Log.Warning($"settings: {source} is not valid JSON ({e.Message}): the defaults apply");
-            return new GameSettings();
-        }
-
-        if (root is not JsonObject)
-        {
-            Log.Warning($"settings: {source} does not hold a JSON object: the defaults apply");
+            Log.Warning($"settings: {source} is not valid JSON ({OutsideText.Clean(e.Message)}): the defaults apply");
             return new GameSettings();
         }
 
@@ -87,6 +93,11 @@ public sealed class GameSettings
             {
                 var settings = root.Deserialize(GameSettingsJson.Default.GameSettings) ?? new GameSettings();
                 settings.Check(source);
+                if (reading.AnalyticsUnclear)
+                {
+                    settings.Analytics.Enabled = false;
+                }
+
                 return settings;
             }
             catch (JsonException e)
@@ -101,7 +112,130 @@ public sealed class GameSettings
         }
 
         Log.Warning($"settings: {source} could not be read: the defaults apply");
-        return new GameSettings();
+        return new GameSettings { Analytics = { Enabled = !reading.AnalyticsUnclear } };
+    }
+
+    /// <summary>
+    /// A copy of the file's tree made only of what can be read, with every key the game cannot use named in
+    /// the log: a text that is not valid Unicode (dropped, so its default applies), a key given twice, a key
+    /// the game does not know, and an <c>analytics.enabled</c> that is not a switch.
+    /// </summary>
+    private sealed class Reading(string source)
+    {
+        private const string AnalyticsKey = "analytics";
+        private const string AnalyticsEnabledKey = "analytics.enabled";
+
+        /// <summary>The file says something about analytics that is not a plain yes or no.</summary>
+        public bool AnalyticsUnclear { get; private set; }
+
+        public JsonObject Object(JsonElement element, JsonTypeInfo? type, string prefix)
+        {
+            var result = new JsonObject();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"settings: {source}: a key in {Where(prefix)} is not valid text: it is ignored");
+                    continue;
+                }
+
+                var key = prefix.Length == 0 ? name : prefix + "." + name;
+                var shown = OutsideText.Quote(key);
+                if (!seen.Add(name))
+                {
+                    Log.Warning($"settings: {source}: {shown} is given more than once: the last one applies");
+                }
+
+                JsonPropertyInfo? known = null;
+                if (type is { Kind: JsonTypeInfoKind.Object })
+                {
+                    foreach (var p in type.Properties)
+                    {
+                        if (p.Name == name)
+                        {
+                            known = p;
+                            break;
+                        }
+                    }
+
+                    if (known == null)
+                    {
+                        Log.Warning($"settings: {source}: {shown} is not a setting the game knows: it is ignored");
+                        continue;
+                    }
+                }
+
+                if ((key == AnalyticsKey && property.Value.ValueKind != JsonValueKind.Object)
+                    || (key == AnalyticsEnabledKey && property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)))
+                {
+                    Log.Warning($"settings: {source}: {shown} is not true or false: analytics is off");
+                    AnalyticsUnclear = true;
+                    result.Remove(name);
+                    continue;
+                }
+
+                if (!TryValue(property.Value, known == null ? null : GameSettingsJson.Default.GetTypeInfo(known.PropertyType), key, out var node))
+                {
+                    Log.Warning($"settings: {source}: {shown} is not valid text: its default applies");
+                    result.Remove(name);
+                    continue;
+                }
+
+                result[name] = node;
+            }
+
+            return result;
+        }
+
+        // False when a text in the value (a list's item included) cannot be read.
+        private bool TryValue(JsonElement value, JsonTypeInfo? type, string key, out JsonNode? node)
+        {
+            node = null;
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    node = Object(value, type, key);
+                    return true;
+                case JsonValueKind.Array:
+                    var list = new JsonArray();
+                    foreach (var item in value.EnumerateArray())
+                    {
+                        if (!TryValue(item, null, key, out var itemNode))
+                        {
+                            return false;
+                        }
+
+                        list.Add(itemNode);
+                    }
+
+                    node = list;
+                    return true;
+                case JsonValueKind.String:
+                    try
+                    {
+                        node = JsonValue.Create(value.GetString());
+                        return true;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return false;
+                    }
+
+                case JsonValueKind.Null:
+                    return true;
+                default:
+                    node = JsonValue.Create(value.Clone());
+                    return true;
+            }
+        }
+
+        private static string Where(string prefix) => prefix.Length == 0 ? "the top level" : OutsideText.Quote(prefix);
     }
 
     /// <summary>Puts every key that is out of its range back to its default, with a log line naming it.</summary>

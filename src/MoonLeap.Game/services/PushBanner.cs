@@ -53,7 +53,7 @@ public sealed class PushBanner : Behaviour
             s_instance = obj.AddComponent<PushBanner>();
         }
 
-        s_instance.Set(PushMessage.Clean(notification.Title), PushMessage.Clean(notification.Body));
+        s_instance.Set(OutsideText.Clean(notification.Title), OutsideText.Clean(notification.Body));
     }
 
     private void Set(string title, string body)

@@ -1,6 +1,6 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -25,13 +25,13 @@ public sealed class PushMessage
     public IReadOnlyDictionary<string, string> Data { get; init; } = new Dictionary<string, string>();
 
     /// <summary>Reads a message; false with the reason when the bytes are not one.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> utf8, out PushMessage? message, out string problem)
+    public static bool TryParse(ReadOnlyMemory<byte> utf8, out PushMessage? message, out string problem)
     {
         message = null;
         try
         {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 4 });
-            using var doc = JsonDocument.ParseValue(ref reader);
+            // A second "from" would decide who the message is from after the first was read: a key twice is no message.
+            using var doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 4, AllowDuplicateProperties = false });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -84,9 +84,47 @@ public sealed class PushMessage
         }
         catch (JsonException e)
         {
-            problem = "not valid JSON (" + e.Message + ")";
+            problem = "not valid JSON (" + OutsideText.Clean(e.Message) + ")";
             return false;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Bytes that are not UTF-8 (a title saved in an 8-bit code page) or a lone surrogate escape: the
+            // parser's complaint about the text is damage to this file, like any other.
+            problem = "its text is not valid Unicode (" + OutsideText.Clean(e.Message) + ")";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the game takes these bytes as a message from one of <paramref name="allowedSenders"/>: at most
+    /// <see cref="PushService.MaxMessageBytes"/>, a message, and from an allowed sender. False with the one-line
+    /// reason. The inbox and <c>moonleap push send</c> both ask this.
+    /// </summary>
+    public static bool TryAccept(byte[] bytes, IReadOnlyCollection<string> allowedSenders, out PushMessage? message, out string problem)
+    {
+        message = null;
+        if (bytes.Length > PushService.MaxMessageBytes)
+        {
+            problem = $"it is larger than {PushService.MaxMessageBytes / 1024} KB";
+            return false;
+        }
+
+        if (!TryParse(bytes, out message, out var parseProblem))
+        {
+            problem = "it is not a message (" + parseProblem + ")";
+            return false;
+        }
+
+        return IsFromAllowed(message!, allowedSenders, out problem);
+    }
+
+    /// <summary>Whether the message's sender is one of <paramref name="allowedSenders"/>; false with the reason, the sender quoted and escaped.</summary>
+    public static bool IsFromAllowed(PushMessage message, IReadOnlyCollection<string> allowedSenders, out string problem)
+    {
+        // Shown escaped, not cleaned: "moon\nleap" must not read as the allowed "moonleap".
+        problem = allowedSenders.Contains(message.From) ? "" : $"it is from {OutsideText.Quote(message.From)}, which is not an allowed sender";
+        return problem.Length == 0;
     }
 
     public byte[] ToJson()
@@ -120,41 +158,6 @@ public sealed class PushMessage
         }
 
         return buffer.WrittenSpan.ToArray();
-    }
-
-    /// <summary>A text from outside as it may go into the log: control characters (line breaks, escapes) removed.</summary>
-    public static string Clean(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return "";
-        }
-
-        var clean = true;
-        foreach (var ch in text)
-        {
-            if (char.IsControl(ch) || ch is '\u2028' or '\u2029')
-            {
-                clean = false;
-                break;
-            }
-        }
-
-        if (clean)
-        {
-            return text;
-        }
-
-        var sb = new StringBuilder(text.Length);
-        foreach (var ch in text)
-        {
-            if (!char.IsControl(ch) && ch is not ('\u2028' or '\u2029'))
-            {
-                sb.Append(ch);
-            }
-        }
-
-        return sb.ToString();
     }
 
     private static bool OptionalText(JsonElement obj, string name, out string? value)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using MoonLeap.Engine;
@@ -19,9 +20,13 @@ public sealed class TokenReceivedEventArgs(string token) : EventArgs
 /// <c>moonleap push send</c> or any tool of the studio). The inbox is watched while the game runs (a file
 /// watcher, with a poll every 2 s behind it); each file is read on a worker thread, at most 64 KB. A message
 /// from an allowed sender is handed to the main thread in arrival order, where its notification shows as a
-/// banner and the registered handlers get it (or the next handler registered, when none is); the file then moves to <c>inbox/handled/</c> (the last 100 kept),
-/// so a message is handled once. Larger or malformed files, and messages from other senders, move to
-/// <c>inbox/rejected/</c> with a log line. The registration token is made once and kept in the data folder.
+/// banner and the registered handlers get it (or the next handler registered, when none is); once it has been
+/// handed over there, the file moves to <c>inbox/handled/</c> (the last 100 kept), so a message is handled once
+/// and a message the game never saw stays for the next run. Larger or malformed files (text that is not
+/// Unicode, a key given twice), and messages from other senders, move to <c>inbox/rejected/</c> (the last 100
+/// kept) with a log line; whatever one file does, the worker goes on with the next. The inbox and its two
+/// folders must be real folders inside the data folder: a link or a file there turns push off for the run.
+/// The registration token is made once and kept in the data folder.
 /// </summary>
 public sealed class PushService : IDisposable
 {
@@ -32,6 +37,12 @@ public sealed class PushService : IDisposable
     public const string MessagePattern = "*.json";
     public const int MaxMessageBytes = 64 * 1024;
     public const int KeepHandled = 100;
+
+    /// <summary>Refused files kept in <c>inbox/rejected/</c>: a flood of bad files cannot fill the disk.</summary>
+    public const int KeepRejected = 100;
+
+    /// <summary>How many times a malformed file is given another moment to be written whole, at most (5 s).</summary>
+    private const int MaxSettleRetries = 10;
 
     /// <summary>Messages kept for a handler to come; the game registers one in every scene that plays.</summary>
     public const int MaxWaiting = 32;
@@ -49,9 +60,12 @@ public sealed class PushService : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly Task _worker;
-
-    /// <summary>The first registration's token, read or made off the main thread; the service waits for it when it closes.</summary>
-    private Task _tokenMaking = Task.CompletedTask;
+    private readonly ConcurrentQueue<FileInfo> _handedOver = new();
+    private readonly Dictionary<string, int> _settling = new(StringComparer.Ordinal);
+    private readonly object _tokenLock = new();
+    private Task _tokenTask = Task.CompletedTask;
+    private readonly bool _ready;
+    private bool _scanFailing;
     private FileSystemWatcher? _watcher;
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private volatile string? _token;
@@ -71,20 +85,13 @@ public sealed class PushService : IDisposable
 
         // Made during the services' start-up, off the main thread: the messages that waited for the game are
         // taken now, so they reach it on a fixed frame.
-        var ready = false;
-        try
+        _ready = FoldersReady(create: true);
+        if (_ready)
         {
-            Directory.CreateDirectory(Path.Combine(_inbox, HandledFolderName));
-            Directory.CreateDirectory(Path.Combine(_inbox, RejectedFolderName));
-            _retrySoon = Scan();
-            ready = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"push: the inbox cannot be used ({e.Message}); no messages are received in this run");
+            _retrySoon = SafeScan();
         }
 
-        _worker = ready ? Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap() : Task.CompletedTask;
+        _worker = _ready ? Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap() : Task.CompletedTask;
     }
 
     public MainThreadQueue MainThread { get; }
@@ -135,14 +142,25 @@ public sealed class PushService : IDisposable
     public Task<bool> RequestPermissionAsync() => Task.FromResult(_settings.Notifications);
 
     /// <summary>Writes a message into a data folder's inbox: a temporary file first, then renamed, so a watcher never reads half of it.</summary>
-    public static string WriteToInbox(string dataFolder, PushMessage message)
+    public static string WriteToInbox(string dataFolder, PushMessage message) => WriteToInbox(dataFolder, message.ToJson());
+
+    /// <summary>Writes a message's bytes into a data folder's inbox, which must be a real folder there.</summary>
+    /// <exception cref="IOException">The inbox is not a real folder inside the data folder, or the file cannot be written.</exception>
+    public static string WriteToInbox(string dataFolder, byte[] json)
     {
-        var inbox = Path.Combine(dataFolder, InboxFolderName);
-        Directory.CreateDirectory(inbox);
+        if (!DataSubfolder.TryPrepare(dataFolder, InboxFolderName, out var inbox, out var problem))
+        {
+            throw new IOException(problem);
+        }
+
         var name = "msg-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".json";
         var final = Path.Combine(inbox, name);
         var temp = Path.Combine(inbox, "." + name + ".tmp");
-        File.WriteAllBytes(temp, message.ToJson());
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            file.Write(json);
+        }
+
         File.Move(temp, final);
         return final;
     }
@@ -156,15 +174,63 @@ public sealed class PushService : IDisposable
             while (!_stop.IsCancellationRequested)
             {
                 await _wake.WaitAsync(wait, _stop.Token).ConfigureAwait(false);
-                wait = Scan() ? SettleTime : PollInterval;
+                // A folder swapped for a link while the game runs is caught before anything is moved or removed.
+                if (!FoldersReady(create: false))
+                {
+                    return;
+                }
+
+                try
+                {
+                    FileHandedOver();
+                    wait = SafeScan() ? SettleTime : PollInterval;
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Whatever went wrong this time, the inbox is looked at again at the next poll.
+                    Log.Exception(e, "the push inbox");
+                    wait = PollInterval;
+                }
             }
         }
         catch (OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>The inbox and its two folders are real folders inside the data folder (made when missing); else one log line.</summary>
+    private bool FoldersReady(bool create)
+    {
+        foreach (var folder in new[] { InboxFolderName, InboxFolderName + "/" + HandledFolderName, InboxFolderName + "/" + RejectedFolderName })
+        {
+            if (!DataSubfolder.TryPrepare(_dataFolder, folder, out _, out var problem, create))
+            {
+                Log.Warning($"push: {problem}; no messages are received in this run");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A scan that cannot fail the worker: a folder that cannot be listed is said once and tried again at the next poll.</summary>
+    private bool SafeScan()
+    {
+        try
+        {
+            var again = Scan();
+            _scanFailing = false;
+            return again;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"push: the inbox cannot be used ({e.Message}); no messages are received in this run");
+            if (!_scanFailing)
+            {
+                Log.Warning($"push: the inbox cannot be read ({OutsideText.Clean(e.Message)}); it is looked at again later");
+            }
+
+            _scanFailing = true;
+            return false;
         }
     }
 
@@ -221,7 +287,15 @@ public sealed class PushService : IDisposable
             }
 
             _seen.Add(file.Name);
-            again |= !Take(file);
+            try
+            {
+                again |= !Take(file);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Whatever one file does, the next one is still read.
+                Reject(file, $"push: {OutsideText.Clean(file.Name)} could not be handled ({e.GetType().Name}: {OutsideText.Clean(e.Message)}); moved to {RejectedFolderName}/");
+            }
         }
 
         return again;
@@ -230,7 +304,7 @@ public sealed class PushService : IDisposable
     /// <summary>Handles one file of the inbox; false when it is to be looked at again (still being written).</summary>
     private bool Take(FileInfo file)
     {
-        var name = PushMessage.Clean(file.Name);
+        var name = OutsideText.Clean(file.Name);
         if (file.LinkTarget != null)
         {
             Reject(file, $"push: {name} is a link, not a message file; moved to {RejectedFolderName}/");
@@ -245,15 +319,10 @@ public sealed class PushService : IDisposable
             return true;
         }
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             bytes = ReadCapped(file.FullName);
-        }
-        catch (InvalidDataException)
-        {
-            Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -262,32 +331,44 @@ public sealed class PushService : IDisposable
             return false;
         }
 
+        if (bytes == null)
+        {
+            Reject(file, $"push: {name} is larger than {MaxMessageBytes / 1024} KB; moved to {RejectedFolderName}/");
+            return true;
+        }
+
         if (!PushMessage.TryParse(bytes, out var message, out var problem))
         {
-            // A file that another tool is still copying in is not whole yet: it gets a moment before it counts as malformed.
-            if (file.LastWriteTimeUtc > DateTime.UtcNow - SettleTime)
+            // A file that another tool is still copying in is not whole yet: it gets a moment before it counts as
+            // malformed, a few times at most, and only while its time is now: a file dated in the future would
+            // otherwise be looked at for ever.
+            var age = DateTime.UtcNow - file.LastWriteTimeUtc;
+            var tries = _settling.GetValueOrDefault(file.Name);
+            if (age < SettleTime && age > -SettleTime && tries < MaxSettleRetries)
             {
+                _settling[file.Name] = tries + 1;
                 _seen.Remove(file.Name);
                 return false;
             }
 
+            _settling.Remove(file.Name);
             Reject(file, $"push: {name} is not a message ({problem}); moved to {RejectedFolderName}/");
             return true;
         }
 
-        if (!_settings.AllowedSenders.Contains(message!.From))
+        _settling.Remove(file.Name);
+        if (!PushMessage.IsFromAllowed(message!, _settings.AllowedSenders, out problem))
         {
-            Reject(file, $"push: dropped a message from \"{PushMessage.Clean(message.From)}\", which is not an allowed sender");
+            Reject(file, $"push: dropped {name}: {problem}; moved to {RejectedFolderName}/");
             return true;
         }
 
-        MainThread.Post(() => Deliver(message));
-        MoveTo(file, HandledFolderName);
-        TrimHandled();
+        MainThread.Post(() => Deliver(message!, file));
         return true;
     }
 
-    private static byte[] ReadCapped(string path)
+    // Null when the file is larger than a message may be.
+    private static byte[]? ReadCapped(string path)
     {
         try
         {
@@ -295,8 +376,16 @@ public sealed class PushService : IDisposable
         }
         catch (FileRefusedException e) when (e.Kind == FileKind.Regular)
         {
-            throw new InvalidDataException(e.Message);
+            return null;
         }
+    }
+
+    private void Deliver(PushMessage message, FileInfo file)
+    {
+        // Handed over: the worker now moves the file to handled/ (a message the game never got stays in the inbox).
+        _handedOver.Enqueue(file);
+        Wake();
+        Deliver(message);
     }
 
     private void Deliver(PushMessage message)
@@ -334,6 +423,23 @@ public sealed class PushService : IDisposable
     {
         Log.Warning(line);
         MoveTo(file, RejectedFolderName);
+        Trim(RejectedFolderName, KeepRejected);
+    }
+
+    /// <summary>Moves the files of messages handed to the game to handled/.</summary>
+    private void FileHandedOver()
+    {
+        var moved = false;
+        while (_handedOver.TryDequeue(out var file))
+        {
+            MoveTo(file, HandledFolderName);
+            moved = true;
+        }
+
+        if (moved)
+        {
+            Trim(HandledFolderName, KeepHandled);
+        }
     }
 
     private void MoveTo(FileInfo file, string folder)
@@ -351,29 +457,46 @@ public sealed class PushService : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The name stays in the seen list, so the message is still handled only once in this run.
-            Log.Warning($"push: {PushMessage.Clean(file.Name)} could not be moved to {folder}/ ({e.Message})");
+            Log.Warning($"push: {OutsideText.Clean(file.Name)} could not be moved to {folder}/ ({OutsideText.Clean(e.Message)})");
         }
     }
 
-    private void TrimHandled()
+    /// <summary>Keeps the newest <paramref name="keep"/> files of handled/ or rejected/.</summary>
+    private void Trim(string name, int keep)
     {
-        var folder = new DirectoryInfo(Path.Combine(_inbox, HandledFolderName));
-        var files = folder.GetFiles(MessagePattern);
-        if (files.Length <= KeepHandled)
+        var path = Path.Combine(_inbox, name);
+        // Only ever in the real folder: a link put there since the start would aim the deletes outside the data folder.
+        if (!DataSubfolder.IsRealFolder(_inbox) || !DataSubfolder.IsRealFolder(path))
+        {
+            return;
+        }
+
+        FileInfo[] files;
+        try
+        {
+            files = new DirectoryInfo(path).GetFiles(MessagePattern);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        if (files.Length <= keep)
         {
             return;
         }
 
         Array.Sort(files, static (a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
-        for (var i = 0; i < files.Length - KeepHandled; i++)
+        for (var i = 0; i < files.Length - keep; i++)
         {
             try
             {
+                // A link among the files is removed itself, never what it points to.
                 files[i].Delete();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"push: could not remove an old handled message ({e.Message})");
+                Log.Warning($"push: could not remove an old message from {name}/ ({OutsideText.Clean(e.Message)})");
             }
         }
     }
@@ -396,7 +519,22 @@ public sealed class PushService : IDisposable
             return;
         }
 
-        _tokenMaking = Task.Run(() => Post(_token ??= ReadOrMakeToken(TokenPath)));
+        // Kept, so the end of the run waits for the token's file rather than racing it.
+        lock (_tokenLock)
+        {
+            _tokenTask = _tokenTask.ContinueWith(
+                _ =>
+                {
+                    // Once the run ends, nothing more is written into the data folder.
+                    if (!_stop.IsCancellationRequested)
+                    {
+                        Post(_token ??= ReadOrMakeToken(TokenPath));
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
     }
 
     /// <summary>The registration token: a random value made at the first registration, readable only by the player.</summary>
@@ -442,16 +580,26 @@ public sealed class PushService : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        Task token;
+        lock (_tokenLock)
+        {
+            token = _tokenTask;
+        }
+
         try
         {
             _worker.Wait(TimeSpan.FromSeconds(2));
-            // A token still being written lands before the game lets its data folder go.
-            _tokenMaking.Wait(TimeSpan.FromSeconds(2));
+            token.Wait(TimeSpan.FromSeconds(2));
         }
         catch (AggregateException)
         {
         }
 
         _watcher?.Dispose();
+        // Messages handed over in the last moments of the run.
+        if (_ready && _worker.IsCompleted && FoldersReady(create: false))
+        {
+            FileHandedOver();
+        }
     }
 }

@@ -49,15 +49,16 @@ public sealed record RemoteConfigCache
             return new RemoteConfigCache
             {
                 FetchedAt = Time(root, "fetchedAt") ?? DateTime.MinValue,
-                ETag = root.TryGetProperty("etag", out var etag) && etag.ValueKind == JsonValueKind.String ? etag.GetString() : null,
+                ETag = Text(root, "etag"),
                 Entries = root.TryGetProperty("entries", out var entries) && entries.ValueKind == JsonValueKind.Object
                     ? RemoteConfigService.ParseAnswer(entries.GetRawText())
                     : null,
                 ThrottledUntil = Time(root, "throttledUntil"),
             };
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // Whatever the parser says of the text, the file is damaged: it counts as no cache.
             return null;
         }
     }
@@ -118,8 +119,23 @@ public sealed record RemoteConfigCache
     }
 
     private static DateTime? Time(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String
-        && DateTime.TryParse(e.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
-            ? t.ToUniversalTime()
-            : null;
+        DateTime.TryParse(Text(root, name), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t.ToUniversalTime() : null;
+
+    // A text that cannot be read (a lone surrogate escape) is no value, like a missing one.
+    private static string? Text(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 }

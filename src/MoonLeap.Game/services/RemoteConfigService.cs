@@ -33,8 +33,11 @@ public sealed class RemoteConfigFetchException(string message) : Exception(messa
 /// keys to numbers (also as strings) or booleans, or such an object under "entries". The last good answer is
 /// kept in <c>remote-config.json</c> with its time and ETag: within the minimum fetch interval the cache
 /// serves without a request, and a later request asks with If-None-Match. A 429 or 503 answer throttles
-/// fetching until its Retry-After. Fetches run off the main thread, time out after 10 s and read at most
-/// 64 KB.
+/// fetching until its Retry-After, for a day at most (also when a throttle kept under a wrong clock is read).
+/// Fetches run off the main thread, and the whole of one, body included, takes at most 10 s and reads at most
+/// 64 KB. A value that cannot be read (a text that is not valid Unicode, a number beyond any range) is kept as
+/// no value, so the game names it and keeps its old one, while the answer's other keys apply; a key given twice
+/// is named in the log and the last one applies.
 /// </summary>
 public sealed class RemoteConfigService : IDisposable
 {
@@ -61,18 +64,27 @@ public sealed class RemoteConfigService : IDisposable
     private Dictionary<string, object?> _active = new(StringComparer.Ordinal);
     private ConfigInfo _info = new(LastFetchStatus.Failure, FetchFailureReason.Unknown, DateTime.MinValue);
     private bool _fetching;
+    private Task _fetch = Task.CompletedTask;
     private bool _haveFetched;
     private int _requestsSent;
+    private readonly TimeSpan _timeout;
 
     public RemoteConfigService(string dataFolder, RemoteConfigSettings settings, MainThreadQueue mainThread, HttpMessageHandler? handler = null)
+        : this(dataFolder, settings, mainThread, handler, RequestTimeout)
+    {
+    }
+
+    /// <summary>A service whose fetches end after <paramref name="timeout"/> (tests wait less than the game's 10 s).</summary>
+    internal RemoteConfigService(string dataFolder, RemoteConfigSettings settings, MainThreadQueue mainThread, HttpMessageHandler? handler, TimeSpan timeout)
     {
         _cachePath = Path.Combine(dataFolder, CacheFileName);
         _settings = settings;
+        _timeout = timeout;
         MainThread = mainThread;
         // No redirects: an answer may not send the game from the named address to another (https to http, or
         // away from this machine).
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = RequestTimeout });
-        _http.Timeout = RequestTimeout;
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout });
+        _http.Timeout = timeout;
         _http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
@@ -125,9 +137,9 @@ public sealed class RemoteConfigService : IDisposable
         {
             _fetching = true;
             _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
+            // Kept, so that the end of the run waits for the cache file's write instead of racing it.
+            return _fetch = Task.Run(FetchWork);
         }
-
-        return Task.Run(FetchWork);
     }
 
     /// <summary>Makes the fetched values the active ones (over the defaults); false when nothing new was fetched.</summary>
@@ -165,14 +177,20 @@ public sealed class RemoteConfigService : IDisposable
         var outcome = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
         Dictionary<string, object?>? values = null;
         string? problem;
+        // One limit for the whole answer: a server that sends its body a byte at a time cannot hold the fetch.
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        limit.CancelAfter(_timeout);
         try
         {
-            (outcome, values, problem) = await Fetch(DateTime.UtcNow).ConfigureAwait(false);
+            (outcome, values, problem) = await Fetch(DateTime.UtcNow, limit.Token).ConfigureAwait(false);
         }
         catch (Exception e)
         {
-            // Whatever went wrong, the fetch ends as failed: the status never stays pending.
-            problem = _stop.IsCancellationRequested ? "the game is closing" : e is TaskCanceledException ? "no answer within 10 s" : e.GetType().Name + ": " + e.Message;
+            // Whatever went wrong, the fetch ends as failed: the status never stays pending. A server's text
+            // (an invalid status line, say) reaches the log without its control characters.
+            problem = _stop.IsCancellationRequested ? "the game is closing"
+                : e is OperationCanceledException ? $"no whole answer within {_timeout.TotalSeconds:0.#} s"
+                : e.GetType().Name + ": " + OutsideText.Clean(e.Message);
         }
 
         lock (_lock)
@@ -188,14 +206,22 @@ public sealed class RemoteConfigService : IDisposable
 
         if (outcome.LastFetchStatus != LastFetchStatus.Success)
         {
-            throw new RemoteConfigFetchException(problem ?? outcome.LastFetchFailureReason.ToString());
+            throw new RemoteConfigFetchException(OutsideText.Clean(problem ?? outcome.LastFetchFailureReason.ToString()));
         }
     }
 
-    private async Task<(ConfigInfo Info, Dictionary<string, object?>? Values, string? Problem)> Fetch(DateTime now)
+    private async Task<(ConfigInfo Info, Dictionary<string, object?>? Values, string? Problem)> Fetch(DateTime now, CancellationToken cancel)
     {
         var failed = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue);
         var cache = RemoteConfigCache.Read(_cachePath);
+        if (cache?.ThrottledUntil is { } kept && kept > now + MaxThrottle)
+        {
+            // Kept while the clock was wrong (years ahead): no server asked for more than a day, so a day from
+            // now it is, written back so that it ends then rather than moving on with the clock.
+            cache = cache with { ThrottledUntil = now + MaxThrottle };
+            RemoteConfigCache.Write(_cachePath, cache);
+        }
+
         if (cache?.ThrottledUntil is { } until && until > now)
         {
             return (failed with { LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = until }, null, "throttled");
@@ -220,7 +246,7 @@ public sealed class RemoteConfigService : IDisposable
         }
 
         Interlocked.Increment(ref _requestsSent);
-        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         var status = (int)response.StatusCode;
         if (response.StatusCode == HttpStatusCode.NotModified && cache?.Entries != null)
         {
@@ -240,16 +266,22 @@ public sealed class RemoteConfigService : IDisposable
             return (failed, null, $"the server answered {status}");
         }
 
-        var body = await ReadCapped(response.Content).ConfigureAwait(false);
+        var body = await ReadCapped(response.Content, cancel).ConfigureAwait(false);
         if (body == null)
         {
             return (failed, null, $"the answer is larger than {MaxAnswerBytes} bytes");
         }
 
-        var entries = ParseAnswer(body);
+        var problems = new List<string>();
+        var entries = ParseAnswer(body, problems);
         if (entries == null)
         {
             return (failed, null, "the answer is not a JSON object of values");
+        }
+
+        foreach (var line in problems)
+        {
+            Log.Warning("remote config: " + line);
         }
 
         RemoteConfigCache.Write(_cachePath, new RemoteConfigCache { FetchedAt = now, ETag = response.Headers.ETag?.ToString(), Entries = entries });
@@ -262,18 +294,18 @@ public sealed class RemoteConfigService : IDisposable
         return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > MaxThrottle ? MaxThrottle : wait;
     }
 
-    private async Task<string?> ReadCapped(HttpContent content)
+    private static async Task<string?> ReadCapped(HttpContent content, CancellationToken cancel)
     {
         if (content.Headers.ContentLength > MaxAnswerBytes)
         {
             return null;
         }
 
-        await using var stream = await content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var buffer = new byte[MaxAnswerBytes + 1];
         var length = 0;
         int read;
-        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), _stop.Token).ConfigureAwait(false)) > 0)
+        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false)) > 0)
         {
             length += read;
         }
@@ -281,8 +313,12 @@ public sealed class RemoteConfigService : IDisposable
         return length > MaxAnswerBytes ? null : Encoding.UTF8.GetString(buffer, 0, length);
     }
 
-    /// <summary>The values of an answer, or null when it is not a JSON object (an "entries" object inside wins).</summary>
-    public static Dictionary<string, object?>? ParseAnswer(string text)
+    /// <summary>
+    /// The values of an answer, or null when it is not a JSON object (an "entries" object inside wins). A value
+    /// that cannot be read is kept as null (no value); such values, keys that are not valid text and keys given
+    /// twice (the last one applies) are told in <paramref name="problems"/>, one line each.
+    /// </summary>
+    public static Dictionary<string, object?>? ParseAnswer(string text, List<string>? problems = null)
     {
         try
         {
@@ -301,22 +337,48 @@ public sealed class RemoteConfigService : IDisposable
             var values = new Dictionary<string, object?>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
-                values[property.Name] = ValueOf(property.Value);
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    problems?.Add("a key of the answer is not valid text; it is left out");
+                    continue;
+                }
+
+                if (values.ContainsKey(name))
+                {
+                    problems?.Add($"{OutsideText.Quote(name)} is given more than once; the last one applies");
+                }
+
+                try
+                {
+                    values[name] = ValueOf(property.Value);
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException)
+                {
+                    // A lone surrogate escape in a text, or a number such as 1e400 that no double holds.
+                    problems?.Add($"{OutsideText.Quote(name)} has a value that cannot be read; it counts as no value");
+                    values[name] = null;
+                }
             }
 
             return values;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return null;
         }
     }
 
-    /// <summary>A JSON value as the service keeps it: a whole number as long, other numbers as double, texts, booleans; anything else as null.</summary>
+    /// <summary>A JSON value as the service keeps it: a whole number as long, other numbers as double, texts, booleans; anything else as null. A number no double holds (1e400) or a text that is not valid Unicode throws.</summary>
     internal static object? ValueOf(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Number when e.TryGetInt64(out var n) => n,
-        JsonValueKind.Number => e.GetDouble(),
+        JsonValueKind.Number when e.TryGetDouble(out var d) && double.IsFinite(d) => d,
+        JsonValueKind.Number => throw new FormatException("the number is beyond any range"),
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
@@ -326,6 +388,21 @@ public sealed class RemoteConfigService : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        Task fetch;
+        lock (_lock)
+        {
+            fetch = _fetch;
+        }
+
+        // Cancelled, a fetch ends at once; a cache file being written is finished first.
+        try
+        {
+            fetch.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+
         _http.Dispose();
     }
 }

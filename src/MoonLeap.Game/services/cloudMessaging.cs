@@ -52,11 +52,11 @@ public sealed class cloudMessaging : Behaviour
         Log.Write("Received a new message");
         if (message.Notification != null)
         {
-            Log.Write("title: " + PushMessage.Clean(message.Notification.Title));
-            Log.Write("body: " + PushMessage.Clean(message.Notification.Body));
+            Log.Write("title: " + OutsideText.Clean(message.Notification.Title));
+            Log.Write("body: " + OutsideText.Clean(message.Notification.Body));
         }
 
-        var from = PushMessage.Clean(message.From);
+        var from = OutsideText.Clean(message.From);
         if (from.Length > 0)
         {
             Log.Write("from: " + from);
@@ -64,7 +64,7 @@ public sealed class cloudMessaging : Behaviour
 
         if (message.Link != null)
         {
-            Log.Write("link: " + PushMessage.Clean(message.Link));
+            Log.Write("link: " + OutsideText.Clean(message.Link));
         }
 
         if (message.Data.Count == 0)

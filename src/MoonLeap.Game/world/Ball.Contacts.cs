@@ -66,8 +66,11 @@ public sealed partial class Ball
     {
         var gm = GameManager.instance;
         var goal = LevelManager.instance?.LastObstacle;
-        return gm != null && gm.GameMode == 1 && !win && goal != null && other == goal;
+        return gm != null && gm.GameMode == 1 && !win && !IsDead && goal != null && other == goal;
     }
+
+    /// <summary>Died and not yet revived: a contact left over from the frame of the death cannot win.</summary>
+    private bool IsDead => stop && !gameObject.activeSelf;
 
     private void Land(GameObject moon)
     {
@@ -141,9 +144,10 @@ public sealed partial class Ball
     /// <summary>Ends the run with a death: the burst plays where the ball was and the level manager takes over.</summary>
     public void Die()
     {
-        if (!gameObject.activeSelf)
+        if (!gameObject.activeSelf || win)
         {
-            // Already dead this frame: a second contact must not end the run twice.
+            // A run of the ball ends once: already dead this frame, or won (the enemies circling the goal moon
+            // go on turning and may touch the frozen ball), so the end of the play must not run a second time.
             return;
         }
 
@@ -172,7 +176,7 @@ public sealed partial class Ball
     /// <summary>Ends the run with a win, once.</summary>
     public void Win()
     {
-        if (win)
+        if (win || IsDead)
         {
             return;
         }

@@ -94,7 +94,7 @@ public class GameArtTests
 
         // Distinct pictures, not one picture shared under many names.
         Assert.Equal(all.Count, all.Select(s => s.Texture).Distinct().Count());
-        Assert.Equal(23, GameArt.IconNames.Count);
+        Assert.Equal(25, GameArt.IconNames.Count);
     }
 
     [Fact]

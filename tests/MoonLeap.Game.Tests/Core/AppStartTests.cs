@@ -37,13 +37,16 @@ public sealed class AppStartTests : IDisposable
         Assert.Equal("save data start", Log.RecentLines()[^1]);
     }
 
-    [Fact]
-    public void Second_start_resets_sound_music_and_prompt_thresholds_once_and_third_changes_nothing()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Second_start_keeps_the_players_sound_and_music_resets_the_prompt_thresholds_once_and_third_changes_nothing(bool sound, bool music)
     {
         _world.Start();
         var d = _world.Record;
-        d.sound = false;
-        d.music = false;
+        d.sound = sound;
+        d.music = music;
         d.sessionsToLikeTheGame = 9;
         d.sessionsToRateTheGame = 9;
         d.TotalCoins = 77;
@@ -51,7 +54,7 @@ public sealed class AppStartTests : IDisposable
 
         var log = _world.Start();
         d = _world.Record;
-        Assert.Equal((true, true, true, 2, 3, 77, 2), (d.sound, d.music, d.updatedSoundSetting, d.sessionsToLikeTheGame, d.sessionsToRateTheGame, d.TotalCoins, d.mySessionsNumber));
+        Assert.Equal((sound, music, true, 2, 3, 77, 2), (d.sound, d.music, d.updatedSoundSetting, d.sessionsToLikeTheGame, d.sessionsToRateTheGame, d.TotalCoins, d.mySessionsNumber));
         Assert.Contains("Requested Local Saving", log);
         Assert.True(_world.ReadFile().updatedSoundSetting);
 

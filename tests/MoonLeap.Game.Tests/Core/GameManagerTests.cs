@@ -1,3 +1,4 @@
+using MoonLeap.Engine;
 namespace MoonLeap.Game.Tests.Core;
 
 public sealed class GameManagerTests : IDisposable
@@ -96,6 +97,7 @@ public sealed class GameManagerTests : IDisposable
 
     [Theory]
     [InlineData(0, 12, 15, 15)]
+    [InlineData(0, 15, 15, 15)] // a tie is no new high score: nothing saved, nothing reported
     [InlineData(0, 16, 15, 16)]
     [InlineData(1, 16, 15, 15)]
     public void High_score_is_raised_only_by_a_better_endless_score(int mode, int score, int best, int expected)
@@ -104,11 +106,13 @@ public sealed class GameManagerTests : IDisposable
         _world.Save.saveLocal();
         Manager.GameMode = mode;
         _world.Save.currentScore = score;
+        Log.ClearRecent();
 
         Manager.update_Highscore();
 
         Assert.Equal(expected, _world.Record.highScore);
         Assert.Equal(expected, _world.ReadFile().highScore);
+        Assert.Equal(expected != best, Log.RecentLines().Contains("Requested Local Saving"));
     }
 
     [Fact]

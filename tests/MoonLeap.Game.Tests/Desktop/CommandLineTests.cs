@@ -109,12 +109,45 @@ public sealed class CommandLineTests
     [InlineData("levels", "capture", "-h")]
     [InlineData("levels", "check", "--help")]
     [InlineData("ui-point", "--help")]
+    [InlineData("push", "send", "--help")]
     public void Every_verb_has_its_own_help(params string[] args)
     {
         var output = new StringWriter();
         Assert.Equal(App.ExitOk, App.Run(args, output, new StringWriter()));
         Assert.Contains("Usage:", output.ToString());
         Assert.Contains(" " + string.Join(' ', args.Where(a => !a.StartsWith('-'))) + " ", output.ToString());
+        Assert.All(output.ToString().Split('\n'), line => Assert.True(line.TrimEnd('\r').Length <= CommandLine.HelpWidth, line));
+    }
+
+    [Fact]
+    public void The_help_puts_the_player_s_options_first_then_those_for_tests_then_each_tool_once_in_80_columns()
+    {
+        var output = new StringWriter();
+        Assert.Equal(App.ExitOk, App.Run(new[] { "--help" }, output, new StringWriter()));
+        var help = output.ToString();
+
+        Assert.All(help.Split('\n'), line => Assert.True(line.TrimEnd('\r').Length <= CommandLine.HelpWidth, line));
+        var forTests = help.IndexOf("Options for tests and tools:", StringComparison.Ordinal);
+        var tools = help.IndexOf("\nTools:", StringComparison.Ordinal);
+        Assert.InRange(help.IndexOf("  --play TARGET", StringComparison.Ordinal), 0, forTests);
+        Assert.InRange(help.IndexOf("  --data-dir DIR", StringComparison.Ordinal), 0, forTests);
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--bot", "--screenshot", "--record", "--replay", "--script" })
+        {
+            Assert.InRange(help.IndexOf("  " + option + " ", StringComparison.Ordinal), forTests, tools);
+        }
+
+        foreach (var verb in new[] { "save show", "levels capture", "levels check", "png-stat", "icons", "ui-point", "analytics show", "push send" })
+        {
+            Assert.Single(help.Split('\n'), line => line.StartsWith("  " + verb + " ", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void The_version_is_the_game_s_one_version_string()
+    {
+        var output = new StringWriter();
+        Assert.Equal(App.ExitOk, App.Run(new[] { "--version" }, output, new StringWriter()));
+        Assert.Equal(MoonLeap.Game.GameBuild.Version, output.ToString().Trim());
     }
 
     [Fact]

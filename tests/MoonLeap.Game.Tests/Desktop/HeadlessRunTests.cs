@@ -78,5 +78,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(App.ExitUsage, code);
         Assert.Equal("", output);
         Assert.Contains("level:999", error);
+        // Refused from the command line alone: no save, log or push token is left being written while the
+        // test removes the folder.
+        Assert.Empty(Directory.GetFileSystemEntries(_data));
     }
 }

@@ -48,6 +48,10 @@ public sealed class ServiceToolTests
     [InlineData("""{"time":"2026-12-24T09:30:01.250Z","session":3,"event":"new_highscore","params":[{"name":"score","int":12}]}""",
         "2026-12-24 09:30:01.250  session 3  new_highscore  score=12")]
     [InlineData("""{"broken""", "(an unreadable line)")]
+    [InlineData("""{"time":"2026-12-24T09:30:01.250Z","session":3,"event":"e\u001b]0;owned\u0007\r","params":[{"name":"n\u001b[2J","text":"a\nb"}]}""",
+        "2026-12-24 09:30:01.250  session 3  e]0;owned  n[2J=\"ab\"")]
+    [InlineData("""{"time":"2026-12-24T09:30:01.250Z","session":3,"event":"e","params":[{"name":"n","int":1e400}]}""",
+        "2026-12-24 09:30:01.250  session 3  e  n=1e400")]
     public void Analytics_show_prints_each_line_readably(string line, string shown)
     {
         Assert.Equal(shown, AnalyticsShowTool.Describe(line));
@@ -72,6 +76,78 @@ public sealed class ServiceToolTests
             Assert.Equal(2, lines.Length);
             Assert.EndsWith("e2", lines[0], StringComparison.Ordinal);
             Assert.EndsWith("e3", lines[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a title of 70 KB", "larger than 64 KB")]
+    [InlineData("an ftp link", "is not one the game opens")]
+    [InlineData("a sender the folder does not allow", "\"ops\", which is not an allowed sender")]
+    public void Push_send_refuses_a_message_the_game_would_refuse(string what, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-send-").FullName;
+        try
+        {
+            var args = what switch
+            {
+                "a title of 70 KB" => new[] { "--title", new string('t', 70 * 1024) },
+                "an ftp link" => new[] { "--link", "ftp://example.org/file" },
+                _ => new[] { "--from", "ops" },
+            };
+            var error = new StringWriter();
+
+            var code = App.Run(["push", "send", "--data-dir", folder, .. args], new StringWriter(), error);
+
+            Assert.Equal(App.ExitUsage, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(Path.Combine(folder, PushService.InboxFolderName)) && Directory.EnumerateFileSystemEntries(Path.Combine(folder, PushService.InboxFolderName)).Any());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Push_send_takes_a_sender_the_folder_s_settings_allow()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-send-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "push": { "allowedSenders": ["ops"] } }""");
+
+            Assert.Equal(App.ExitOk, App.Run(["push", "send", "--data-dir", folder, "--from", "ops", "--title", "Hi"], new StringWriter(), new StringWriter()));
+            Assert.Single(Directory.GetFiles(Path.Combine(folder, PushService.InboxFolderName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Analytics_show_refuses_a_linked_analytics_folder()
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("moonleap-show-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "outside"));
+            Directory.CreateDirectory(Path.Combine(folder, "data"));
+            Directory.CreateSymbolicLink(Path.Combine(folder, "data", AnalyticsService.FolderName), Path.Combine(folder, "outside"));
+            var error = new StringWriter();
+
+            Assert.Equal(App.ExitFailure, App.Run(["analytics", "show", "--data-dir", Path.Combine(folder, "data")], new StringWriter(), error));
+            Assert.StartsWith("moonleap: analytics/ is a link", error.ToString(), StringComparison.Ordinal);
         }
         finally
         {

@@ -86,19 +86,148 @@ public sealed class ToolSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_lock_that_cannot_be_taken_at_all_is_said_and_the_game_goes_on()
+    public void A_pipe_at_the_locks_name_refuses_the_start_with_one_line_and_touches_nothing()
     {
         if (!SpecialFiles.Supported)
         {
             return;
         }
 
+        // Refused before any game starts, so nothing (no save, no push token) is left writing the folder
+        // while the test removes it.
         SpecialFiles.Fifo(At(DataFolderLock.FileName)); // never opened: it is not a regular file
 
-        var (code, _, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+        var (code, output, error) = Run("--headless", "--frames", "10", "--data-dir", _folder);
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Equal("", output);
+        Assert.Equal($"moonleap: {At(DataFolderLock.FileName)} cannot be the lock file: it is a named pipe, not a regular file", error.Trim());
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("playerData.data")]
+    [InlineData("playerData.data.tmp")]
+    [InlineData("playerData.data.unreadable-20261224-093001")]
+    [InlineData("player.log")]
+    [InlineData("settings.json")]
+    [InlineData("preferences.json.tmp")]
+    [InlineData("moonleap.lock")]
+    [InlineData("inbox/message.json")]
+    [InlineData("link to the folder/playerData.data")]
+    [InlineData("link to the save")]
+    [InlineData("fifo")]
+    public void A_record_file_that_is_the_games_own_or_not_a_new_plain_file_is_refused_before_the_save_is_touched(string name)
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var save = At("playerData.data");
+        File.WriteAllBytes(save, [1, 2, 3]);
+        var record = At(name);
+        switch (name)
+        {
+            case "link to the folder/playerData.data":
+                var outside = Directory.CreateDirectory(At("outside")).FullName;
+                SpecialFiles.Link(Path.Combine(outside, "link to the folder"), _folder);
+                record = Path.Combine(outside, name);
+                break;
+            case "link to the save":
+                record = At("replay");
+                SpecialFiles.Link(record, save);
+                break;
+            case "fifo":
+                SpecialFiles.Fifo(record);
+                break;
+        }
+
+        var (code, output, error) = Run("--headless", "--frames", "10", "--data-dir", _folder, "--record", record);
+
+        Assert.Equal(App.ExitUsage, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("moonleap: --record ", error);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(save));
+        Assert.False(File.Exists(At("player.log")) && name != "player.log", "the game started");
+    }
+
+    [Fact]
+    public void A_record_file_elsewhere_is_written_new_and_an_old_one_replaced()
+    {
+        var record = At("old.replay");
+        File.WriteAllText(record, "an older recording, much longer than the new one will be ...........................................................................................................................................................................................................................................................");
+
+        var (code, _, _) = Run("--headless", "--frames", "10", "--data-dir", At("data"), "--record", record);
 
         Assert.Equal(App.ExitOk, code);
-        Assert.Contains("cannot be the lock file: it is a named pipe, not a regular file; going on without the lock", error);
+        Assert.StartsWith("moonleap-input 1", File.ReadAllText(record));
+        Assert.DoesNotContain("older", File.ReadAllText(record));
+    }
+
+    [Fact]
+    public void Icons_into_a_folder_that_cannot_be_made_is_one_line_and_exit_1()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (code, _, error) = Run("icons", "/proc/nope");
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("moonleap: the icons cannot be written to /proc/nope", error);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0, 5)] // 1×1 RGBA: a filter byte and four, far less than the 64 MB of zeros held
+    [InlineData(3, 2, 1, 5 + 5 + 5 + 13)] // interlaced: only the four passes that have pixels hold rows
+    public void A_picture_whose_data_inflates_past_its_declared_size_is_refused_without_inflating_it(int width, int height, int interlace, int inflatesTo)
+    {
+        // inflatesTo is the filtered size the format needs: the data is made to inflate to far more.
+        var png = Png(width, height, interlace, new byte[64 * 1024 * 1024]);
+        File.WriteAllBytes(At("bomb.png"), png);
+        Assert.InRange(png.Length, 1, 1024 * 1024);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => global::MoonLeap.Desktop.PngStats.Measure(At("bomb.png")));
+
+        Assert.Contains($"inflates past the {inflatesTo} bytes that {width}×{height} pixels need", e.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8L * 1024 * 1024);
+    }
+
+    /// <summary>A PNG of 8-bit RGBA whose one IDAT chunk deflates <paramref name="data"/> (CRCs left zero: the size check comes first).</summary>
+    private static byte[] Png(int width, int height, int interlace, byte[] data)
+    {
+        var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        header[12] = (byte)interlace;
+        Chunk(file, "IHDR", header);
+        var deflated = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(deflated, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            z.Write(data);
+        }
+
+        Chunk(file, "IDAT", deflated.ToArray());
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static void Chunk(Stream file, string name, byte[] data)
+    {
+        var length = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        file.Write(length);
+        file.Write(System.Text.Encoding.ASCII.GetBytes(name));
+        file.Write(data);
+        file.Write(new byte[4]);
     }
 
     [Fact]

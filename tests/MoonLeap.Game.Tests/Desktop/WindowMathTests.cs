@@ -70,4 +70,21 @@ public sealed class WindowMathTests
 
         Assert.Equal(expected, string.Join(' ', notices));
     }
+
+    [Theory]
+    [InlineData(370, 120, 540, 960, true)]
+    // On the second monitor, right of the first.
+    [InlineData(2000, 100, 540, 960, true)]
+    // Where a monitor used to be, or larger than any: the default place is used instead.
+    [InlineData(5000, 10, 540, 960, false)]
+    [InlineData(0, 0, 1280, 1300, false)]
+    [InlineData(1000, 100, 540, 960, false)]
+    [InlineData(-20, 100, 540, 960, false)]
+    [InlineData(10, 10, 0, 960, false)]
+    public void A_remembered_window_place_is_used_only_when_it_lies_wholly_on_a_monitor(int x, int y, int w, int h, bool fits)
+    {
+        var monitors = new[] { new WindowPlace(0, 0, 1280, 1200), new WindowPlace(1280, 0, 1920, 1080) };
+
+        Assert.Equal(fits, new WindowPlace(x, y, w, h).FitsOn(monitors));
+    }
 }

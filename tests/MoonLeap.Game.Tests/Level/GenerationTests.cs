@@ -105,12 +105,14 @@ public class GenerationTests
         Assert.Empty(b.Collectable_Coins);
     }
 
-    [Fact]
-    public void Stage_12_lays_four_cans_then_the_goal_moon()
+    [Theory]
+    [InlineData(10)] // the first stage of can courses
+    [InlineData(12)]
+    public void A_can_course_lays_four_cans_then_the_goal_moon(int stage)
     {
-        using var f = new CourseFixture(gameMode: 1, current: new Level { Stage_Number = 12 });
+        using var f = new CourseFixture(gameMode: 1, current: new Level { Stage_Number = stage });
 
-        var b = f.Generate(stage: 12, moons: 5);
+        var b = f.Generate(stage: stage, moons: 5);
 
         var obs = f.Manager.obs;
         Assert.Equal(new[] { "GasCan", "GasCan", "GasCan", "GasCan", "obst1" }, obs.Select(o => o.name));

@@ -73,6 +73,9 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"Collectable_Cans\": [[1, 1e39, 0]]", "entry 0 of \"Collectable_Cans\" has the coordinate 1e39")]
     [InlineData("\"Collectable_Cans\": [[1, \"NaN\", 0]]", "coordinate that is not a number")]
     [InlineData("\"Moons\": [[0, 1, 0], [0, 2, 0]], \"Moons\": []", "\"Moons\" is given twice")]
+    [InlineData("\"Mode\": 0, \"\\ud800\": 1", "the field after \"Mode\" has a name that is not valid Unicode text")]
+    [InlineData("\"Mode\": 0, \"Note\": \"\\ud800\"", "the field \"Note\" holds text that is not valid Unicode")]
+    [InlineData("\"Mode\": 0, \"Note\": [\"\\udfff\\ud800\"]", "the field \"Note\" holds text that is not valid Unicode")]
     public void A_bad_file_is_reported_by_name_and_left_out(string change, string reason)
     {
         LevelFiles.Write(Sample(1), Path.Combine(_folder, "level01.json"));

@@ -148,6 +148,35 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_player_s_switch_stops_writing_at_once_and_on_again_resumes()
+    {
+        using var game = StartedGame();
+        var service = CloudServices.Analytics!;
+        service.SetPlayerAllows(false);
+        Assert.False(service.Collecting);
+        game.Analytics!.set_New_HighScore(1);
+        service.SetPlayerAllows(true);
+        game.Analytics.set_New_HighScore(2);
+
+        var events = game.EventLines().Select(Short).ToList();
+        Assert.DoesNotContain("new_highscore(score:int=1)", events);
+        Assert.Contains("new_highscore(score:int=2)", events);
+    }
+
+    [Fact]
+    public void With_the_player_s_switch_off_from_the_start_no_log_is_made()
+    {
+        using var game = StartedGame(_ => Preferences.Current.Analytics = false);
+        Assert.True(game.Game.Save.nimbusCheckDone);
+        game.Analytics!.setLevel_StartEvent("Endless_Mode");
+
+        Assert.Empty(game.EventLines());
+        // The event log's folder is made by its writer, which never starts here.
+        var folder = Path.Combine(game.Folder, AnalyticsService.FolderName);
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any());
+    }
+
+    [Fact]
     public void With_the_services_off_nothing_starts()
     {
         CloudServices.Enabled = false;
@@ -241,7 +270,7 @@ public sealed class AnalyticsTests
             Make(0, 2L << 20);
             File.WriteAllText(Path.Combine(folder, "notes.txt"), "kept");
 
-            AnalyticsWriter.RemoveOld(folder, today, keep: $"events-{today:yyyy-MM-dd}.jsonl");
+            AnalyticsWriter.RemoveOld(folder, keep: $"events-{today:yyyy-MM-dd}.jsonl");
 
             var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
             Assert.Equal(new[] { "events-2026-06-27.jsonl", "events-2026-06-30.jsonl", "notes.txt" }, left);
@@ -249,6 +278,71 @@ public sealed class AnalyticsTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_clock_years_ahead_costs_a_day_of_history_not_all_of_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-logs-").FullName;
+        try
+        {
+            var real = new DateTime(2026, 6, 30, 0, 0, 0, DateTimeKind.Utc);
+            for (var day = 0; day < 40; day++)
+            {
+                File.WriteAllText(Path.Combine(folder, $"events-{real.AddDays(-day):yyyy-MM-dd}.jsonl"), "{}\n");
+            }
+
+            AnalyticsWriter.RemoveOld(folder, keep: "events-2099-01-01.jsonl");
+
+            var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(AnalyticsWriter.KeepDays, left.Length);
+            Assert.Equal($"events-{real.AddDays(-29):yyyy-MM-dd}.jsonl", left[0]);
+            Assert.Equal($"events-{real:yyyy-MM-dd}.jsonl", left[^1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    public void An_analytics_folder_that_is_a_link_or_a_file_stops_only_the_event_log(string what)
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var outside = Directory.CreateTempSubdirectory("moonleap-outside-").FullName;
+        try
+        {
+            var old = Path.Combine(outside, "events-2020-01-01.jsonl");
+            File.WriteAllText(old, "{}\n");
+            using var game = new ServicesGame(startServices: false);
+            var analytics = Path.Combine(game.Folder, AnalyticsService.FolderName);
+            if (what == "link")
+            {
+                Directory.CreateSymbolicLink(analytics, outside);
+            }
+            else
+            {
+                File.WriteAllText(analytics, "not a folder");
+            }
+
+            new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
+            Assert.True(game.StepUntilLine($"warning: analytics: the event log cannot be written (analytics/ is a {what}" + (what == "link" ? ", and the game's folders must be real folders inside the data folder); collection stops for this run" : ", not a folder); collection stops for this run")));
+
+            // Prices and messages still work.
+            Assert.NotNull(CloudServices.RemoteConfig);
+            Assert.NotNull(CloudServices.Messaging);
+            Assert.Equal(new[] { old }, Directory.GetFiles(outside));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
         }
     }
 }

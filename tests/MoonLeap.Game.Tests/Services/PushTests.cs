@@ -25,16 +25,20 @@ public sealed class PushTests
 
         public string Inbox => Path.Combine(Game.Folder, PushService.InboxFolderName);
 
-        public void Send(PushMessage message) => PushService.WriteToInbox(Game.Folder, message);
+        public string Send(PushMessage message) => PushService.WriteToInbox(Game.Folder, message);
+
+        public string Rejected => Path.Combine(Inbox, PushService.RejectedFolderName);
 
         /// <summary>Sends a message and returns the log lines its handling wrote, after "Received a new message".</summary>
         public string[] Handle(PushMessage message)
         {
             Game.ClearLines();
             var delivered = CloudServices.Messaging!.Delivered;
-            Send(message);
+            var sent = Send(message);
             Assert.True(Game.StepUntil(() => CloudServices.Messaging!.Delivered > delivered), "the message never arrived");
             Game.Game.Step();
+            // Handed over, its file leaves the inbox for handled/.
+            Assert.True(Game.StepUntil(() => !File.Exists(sent)), "the message's file stayed in the inbox");
             return Game.Lines.SkipWhile(l => l != "Received a new message").Skip(1).ToArray();
         }
 
@@ -62,6 +66,12 @@ public sealed class PushTests
             Message(data: ("link", "https://example.org/news")),
             new[] { "from: moonleap", "data:" },
             new[] { "https://example.org/news" }
+        },
+        {
+            "the data's link opens, not the message's own",
+            Message(link: "https://example.org/top", data: ("link", "https://example.org/data")),
+            new[] { "from: moonleap", "link: https://example.org/top", "data:" },
+            new[] { "https://example.org/data" }
         },
         {
             "data without a link opens nothing",
@@ -215,22 +225,35 @@ public sealed class PushTests
         Assert.Equal(main, game.Game.ThreadOf("Applied fetched Remote config Data"));
     }
 
-    [Fact]
-    public void Handled_messages_keep_the_last_hundred()
+    [Theory]
+    [InlineData(PushService.HandledFolderName)]
+    [InlineData(PushService.RejectedFolderName)]
+    public void Handled_and_rejected_messages_keep_the_last_hundred(string folder)
     {
         using var game = new PushGame();
-        var handled = Path.Combine(game.Inbox, PushService.HandledFolderName);
+        var kept = Path.Combine(game.Inbox, folder);
         for (var i = 0; i < PushService.KeepHandled; i++)
         {
-            var old = Path.Combine(handled, $"old-{i:000}.json");
+            var old = Path.Combine(kept, $"old-{i:000}.json");
             File.WriteAllText(old, "{}");
             File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1).AddSeconds(i));
         }
 
-        game.Handle(Message("Hi"));
+        if (folder == PushService.HandledFolderName)
+        {
+            game.Handle(Message("Hi"));
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(game.Inbox, "bad.json"), "not json");
+            Assert.True(game.Game.StepUntil(() => File.Exists(Path.Combine(kept, "bad.json"))));
+        }
 
-        var left = Directory.GetFiles(handled).Select(Path.GetFileName).ToArray();
-        Assert.Equal(PushService.KeepHandled, left.Length);
+        // The trim follows the move on the inbox's worker.
+        Assert.True(game.Game.StepUntil(() => !File.Exists(Path.Combine(kept, "old-000.json"))), "the oldest file was not removed");
+
+        var left = Directory.GetFiles(kept).Select(Path.GetFileName).ToArray();
+        Assert.Equal(PushService.KeepRejected, left.Length);
         Assert.DoesNotContain("old-000.json", left);
         Assert.Contains("old-001.json", left);
     }
@@ -285,5 +308,153 @@ public sealed class PushTests
         game.Game.Step();
 
         Assert.Equal(new[] { "cloud messaging start" }, game.Lines.Where(l => l != "save data start"));
+    }
+
+    public static TheoryData<string, byte[], bool> FilesTheParserFaults => new()
+    {
+        // "café" saved in Windows-1252: the é is the one byte E9, which is not UTF-8.
+        { "an 8-bit title", [.. "{\"from\":\"moonleap\",\"notification\":{\"title\":\"caf"u8, 0xE9, .. "\",\"body\":\"\"}}"u8], false },
+        { "a lone surrogate", "{\"from\":\"moonleap\",\"notification\":{\"title\":\"\\ud800\",\"body\":\"\"}}"u8.ToArray(), false },
+        { "a sender given twice", "{\"from\":\"evil\",\"from\":\"moonleap\",\"data\":{\"link\":\"https://example.org\"}}"u8.ToArray(), false },
+        { "a data key given twice", "{\"from\":\"moonleap\",\"data\":{\"link\":\"https://a.org\",\"link\":\"https://b.org\"}}"u8.ToArray(), false },
+        { "malformed and dated tomorrow", "not json"u8.ToArray(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesTheParserFaults))]
+    public void A_file_the_parser_finds_fault_with_is_rejected_and_the_next_message_still_arrives(string what, byte[] bytes, bool tomorrow)
+    {
+        using var game = new PushGame();
+        game.Game.ClearLines();
+        var path = Path.Combine(game.Inbox, "bad.json");
+        File.WriteAllBytes(path, bytes);
+        if (tomorrow)
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddDays(1));
+        }
+
+        Assert.True(game.Game.StepUntil(() => File.Exists(Path.Combine(game.Rejected, "bad.json"))), what);
+        Assert.Single(game.Game.Lines, l => l.StartsWith("warning: push: bad.json is not a message", StringComparison.Ordinal));
+        Assert.Empty(game.Opened);
+
+        Assert.Contains("title: After", game.Handle(Message("After")));
+    }
+
+    [Fact]
+    public void A_bad_file_waiting_at_start_up_is_rejected_and_every_service_starts()
+    {
+        using var game = new ServicesGame(startServices: false);
+        var inbox = Path.Combine(game.Folder, PushService.InboxFolderName);
+        Directory.CreateDirectory(inbox);
+        File.WriteAllText(Path.Combine(inbox, "bad.json"), "{\"from\":\"moonleap\",\"notification\":{\"title\":\"\\ud800\",\"body\":\"\"}}");
+        File.SetLastWriteTimeUtc(Path.Combine(inbox, "bad.json"), DateTime.UtcNow.AddMinutes(-1));
+
+        new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
+
+        Assert.True(game.StepUntil(() => CloudServices.Messaging != null), "the services did not start");
+        Assert.NotNull(CloudServices.Analytics);
+        Assert.NotNull(CloudServices.RemoteConfig);
+        Assert.True(File.Exists(Path.Combine(inbox, PushService.RejectedFolderName, "bad.json")));
+    }
+
+    [Fact]
+    public void A_sender_is_logged_escaped_so_that_it_cannot_read_as_an_allowed_one()
+    {
+        using var game = new PushGame();
+        game.Game.ClearLines();
+        game.Send(Message("Hi", from: "moon\nleap"));
+
+        Assert.True(game.Game.StepUntil(() => Directory.GetFiles(game.Rejected).Length == 1));
+        Assert.Contains(game.Game.Lines, l => l.StartsWith("warning: push: ", StringComparison.Ordinal) && l.Contains("\"moon\\nleap\", which is not an allowed sender", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_message_moves_to_handled_only_once_the_game_has_it()
+    {
+        using var game = new PushGame();
+        var handled = Path.Combine(game.Inbox, PushService.HandledFolderName);
+        var mainThread = game.Game.Host.MainThread;
+        var waiting = mainThread.Pending;
+
+        var sent = game.Send(Message("Hi"));
+        var watch = Stopwatch.StartNew();
+        while (mainThread.Pending == waiting && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(5);
+        }
+
+        // Read and waiting for the main thread: not yet the game's, so not yet handled.
+        Thread.Sleep(200);
+        Assert.True(File.Exists(sent));
+        Assert.Empty(Directory.GetFiles(handled));
+
+        Assert.True(game.Game.StepUntil(() => Directory.GetFiles(handled).Length == 1));
+        Assert.False(File.Exists(sent));
+        Assert.Equal(1, CloudServices.Messaging!.Delivered);
+    }
+
+    [Fact]
+    public void A_linked_handled_folder_turns_push_off_and_nothing_outside_is_removed()
+    {
+        if (!MoonLeap.Tests.SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        var outside = Directory.CreateTempSubdirectory("moonleap-outside-").FullName;
+        try
+        {
+            var names = Enumerable.Range(0, 150).Select(i => $"file-{i:000}.json").ToArray();
+            foreach (var name in names)
+            {
+                File.WriteAllText(Path.Combine(outside, name), "{}");
+            }
+
+            using var game = new ServicesGame(startServices: false);
+            var inbox = Path.Combine(game.Folder, PushService.InboxFolderName);
+            Directory.CreateDirectory(inbox);
+            Directory.CreateSymbolicLink(Path.Combine(inbox, PushService.HandledFolderName), outside);
+            new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
+            new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+            Assert.True(game.StepUntil(() => CloudServices.Messaging != null));
+
+            PushService.WriteToInbox(game.Folder, Message("Hi"));
+            Assert.False(game.StepUntil(() => CloudServices.Messaging!.Delivered > 0, seconds: 1.5));
+
+            Assert.Single(game.Lines, l => l.StartsWith("warning: push: inbox/handled/ is a link", StringComparison.Ordinal));
+            Assert.Equal(names, Directory.GetFiles(outside).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            // The other services are on.
+            Assert.NotNull(CloudServices.Analytics);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Nothing_is_made_or_written_into_the_data_folder_once_the_run_has_ended()
+    {
+        using (var game = new ServicesGame())
+        {
+            // The token is made on a worker when the first handler registers; the run ends at once.
+            new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
+            game.Game.Step();
+            CloudServices.Shutdown();
+            var token = Path.Combine(game.Folder, PushService.TokenFileName);
+            var written = File.Exists(token);
+            await Task.Delay(300);
+            Assert.Equal(written, File.Exists(token));
+        }
+
+        using (var game = new ServicesGame(startServices: false))
+        {
+            // A start-up that finishes after its run has ended makes no services (and no folders).
+            var check = CloudServices.CheckAndFixDependenciesAsync();
+            CloudServices.Shutdown();
+            await check;
+            Assert.Null(CloudServices.Messaging);
+            Assert.Null(CloudServices.Analytics);
+        }
     }
 }

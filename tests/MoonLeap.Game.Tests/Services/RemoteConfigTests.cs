@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using MoonLeap.Engine;
 
 namespace MoonLeap.Game.Tests.Services;
@@ -29,6 +33,8 @@ public sealed class RemoteConfigTests
     [InlineData("""{"titan": -5, "revive_price": 1000001}""", 2000, 60, 30, 150)]
     [InlineData("""{"titan": 12.5, "one_shield_price": 100001, "uriel": "cheap"}""", 2000, 60, 0, 150)]
     [InlineData("""{"titan": true, "origo": 99}""", 2000, 60, 30, 150)]
+    [InlineData("""{"titan": "\ud800", "revive_price": 75, "uriel": 1e400}""", 2000, 75, 30, 150)]
+    [InlineData("""{"revive_price": 70, "revive_price": 75, "\udc00": 1, "one_shield_price": 40}""", 1000, 75, 40, 150)]
     public void A_fetched_answer_sets_the_record_and_a_bad_value_keeps_its_old_one(string answer, int titan, int revive, int oneShield, int uriel)
     {
         using var server = new TestHttpServer(_ => new Answer(200, answer));
@@ -249,5 +255,148 @@ public sealed class RemoteConfigTests
         {
             Log.LineWritten -= Seen;
         }
+    }
+
+    /// <summary>A server that writes its answer by hand (a status line no proper server sends, a body a byte at a time).</summary>
+    private sealed class RawServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Task _loop;
+
+        public RawServer(Func<NetworkStream, CancellationToken, Task> answer)
+        {
+            _listener.Start();
+            _loop = Task.Run(async () =>
+            {
+                try
+                {
+                    using var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                    var stream = client.GetStream();
+                    var buffer = new byte[4096];
+                    var request = "";
+                    while (!request.Contains("\r\n\r\n", StringComparison.Ordinal))
+                    {
+                        var n = await stream.ReadAsync(buffer, _stop.Token);
+                        if (n == 0)
+                        {
+                            return;
+                        }
+
+                        request += Encoding.ASCII.GetString(buffer, 0, n);
+                    }
+
+                    await answer(stream, _stop.Token);
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+                {
+                }
+            });
+        }
+
+        public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/config";
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+            _loop.Wait(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    [Fact]
+    public async Task The_time_limit_covers_the_whole_answer_body_included()
+    {
+        using var server = new RawServer(async (stream, stop) =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 40\r\n\r\n"u8.ToArray(), stop);
+            for (var i = 0; i < 40; i++)
+            {
+                await stream.WriteAsync(" "u8.ToArray(), stop);
+                await Task.Delay(250, stop);
+            }
+        });
+        var folder = Directory.CreateTempSubdirectory("moonleap-trickle-").FullName;
+        try
+        {
+            using var service = new RemoteConfigService(folder, new RemoteConfigSettings { Url = server.Url, MinimumFetchIntervalHours = 0 }, new MainThreadQueue(Environment.CurrentManagedThreadId), null, TimeSpan.FromSeconds(1));
+            var watch = Stopwatch.StartNew();
+            var fetch = service.FetchAsync();
+
+            Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(8))));
+            Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 4);
+            var problem = Assert.IsType<RemoteConfigFetchException>(fetch.Exception!.GetBaseException());
+            Assert.Equal("no whole answer within 1 s", problem.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_server_s_text_reaches_the_log_without_control_characters()
+    {
+        using var server = new RawServer((stream, stop) => stream.WriteAsync("HTTP/1.1 \u0007\u001b[\rOK\r\n\r\n"u8.ToArray(), stop).AsTask());
+        using var game = Game(server.Url, intervalHours: 0);
+
+        StartScene(game);
+
+        var line = Assert.Single(game.Lines, l => l.StartsWith("remote config: ", StringComparison.Ordinal));
+        Assert.True(line.Contains("invalid status code: '[", StringComparison.Ordinal), line);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    [Fact]
+    public void A_throttle_kept_under_a_clock_years_ahead_holds_fetching_back_a_day_at_most()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, """{"titan": 1234}"""));
+        using var game = Game(server.Url, intervalHours: 0);
+        var cache = Path.Combine(game.Folder, RemoteConfigService.CacheFileName);
+        File.WriteAllText(cache, """{"fetchedAt": "2099-01-01T00:00:00Z", "throttledUntil": "2099-01-01T01:00:00Z"}""");
+        var before = DateTime.UtcNow;
+
+        StartScene(game);
+
+        var line = Assert.Single(game.Lines, l => l.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        var until = DateTime.Parse(line["Fetch throttled until ".Length..].Replace(" UTC", "Z"), System.Globalization.CultureInfo.InvariantCulture).ToUniversalTime();
+        Assert.InRange(until, before.AddDays(1).AddMinutes(-1), DateTime.UtcNow.AddDays(1).AddMinutes(1));
+        // Written back, so the day ends a day from now rather than moving on with the clock.
+        Assert.Equal(until, RemoteConfigCache.Read(cache)!.ThrottledUntil!.Value, TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void A_cache_with_text_that_is_not_valid_unicode_keeps_its_other_values()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-cache-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, RemoteConfigService.CacheFileName);
+            File.WriteAllText(path, """{"fetchedAt": "2026-12-24T00:00:00Z", "etag": "\ud800", "entries": {"titan": 1234, "uriel": "\udc00"}}""");
+
+            var cache = RemoteConfigCache.Read(path);
+
+            Assert.NotNull(cache);
+            Assert.Null(cache.ETag);
+            Assert.Equal(1234L, cache.Entries!["titan"]);
+            Assert.Null(cache.Entries["uriel"]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Keys_given_twice_and_keys_that_are_not_valid_text_are_named()
+    {
+        using var server = new TestHttpServer(_ => new Answer(200, """{"titan": 1500, "titan": 1234, "\ud800": 5}"""));
+        using var game = Game(server.Url);
+
+        StartScene(game);
+
+        Assert.Equal(1234, Price(game.Record, "titan"));
+        Assert.Contains("warning: remote config: \"titan\" is given more than once; the last one applies", game.Lines);
+        Assert.Contains("warning: remote config: a key of the answer is not valid text; it is left out", game.Lines);
     }
 }

@@ -23,6 +23,9 @@ internal sealed class ServicesGame : IDisposable
         {
             Analytics = new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
             Game.Step(2);
+
+            // On a loaded machine the start-up may outlast the first frame's wait: its result then lands a few steps later.
+            StepUntil(() => Game.Save.nimbusCheckDone || Array.Exists(Lines, l => l.StartsWith("Data Analytics could not be initialized", StringComparison.Ordinal)), seconds: 10);
         }
     }
 

@@ -51,7 +51,27 @@ public sealed class ShowAdsTests
         Assert.False(button.interactable);
         StepUntilLoaded(game, ads);
         Assert.True(button.interactable);
+
+        // The next video closed early pays nothing: the last one's "watched to the end" does not carry over.
+        game.Click(button);
+        game.Step(Frames(2));
+        game.Back();
+        game.Step();
+        Assert.Equal(140, game.Record.TotalCoins);
+        Assert.Equal(1, game.Record.totalWatchedRewardAds);
         Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void Showing_a_video_before_one_is_loaded_asks_for_one_and_shows_nothing()
+    {
+        using var game = StartAtMenu(out var ads, out _, fillRate: 0);
+        var asked = Count("Requesting Reward Ad");
+
+        ads.showRewardAd(1);
+
+        Assert.Equal(asked + 1, Count("Requesting Reward Ad"));
+        Assert.False(ads.IsShowingVideo);
     }
 
     [Fact]

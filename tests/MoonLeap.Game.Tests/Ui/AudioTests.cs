@@ -5,6 +5,26 @@ namespace MoonLeap.Game.Tests.Ui;
 
 public sealed class AudioTests
 {
+    [Fact]
+    public void A_buttons_sound_plays_after_its_handler_so_the_sound_button_is_heard_only_turning_sound_on()
+    {
+        using var game = new UiGame();
+        game.Record.sound = true;
+        game.Host.LoadSceneNow("MainMenu");
+        game.Step();
+        var click = audioManager.Instance!.buttonSoundAudio!;
+        var soundButton = UIHandler.instance!.soundButton!;
+
+        click.Stop();
+        game.Click(soundButton);
+        Assert.False(game.Record.sound);
+        Assert.Equal(AudioSource.PlayState.Stopped, click.State);
+
+        game.Click(soundButton);
+        Assert.True(game.Record.sound);
+        Assert.Equal(AudioSource.PlayState.Playing, click.State);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

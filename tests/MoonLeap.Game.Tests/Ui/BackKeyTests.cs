@@ -9,8 +9,9 @@ public sealed class BackKeyTests
     [InlineData(9, "Levels1")]
     [InlineData(10, "Levels2")]
     [InlineData(27, "Levels3")]
-    [InlineData(28, "EndScreen")]
-    public void Back_on_a_level_end_screen_opens_the_page_of_its_stage(int stage, string page)
+    [InlineData(28, null)]
+    [InlineData(9999, null)]
+    public void Back_on_a_level_end_screen_opens_the_page_of_its_stage_and_back_again_leaves(int stage, string? page)
     {
         using var game = new UiGame();
         var play = new PlayFixture(game, levelMode: true, stage: stage);
@@ -18,11 +19,30 @@ public sealed class BackKeyTests
         game.Back();
         Assert.Equal(page, game.Save.CurrentScreen);
         game.StepUntilScene("LevelSelection");
-        if (stage <= 27)
+        if (page != null)
         {
             Assert.Equal(page, Selection_UI.Instance!.extraScreenHandler);
             Assert.True(SceneManager.ActiveScene!.Find(page)!.activeSelf);
+            game.Back(); // closes the page
         }
+
+        // A stage past the pages has none: the selection opens on its page list, and back leaves it.
+        game.Back();
+        game.StepUntilScene("MainMenu");
+    }
+
+    [Fact]
+    public void Back_on_the_endless_end_screen_goes_to_the_main_menu()
+    {
+        using var game = new UiGame();
+        var play = new PlayFixture(game);
+        play.Ui.endLevel();
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+
+        game.Back();
+
+        Assert.Null(game.Save.CurrentScreen);
+        game.StepUntilScene("MainMenu");
     }
 
     [Fact]

@@ -7,6 +7,33 @@ namespace MoonLeap.Game.Tests.Ui;
 public sealed class DeathAndReviveTests
 {
     [Fact]
+    public void A_won_ball_cannot_die_and_a_dead_one_cannot_win_so_the_play_ends_once()
+    {
+        using (var game = new UiGame(registerScenes: false))
+        {
+            var play = new PlayFixture(game, levelMode: true);
+            var reviveTurn = game.Save.lastCoinsReviveVideo;
+
+            play.Ball.Win();
+            play.Ball.Die(); // an enemy still circling the goal moon touches the frozen ball
+            play.Ball.Win();
+
+            Assert.Equal(1, game.Record.totalWonGames);
+            Assert.Equal(reviveTurn, game.Save.lastCoinsReviveVideo);
+            Assert.True(play.Ball.gameObject.activeSelf);
+            Assert.Single(Log.RecentLines(), l => l == "Winner Winner Chicken Dinner");
+        }
+
+        using var other = new UiGame(registerScenes: false);
+        var lost = new PlayFixture(other, levelMode: true);
+        lost.Ball.Die();
+        lost.Ball.Win(); // the goal's contact in the frame of the death
+        Assert.False(lost.Ball.win);
+        Assert.Equal(0, other.Record.totalWonGames);
+        Assert.DoesNotContain("Winner Winner Chicken Dinner", Log.RecentLines());
+    }
+
+    [Fact]
     public void Coin_revive_is_offered_at_the_first_and_fourth_death_without_a_video()
     {
         using var game = new UiGame(registerScenes: false);

@@ -92,6 +92,58 @@ public sealed class EndOfPlayTests
     }
 
     [Theory]
+    [InlineData(null, 12, false, "doubleCoins")]
+    [InlineData(null, 3, false, null)]
+    [InlineData("Uriel", 12, false, "doubleCoins")]
+    [InlineData("Uriel", 81, false, "uriel")] // past 80 coins no double-coins offer: the next locked character
+    [InlineData("Uriel", 4, false, "uriel")]
+    [InlineData("doubleCoins", 12, false, "uriel")]
+    [InlineData("doubleCoins", 12, true, "doubleCoins")] // every video character owned: double coins follows itself
+    [InlineData("pelor", 12, true, "doubleCoins")]
+    [InlineData("doubleCoins", 81, true, null)]
+    [InlineData("doubleCoins", 4, true, null)]
+    public void The_video_offer_alternates_double_coins_with_the_first_locked_video_character(string? last, int coins, bool allOwned, string? offer)
+    {
+        using var game = new UiGame(registerScenes: false);
+        game.Record.lastVideoOfferItem = last;
+        game.Save.currentCoins = coins;
+        if (allOwned)
+        {
+            foreach (var name in new[] { "uriel", "tlaloc", "pelor" })
+            {
+                game.Record.characters!.First(c => c.characterID == name).unlocked = true;
+            }
+        }
+
+        Assert.Equal(offer, game.Gm.makeVideoOffer());
+        Assert.Equal(offer == null ? last ?? "doubleCoins" : offer == "doubleCoins" ? "doubleCoins" : "Uriel", game.Record.lastVideoOfferItem, ignoreCase: true);
+    }
+
+    [Fact]
+    public void A_video_offer_without_an_item_shows_the_end_screen()
+    {
+        using var game = new UiGame(registerScenes: false);
+        var play = new PlayFixture(game);
+
+        play.Ui.showVideoOffer(null);
+
+        Assert.False(play.Shown(play.Ui.videoOfferScreen));
+        Assert.True(play.Shown(play.Ui.endScreen));
+        Assert.Equal("EndScreen", game.Save.CurrentScreen);
+    }
+
+    [Fact]
+    public void An_owned_character_is_never_offered_again()
+    {
+        using var game = new UiGame(registerScenes: false);
+        game.Record.lastVideoOfferItem = "doubleCoins";
+        game.Record.characters!.First(c => c.characterID == "uriel").unlocked = true;
+        game.Save.currentCoins = 12;
+
+        Assert.Equal("tlaloc", game.Gm.makeVideoOffer());
+    }
+
+    [Theory]
     [InlineData(15, 15, " Game Over\n Your Score is : 15")]
     [InlineData(15, 16, " Game Over\n New Highscore : 16")]
     [InlineData(15, 12, " Game Over\n Your Score is : 12")]

@@ -182,7 +182,7 @@ public sealed class KeyboardReachTests
             Open(game, name);
             AssertScreen(game, null, pad, name);
 
-            foreach (var screen in Screens(UIHandler.instance, Selection_UI.Instance).ToList())
+            foreach (var screen in Screens(UIHandler.instance, Selection_UI.Instance, OptionsPage.Instance, AboutPage.Instance).ToList())
             {
                 ShowAlone(game, screen);
                 AssertScreen(game, screen, pad, $"{name} {screen.name}");
@@ -201,6 +201,8 @@ public sealed class KeyboardReachTests
         }
 
         Assert.Contains("levelnotreached", covered);
+        Assert.Contains(OptionsPage.ScreenName, covered);
+        Assert.Contains(AboutPage.ScreenName, covered);
     }
 
     /// <summary>A menu scene with all 27 stages in the level list, as the shipped game has them.</summary>

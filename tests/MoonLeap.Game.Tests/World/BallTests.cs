@@ -168,9 +168,11 @@ public class BallTests
         moon.transform.position = ballAt + new Vector3(7f, 0.5f, 0f);
         f.Input.TapKey(Key.Space);
         f.Step();
+        ArmRing(moon);
         var scoreBefore = StepToLanding(f);
         Assert.Same(moon, f.Ball.attached);
         Assert.True(f.Ball.Colided);
+        Assert.Equal(new bool[4], Ring(moon)); // a landing hides the moon's circling enemies
         // The landing frame flew once and landed once.
         Assert.Equal(scoreBefore + 0.2f, f.Gm.smallScore, 4);
         var c = moon.transform.position;
@@ -181,6 +183,16 @@ public class BallTests
         Assert.Equal(3f, Dist(f.BallPos, c), 3);
         Assert.Equal(f.Ball.DefaultSize, f.Ball.transform.localScale);
     }
+
+    private static void ArmRing(GameObject moon)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            moon.transform.GetChild(i).gameObject.SetActive(true);
+        }
+    }
+
+    private static bool[] Ring(GameObject moon) => Enumerable.Range(0, 4).Select(i => moon.transform.GetChild(i).gameObject.activeSelf).ToArray();
 
     [Fact]
     public void Coming_back_to_the_moon_just_left_does_not_score()

@@ -30,8 +30,14 @@ public class CourseTests
         var lm = f.Lm;
         var start = lm.STarget!;
         var oldTop = lm.Last!;
+        var left = start.transform.position;
+        lm.part!.transform.position = new Vector3(30f, -50f, 0f); // wherever the last one played
         f.Input.TapKey(Key.Space);
         f.Step(2);
+
+        // The moon's effect plays where the moon stood when it was lifted (it had sunk a frame by then).
+        Assert.Equal(left.X, lm.part.transform.position.X, 3);
+        Assert.Equal(left.Y, lm.part.transform.position.Y, 0);
 
         // The moon left is lifted 26.5 above the old top, dressed as an enemy moon, with four coins halfway.
         Assert.Same(start, lm.Last);
@@ -163,6 +169,64 @@ public class CourseTests
         level.Moon_Type.Add(0);
         using var f = new PlayFixture(gameMode: 1, level: level);
         Assert.Equal(firstMoonShown, f.Lm.obst1!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, -1f, -100f, -1f, 57f, 1)] // the camera passed sky1: sky2 goes on top of it
+    [InlineData(1, -100f, -1f, 57f, -1f, 0)] // the camera passed sky2: sky1 goes on top of it
+    [InlineData(0, -100f, 0.5f, 16f, -42f, 0)] // far above both: both steps in one frame
+    [InlineData(0, 10f, 70f, 10f, -48f, 0)] // sky2 far above the camera: back below sky1
+    [InlineData(1, 70f, 10f, -48f, 10f, 1)] // sky1 far above the camera: back below sky2
+    [InlineData(0, 10f, 50f, 10f, 50f, 0)] // both in reach: nothing moves
+    public void Each_leapfrog_step_of_the_sky_puts_a_panel_58_from_the_other(int which, float sky1, float sky2, float sky1After, float sky2After, int whichAfter)
+    {
+        using var f = new PlayFixture();
+        var lm = f.Lm;
+        Ui.Paused(f, true); // no drift: only the leapfrog steps
+        var cam = lm.Camera!.transform.position.Y;
+        lm.whichsky = which;
+        lm.sky1!.transform.position = new Vector3(0f, cam + sky1, 2f);
+        lm.sky2!.transform.position = new Vector3(0f, cam + sky2, 2f);
+
+        lm.Scroll_Sky();
+
+        Assert.Equal((cam + sky1After, cam + sky2After, whichAfter), (lm.sky1.transform.position.Y, lm.sky2.transform.position.Y, lm.whichsky), new Close());
+    }
+
+    /// <summary>Panel heights compared to a thousandth.</summary>
+    private sealed class Close : IEqualityComparer<(float, float, int)>
+    {
+        public bool Equals((float, float, int) a, (float, float, int) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f && a.Item3 == b.Item3;
+
+        public int GetHashCode((float, float, int) obj) => obj.Item3;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void Moons_coins_enemies_and_the_moon_effect_sink_a_tenth_of_downfall_a_frame(float downfall)
+    {
+        using var f = new PlayFixture();
+        var lm = f.Lm;
+        lm.downfall = downfall;
+        lm.firemp = true;
+        var enemy = GameObject.Instantiate(lm.enemies!, new Vector3(0f, 150f, 0f));
+        enemy.GetComponent<RotateObstacle>()!.Enemy_Type = 1;
+        enemy.SetActive(true);
+        var coin = GameObject.Instantiate(lm.Col!, new Vector3(0f, 160f, 0f));
+        coin.SetActive(true);
+        f.Step();
+        var moon = lm.obst1!.transform.position.Y;
+        var (e, c, m) = (enemy.transform.position.Y, coin.transform.position.Y, lm.mp!.transform.position.Y);
+
+        f.Step(10);
+
+        var sunk = 10 * 0.1f * downfall;
+        Assert.Equal(moon - sunk, lm.obst1.transform.position.Y, 3);
+        Assert.Equal(e - sunk, enemy.transform.position.Y, 3);
+        Assert.Equal(c - sunk, coin.transform.position.Y, 3);
+        Assert.Equal(m - sunk, lm.mp.transform.position.Y, 3);
     }
 
     [Fact]

@@ -32,6 +32,15 @@ public class StartTests
     }
 
     [Fact]
+    public void A_level_asset_that_lays_out_nothing_makes_the_first_moon_the_goal()
+    {
+        using var f = new PlayFixture(gameMode: 1, level: new Level { Stage_Number = 1, Number_of_Balls = 0 });
+
+        Assert.Same(f.Lm.obst1, f.Lm.LastObstacle);
+        Assert.Same(f.Lm.obst1!.transform, f.Lm.Endline!.transform.parent);
+    }
+
+    [Fact]
     public void Leaving_the_play_clears_the_ball_and_the_level_manager_and_a_new_play_registers_its_own()
     {
         using var f = new PlayFixture();

@@ -9,33 +9,36 @@ internal static class BadgePainter
 {
     private static Vector3 Hex(uint rgb) => PlanetLooks.Hex(rgb);
 
-    /// <summary>A planet with an orbit, a moon it leaps to and the dotted path of the leap.</summary>
-    public static ArtCanvas Logo()
+    /// <summary>
+    /// A planet with an orbit, a moon it leaps to and the dotted path of the leap, laid out on a 256-pixel
+    /// square and drawn at <paramref name="size"/> pixels (the macOS icon wants it up to 1024).
+    /// </summary>
+    public static ArtCanvas Logo(int size = 256)
     {
-        const int size = 256;
+        var k = size / 256f;
         var canvas = new ArtCanvas(size, size);
-        canvas.Glow(112f, 148f, 120f, new Vector4(Hex(0x5a7cff), 0.35f), 2f);
+        canvas.Glow(112f * k, 148f * k, 120f * k, new Vector4(Hex(0x5a7cff), 0.35f), 2f);
 
-        var orbit = Rotate(Ellipse(112f, 148f, 104f, 30f), 112f, 148f, -0.32f);
-        var back = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, -200f, 600f, 148f), 112f, 148f, -0.32f));
-        var front = Intersect(Outline(orbit, 3f), Rotate(Rect(-200f, 148f, 600f, 600f), 112f, 148f, -0.32f));
-        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f), 1f, 0, 90, size, 210);
-        SpherePainter.Paint(canvas, 112f, 148f, 70f, PlanetLooks.Character(0));
-        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f), 1f, 0, 90, size, 210);
+        var orbit = Rotate(Ellipse(112f * k, 148f * k, 104f * k, 30f * k), 112f * k, 148f * k, -0.32f);
+        var back = Intersect(Outline(orbit, 3f * k), Rotate(Rect(-200f * k, -200f * k, 600f * k, 148f * k), 112f * k, 148f * k, -0.32f));
+        var front = Intersect(Outline(orbit, 3f * k), Rotate(Rect(-200f * k, 148f * k, 600f * k, 600f * k), 112f * k, 148f * k, -0.32f));
+        canvas.Fill(back, new Vector4(Hex(0xbfd8ff), 0.45f), 1f, 0, (int)(90 * k), size, (int)(210 * k));
+        SpherePainter.Paint(canvas, 112f * k, 148f * k, 70f * k, PlanetLooks.Character(0));
+        canvas.Fill(front, new Vector4(Hex(0xe6f0ff), 0.9f), 1f, 0, (int)(90 * k), size, (int)(210 * k));
 
         // The leap: dots that grow towards the moon.
         for (var i = 0; i < 7; i++)
         {
             var t = i / 6f;
-            var x = 150f + 62f * t;
-            var y = 70f - 40f * MathF.Sin(t * MathF.PI) + 4f * t;
-            canvas.FillNear(Circle(x, y, 1.8f + 2.2f * t), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t), x, y, 5f);
+            var x = (150f + 62f * t) * k;
+            var y = (70f - 40f * MathF.Sin(t * MathF.PI) + 4f * t) * k;
+            canvas.FillNear(Circle(x, y, (1.8f + 2.2f * t) * k), new Vector4(Hex(0xfff2b0), 0.5f + 0.5f * t), x, y, 5f * k);
         }
 
-        SpherePainter.Paint(canvas, 214f, 62f, 26f, PlanetLooks.Goal());
-        ItemPainter.Sparkle(canvas, 44f, 52f, 14f, 1f);
-        ItemPainter.Sparkle(canvas, 226f, 196f, 10f, 0.8f);
-        ItemPainter.Sparkle(canvas, 30f, 214f, 7f, 0.6f);
+        SpherePainter.Paint(canvas, 214f * k, 62f * k, 26f * k, PlanetLooks.Goal());
+        ItemPainter.Sparkle(canvas, 44f * k, 52f * k, 14f * k, 1f);
+        ItemPainter.Sparkle(canvas, 226f * k, 196f * k, 10f * k, 0.8f);
+        ItemPainter.Sparkle(canvas, 30f * k, 214f * k, 7f * k, 0.6f);
         return canvas;
     }
 

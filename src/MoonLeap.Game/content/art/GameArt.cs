@@ -314,7 +314,7 @@ public static class GameArt
     public static Sprite Wall => Once(ref s_wall, static () => Deferred("wall", 32, 256, 32f, ItemPainter.Wall));
 
     /// <summary>The emblem: a planet on its orbit leaping to a golden moon; 1 unit square.</summary>
-    public static Sprite Logo => Once(ref s_logo, static () => Deferred("logo", 256, 256, 256f, BadgePainter.Logo));
+    public static Sprite Logo => Once(ref s_logo, static () => Deferred("logo", 256, 256, 256f, static () => BadgePainter.Logo()));
 
     /// <summary>The badge of a level button (stages 1 to 27, coloured by page), 1 unit square.</summary>
     public static Sprite LevelIcon(int stage)

@@ -13,7 +13,7 @@ internal static class IconPainter
     {
         "pause", "play", "restart", "home", "shield", "coin", "lock", "video", "sound", "soundOff",
         "music", "musicOff", "shop", "star", "back", "next", "prev", "touch", "tilt", "levels",
-        "close", "heart", "trophy",
+        "close", "heart", "trophy", "gear", "info",
     };
 
     public static ArtCanvas Paint(string name)
@@ -96,8 +96,23 @@ internal static class IconPainter
             Rect(29f, 28f, 35f, 44f),
             RoundRect(32f, 46f, 9f, 3f, 1f),
             RoundRect(32f, 53f, 14f, 4f, 1.5f)),
+        "gear" => Subtract(Union(Teeth()), Circle(32f, 32f, 8f)),
+        "info" => Union(Ring(32f, 32f, 24f, 5f), Circle(32f, 20f, 4.5f), RoundRect(32f, 40f, 4.5f, 11f, 2f)),
         _ => throw new ArgumentException($"There is no icon called \"{name}\".", nameof(name)),
     };
+
+    // A wheel of 18 with eight teeth.
+    private static Sdf[] Teeth()
+    {
+        var parts = new Sdf[9];
+        parts[0] = Circle(32f, 32f, 18f);
+        for (var i = 0; i < 8; i++)
+        {
+            parts[i + 1] = Rotate(RoundRect(32f, 11f, 5.5f, 7f, 2f), 32f, 32f, i * MathF.PI / 4f);
+        }
+
+        return parts;
+    }
 
     private static Sdf[] Grid()
     {

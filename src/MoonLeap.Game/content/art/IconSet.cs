@@ -1,4 +1,5 @@
 using System.Text;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -15,16 +16,36 @@ public static class IconSet
     /// <summary>What Windows shows in the task bar, Explorer's lists and large tiles.</summary>
     public static readonly int[] WindowsSizes = { 16, 32, 48, 256 };
 
-    /// <summary>macOS's PNG icon types by size.</summary>
-    private static readonly (string Type, int Size)[] MacTypes = { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256) };
+    /// <summary>
+    /// macOS's PNG icon types by size in pixels: every point size from 16 to 512 once and at twice its
+    /// pixels for Retina screens (ic11 to ic14, and ic10, the 1024-pixel one).
+    /// </summary>
+    public static readonly (string Type, int Size)[] MacTypes =
+    {
+        ("icp4", 16), ("ic11", 32), ("icp5", 32), ("ic12", 64), ("icp6", 64), ("ic07", 128),
+        ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024),
+    };
+
+    /// <summary>The logo is drawn at 256 pixels for the sizes up to that, and at 1024 for the larger ones.</summary>
+    private const int LargeSize = 1024;
 
     /// <summary>Writes every icon file into a folder; returns the files written.</summary>
     public static List<string> Write(string folder)
     {
         var logo = BadgePainter.Logo().ToTexture("logo");
+        Texture? large = null;
         var written = new List<string>();
         var pngs = new Dictionary<int, byte[]>();
-        byte[] Png(int size) => pngs.TryGetValue(size, out var png) ? png : pngs[size] = PngEncoder.Encode(size, size, Resample(logo.Pixels, logo.Width, size));
+        byte[] Png(int size)
+        {
+            if (!pngs.TryGetValue(size, out var png))
+            {
+                var from = size <= logo.Width ? logo : large ??= BadgePainter.Logo(LargeSize).ToTexture("logo");
+                pngs[size] = png = PngEncoder.Encode(size, size, Resample(from.Pixels, from.Width, size));
+            }
+
+            return png;
+        }
 
         foreach (var size in LinuxSizes)
         {

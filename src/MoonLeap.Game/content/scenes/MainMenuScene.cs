@@ -64,9 +64,9 @@ public static class MainMenuScene
         // The character in use, as the ball will show it.
         AddSelectedCharacter(canvas, videoY + UiStyle.ButtonHeight + 20f);
 
-        // Bottom row: sound, music, how to play, and more games when there is a cross-promoted game to open.
+        // Bottom row: sound, music, how to play, the options, and more games when there is a cross-promoted game to open.
         var promoted = GameSettings.Current.Adverts.CrossPromoUrl != null;
-        string[] captions = promoted ? new[] { "Sound", "Music", "How to", "More" } : new[] { "Sound", "Music", "How to" };
+        string[] captions = promoted ? new[] { "Sound", "Music", "How to", "Options", "More" } : new[] { "Sound", "Music", "How to", "Options" };
         var bottomY = UiStyle.ScreenHeight - 130f;
         var step = (RowWidth - captions.Length * UiStyle.SmallButton) / (captions.Length - 1);
         var bx = UiStyle.Margin;
@@ -82,9 +82,11 @@ public static class MainMenuScene
         var tutorial = RoundButton(canvas, "TutorialButton", bx + 2f * (UiStyle.SmallButton + step), bottomY);
         UiFactory.Label(tutorial.gameObject, "Label", "?", 0f, 0f, UiStyle.SmallButton, UiStyle.SmallButton, 40f, UiStyle.TextMain);
         controller.StartTutorial = tutorial;
+        var options = RoundButton(canvas, "OptionsButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
+        ToggleIcon(options, "Icon", "gear");
         if (promoted)
         {
-            var promo = RoundButton(canvas, "CrossPromoButton", bx + 3f * (UiStyle.SmallButton + step), bottomY);
+            var promo = RoundButton(canvas, "CrossPromoButton", bx + 4f * (UiStyle.SmallButton + step), bottomY);
             ToggleIcon(promo, "Icon", "star");
             controller.crossPromoNativeAdButton = promo;
         }
@@ -97,6 +99,7 @@ public static class MainMenuScene
 
         // The tutorial's pages lie over the whole menu.
         TutorialPages.Build(canvas, controller);
+        OptionsPages.Build(canvas, options);
 
         // The menu's first picture already shows the balance, the best score and the video offer, not placeholders.
         if (saveData.Instance != null)

@@ -1,0 +1,57 @@
+using MoonLeap.Desktop;
+
+namespace MoonLeap.Game.Tests.Desktop;
+
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, "", "no display to open the window on (DISPLAY is not set)")]
+    [InlineData(" ", null, "", "no display to open the window on (DISPLAY is not set)")]
+    [InlineData(null, "wayland-0", "", "the game needs XWayland (Debian/Ubuntu package xwayland)")]
+    [InlineData(":0", null, "libGL.so.1", "libGL.so.1 cannot be loaded: install them (Debian/Ubuntu: sudo apt-get install libgl1 libglx-mesa0)")]
+    [InlineData(":0", null, "libX11.so.6 libGL.so.1", "libX11.so.6 and libGL.so.1 cannot be loaded: install them (Debian/Ubuntu: sudo apt-get install libx11-6 libgl1 libglx-mesa0)")]
+    [InlineData(":0", "wayland-0", "", null)]
+    public void The_window_is_opened_only_where_a_display_is_named_and_its_libraries_load(string? display, string? wayland, string missing, string? problem)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var answer = DisplayCheck.Problem(name => env.GetValueOrDefault(name), library => !missing.Split(' ').Contains(library));
+
+        if (problem == null)
+        {
+            Assert.Null(answer);
+        }
+        else
+        {
+            Assert.Contains(problem, answer);
+        }
+    }
+
+    [Fact]
+    public void A_start_without_a_display_says_so_in_one_line_and_exits_1_before_touching_the_data_folder()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "moonleap-nodisplay-" + Guid.NewGuid().ToString("N"));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var error = new StringWriter();
+            var code = App.Run(["--frames", "5", "--data-dir", folder], new StringWriter(), error);
+
+            Assert.Equal(App.ExitFailure, code);
+            Assert.StartsWith("moonleap: cannot open the window: no display to open the window on", error.ToString());
+            Assert.False(Directory.Exists(folder));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}

@@ -3,8 +3,8 @@ using BenchmarkDotNet.Running;
 namespace MoonLeap.Bench;
 
 /// <summary>
-/// Usage: bench [engine|save|gameplay|services|window]... prints scenario figures as "name value unit", one a line
-/// (the first four without arguments; window only when named: it opens windows for about two minutes).
+/// Usage: bench [engine|save|gameplay|services|startup|window]... prints scenario figures as "name value unit", one a line
+/// (the first five without arguments; window only when named: it opens windows for about three minutes).
 /// bench micro [BenchmarkDotNet options] runs the codec's micro-benchmarks instead. `window --game FILE` runs a
 /// published game executable (a NativeAOT or ReadyToRun build) in the window bench instead of the one built beside it.
 /// </summary>
@@ -18,7 +18,7 @@ public static class Program
             return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
         }
 
-        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services" } : args;
+        var which = args.Length == 0 ? new[] { "engine", "save", "gameplay", "services", "startup" } : args;
         for (var i = 0; i < which.Length; i++)
         {
             var w = which[i];
@@ -35,6 +35,13 @@ public static class Program
                     break;
                 case "services":
                     ServicesBench.Run(Console.Out);
+                    break;
+                case "startup":
+                    if (StartupBench.Run(Console.Out) != 0)
+                    {
+                        return 1;
+                    }
+
                     break;
                 case "window":
                     string? published = null;
@@ -57,7 +64,7 @@ public static class Program
 
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services, window or micro");
+                    Console.Error.WriteLine($"unknown bench \"{w}\"; use engine, save, gameplay, services, startup, window or micro");
                     return 2;
             }
         }

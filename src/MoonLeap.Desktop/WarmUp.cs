@@ -25,6 +25,7 @@ internal static class WarmUp
     [
         typeof(UiRenderer), typeof(WorldRenderer), typeof(GameFont), typeof(GpuTextures), typeof(Mipmaps),
         typeof(Engine.TextLayout), typeof(Engine.FontMetrics), typeof(SceneFadePainter), typeof(Colors), typeof(Letterbox), typeof(RaylibInput), typeof(DesktopWindow),
+        typeof(BlendSwitch), typeof(PictureSignature), typeof(FramePacer),
     ];
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Every trimmed build turns the switch off (MoonLeap.csproj), which removes this call.")]

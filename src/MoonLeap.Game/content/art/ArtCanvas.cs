@@ -165,7 +165,15 @@ internal sealed class ArtCanvas
     public Texture ToTexture(string name)
     {
         var tex = new Texture(Width, Height, name);
-        var bytes = tex.Pixels;
+        WriteTo(tex.Pixels);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Writes the picture as straight RGBA bytes into <paramref name="bytes"/> (zeroed, as large as the picture).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void WriteTo(byte[] bytes)
+    {
         for (var i = 0; i < _px.Length; i++)
         {
             var p = _px[i];
@@ -182,8 +190,6 @@ internal sealed class ArtCanvas
         }
 
         BleedEdges(bytes, Width, Height);
-        tex.MarkChanged();
-        return tex;
     }
 
     public Sprite ToSprite(string name, float pixelsPerUnit) => new(ToTexture(name), pixelsPerUnit, name);

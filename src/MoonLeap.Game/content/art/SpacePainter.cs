@@ -14,18 +14,20 @@ internal static class SpacePainter
     /// </summary>
     public const float SkyPixelsPerUnit = SkyHeight / 58f;
 
-    /// <summary>52 units across: the widest view of a play with a margin.</summary>
-    public const int SkyWidth = 716;
+    /// <summary>54 units across: the widest view of a play (52 units, its centre a little right of the panels') with a margin.</summary>
+    public const int SkyWidth = 744;
 
     /// <summary>One period of the starfield: the 58 units the two panels stand apart.</summary>
     public const int SkyHeight = 799;
 
     /// <summary>
-    /// The panel reaches 20 units past its period at either end. The two panels leapfrog only once the
-    /// camera has passed a panel's middle, so a 58-unit panel pair can leave up to 15 units of an 88-unit
-    /// view uncovered; 20 covers that, a frame's rise and the frame of a revive.
+    /// The panel reaches 30 units past its period at either end. The two panels leapfrog only once the
+    /// camera has passed a panel's middle, and the picture may stand up to 10 units off the camera and
+    /// reach 46 above and below its centre (a widened view while the player aims): 56 from the camera,
+    /// 27 past the period. 30 covers that, a frame's drift and the frame of a revive, so the sky alone
+    /// always fills the picture.
     /// </summary>
-    public const int SkyOverhang = 276;
+    public const int SkyOverhang = 414;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
     private const int WispCell = 6;
@@ -48,8 +50,8 @@ internal static class SpacePainter
             0x124a6e, 0x4a2284, 0x7a2a6a, 0.14f,
             [0xffffff, 0xcfe0ff, 0xaac8ff, 0xfff0d8, 0xffd6b0, 0xffb8a8], 1400, 26, 700, 0x5EED5u, 0u),
         // Stage 2: a rose and magenta nebula in a plum sky, warmer stars.
-        new(0x10081d, 0x200b2e, 0xa0347e, 0x5a3ab8, 0.2f,
-            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.13f,
+        new(0x10081d, 0x1a0a2c, 0xa0347e, 0x5a3ab8, 0.16f,
+            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.1f,
             [0xffffff, 0xffe8f0, 0xffd0e0, 0xfff0d8, 0xffd6b0, 0xd8c8ff], 1250, 24, 600, 0x57A6E2u, 40u),
         // Stage 3: a cold deep blue with ice-cyan wisps and the densest field of stars.
         new(0x040b1e, 0x0a1838, 0x2a8ac0, 0x3a4ac0, 0.22f,
@@ -65,12 +67,24 @@ internal static class SpacePainter
     /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
     /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture SkyPanel(int look = 0)
     {
+        var tex = new Texture(SkyWidth, SkyPanelHeight, SkyPanelName(look)) { Opaque = true };
+        PaintSkyPanel(look, tex.Pixels);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Rows of a whole panel: the period and the overhang at both ends.</summary>
+    public const int SkyPanelHeight = SkyHeight + 2 * SkyOverhang;
+
+    public static string SkyPanelName(int look) => "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1);
+
+    /// <summary>Paints sky look <paramref name="look"/> into a panel's pixels (<see cref="SkyWidth"/> × <see cref="SkyPanelHeight"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PaintSkyPanel(int look, byte[] px)
+    {
         var tile = SkyTile(look);
-        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1)) { Opaque = true };
-        var px = tex.Pixels;
         var row = SkyWidth * 4;
 
         // The period first, straight into its place (it is opaque: no unpremultiplying, no edges to bleed) ...
@@ -93,12 +107,9 @@ internal static class SpacePainter
             Buffer.BlockCopy(px, (y + SkyHeight) * row, px, y * row, row);
             Buffer.BlockCopy(px, (y + SkyOverhang) * row, px, (y + SkyOverhang + SkyHeight) * row, row);
         }
-
-        tex.MarkChanged();
-        return tex;
     }
 
-    /// <summary>One period of a stage's sky, 52 × 58 units.</summary>
+    /// <summary>One period of a stage's sky, 54 × 58 units.</summary>
     public static ArtCanvas SkyTile(int look = 0)
     {
         var l = Looks[Math.Clamp(look, 0, SkyLookCount - 1)];

@@ -88,8 +88,8 @@ public static class App
     }
 
     /// <summary>
-    /// The whole command line is checked before the data folder is touched: the files it asks to write, and
-    /// the level it asks to start in. Throws <see cref="UsageException"/>; returns true to read as a case guard.
+    /// The whole command line is checked before the data folder is touched: the files it asks to write, the
+    /// level it asks to start in, and the replay or script it asks to play. Throws <see cref="UsageException"/>; returns true to read as a case guard.
     /// </summary>
     private static bool CheckBeforeTheFolder(LaunchOptions options)
     {
@@ -105,7 +105,24 @@ public static class App
         }
 
         GameSession.CheckLevelTarget(options.Play);
+        CheckInputFile(options.Replay);
+        CheckInputFile(options.Script);
         return true;
+    }
+
+    /// <summary>A replay or script that is not there, or not a plain file, is refused before the lock is taken (read in full later).</summary>
+    private static void CheckInputFile(string? path)
+    {
+        if (path == null)
+        {
+            return;
+        }
+
+        var kind = SafeFile.KindOf(Path.GetFullPath(path));
+        if (kind != FileKind.Regular)
+        {
+            throw new InputFileException(path, 0, kind == FileKind.Missing ? "no such file" : SafeFile.NotRegular(kind));
+        }
     }
 
     private static int WriteIcons(string folder, TextWriter output, TextWriter error)

@@ -48,6 +48,8 @@ public static class App
                     return SaveFileReport.Show(save.File, output, error);
                 case LevelsCaptureCommand capture:
                     QuietLog();
+                    // A level file written over the save (or the log, the settings) would destroy them.
+                    OutputFileCheck.Check("--out", capture.Out, DataFolder.Resolve(null));
                     return LevelCapture.Run(capture.Stage, capture.Moons, capture.Difficulty, capture.Seed, capture.Out, output, error);
                 case LevelsCheckCommand check:
                     return RunLevelCheck(check, output, error);

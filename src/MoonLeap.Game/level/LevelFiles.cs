@@ -48,7 +48,8 @@ public static partial class LevelFiles
         var byStage = new Dictionary<int, string>();
         foreach (var path in files)
         {
-            var name = Path.GetFileName(path);
+            // A file name is shown in the log and on the terminal: control characters in it are left out.
+            var name = OutsideText.Clean(Path.GetFileName(path));
             if (!TryRead(path, out var level, out var reason))
             {
                 Report(name, reason, leftOut);

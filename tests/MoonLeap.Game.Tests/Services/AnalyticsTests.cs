@@ -188,6 +188,33 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_log_that_cannot_be_kept_is_not_reported_as_a_writer_that_fell_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-writer-").FullName;
+        try
+        {
+            var notAFolder = Path.Combine(folder, AnalyticsService.FolderName);
+            File.WriteAllText(notAFolder, "not a folder");
+            Log.ClearRecent();
+            var writer = new AnalyticsWriter(notAFolder, collectorEndpoint: null);
+            Assert.True(SpinWait.SpinUntil(() => Log.RecentLines().Any(l => l.EndsWith("collection stops for this run", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
+
+            for (var i = 0; i < AnalyticsWriter.QueueCapacity * 2; i++)
+            {
+                writer.Enqueue(new AnalyticsRecord { Time = DateTime.UtcNow, Session = 1, Event = "e" });
+            }
+
+            writer.Dispose();
+            Assert.Equal(0, writer.Dropped);
+            Assert.DoesNotContain(Log.RecentLines(), l => l.Contains("behind", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Every_record_handed_to_the_writer_is_written_or_counted_as_dropped()
     {
         var folder = Directory.CreateTempSubdirectory("moonleap-writer-").FullName;

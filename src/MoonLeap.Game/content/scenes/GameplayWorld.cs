@@ -117,7 +117,7 @@ public static class GameplayWorld
     /// <summary>The ball's pictures that its behaviours drive.</summary>
     private readonly record struct BallParts(SpriteRenderer Picture, GameObject FuelRing, SpriteRenderer Core, SpriteRenderer ShieldTimer);
 
-    // First in the frame: the course sinks, recycles its moons and places what the level puts on them.
+    /// <summary>The course's keeper: it sinks the course, recycles its moons and places what the level puts on them.</summary>
     private static LevelManager AddLevelManager() => new GameObject("LevelManager").AddComponent<LevelManager>();
 
     /// <summary>Camera, with everything that rides with it: backdrop, walls, deadly edges and the out-of-play mark.</summary>
@@ -350,8 +350,7 @@ public static class GameplayWorld
         return waveObj;
     }
 
-    // After the course: the ball moves, its fuel gauge reads the fuel it has just burnt, and the wave rides
-    // with the ball after the ball has moved.
+    /// <summary>The ball's behaviour with what it drives, its fuel gauge, and the wave that rides with it.</summary>
     private static void AddBallAndWave(GameObject ballObj, BallParts parts, GameObject waveObj, GameObject sTarget, Effects effects)
     {
         var ball = ballObj.AddComponent<Ball>();
@@ -366,8 +365,7 @@ public static class GameplayWorld
         waveObj.AddComponent<Wave>().ball = ballObj;
     }
 
-    // The camera follows the ball after everything else has moved this frame; then the picture is framed on
-    // the field, the ball and the moon it is to reach; last on the camera, the picture's own shake and kicks.
+    /// <summary>On the camera: the follow, the framing on the field, the ball and the moon it is to reach, the sky's seam, and the picture's own shake and kicks over the framed view.</summary>
     private static void AddCameraFollow(CameraRig rig, GameObject ballObj, SkyPanels sky)
     {
         var camObj = rig.Camera;
@@ -388,7 +386,7 @@ public static class GameplayWorld
         bottomBand.AddComponent<EdgeWarning>().camera = rig.View;
     }
 
-    // What makes the ball read at a glance; after the ball and the camera have moved.
+    /// <summary>What makes the ball read at a glance: its core, the shield's timer and pop, the mark and the arrow toward the moon to reach.</summary>
     private static void AddBallLook(BallParts parts)
     {
         var look = new GameObject("BallLook").AddComponent<BallLook>();

@@ -22,7 +22,7 @@ internal static class ServicesBench
         var wasToConsole = Log.ToConsole;
         Log.ToConsole = false;
 
-        // The first scene draws every picture up front; so does the bench, so the banner finds its icon.
+        // Every picture painted up front, as a windowed start paints what it shows: the banner finds its icon ready.
         GameArt.Load();
         try
         {

@@ -35,6 +35,12 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
     private const int TextureSweepFrames = 600;
 
+    /// <summary>
+    /// An idle picture is still drawn again every this many frames (four times a second): it repairs a
+    /// window the system has lost the contents of, and bounds what a missed change could cost.
+    /// </summary>
+    private const int IdleRedrawFrames = 15;
+
     private static readonly Raylib_cs.Color BarColor = new(4, 5, 12, 255);
 
     // Straight alpha for colour, but alpha itself adds up, so the picture stays opaque where see-through things overlap.
@@ -56,13 +62,16 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     private readonly FocusTracker _focus = new();
     private readonly SceneFadePainter _sceneFade = new();
     private ScreenFade? _screenFade;
+    private readonly PictureSignature _signature = new();
+    private readonly int _frameRate;
     private bool _handCursor;
     private bool _disposed;
     private bool? _fullScreenAsked;
     private WindowPlace _windowedPlace;
 
-    private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio)
+    private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio, int frameRate)
     {
+        _frameRate = frameRate;
         _input = input;
         _audio = audio;
         _font = font.Finish();
@@ -82,6 +91,9 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     }
 
     public IAudioBackend Audio => _audio;
+
+    /// <summary>Raised once, right after the first frame is shown: work that would slow the start down begins there.</summary>
+    public event Action? FirstFrameShown;
 
     /// <summary>Figures of the last <see cref="Run"/>, for the log and the closing report.</summary>
     public WindowRunStats Stats { get; private set; }
@@ -119,6 +131,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             }
         }) { Name = "start-up" };
         starter.Start();
+        RenderThreads.Choose();
         Raylib.InitWindow(VirtualWidth, VirtualHeight, title);
         starter.Join();
         if (failure != null)
@@ -139,6 +152,11 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
                 : $"the window could not be opened on display {display}");
         }
 
+        if (RenderThreads.Settle() is { } renderer)
+        {
+            Log.Write($"window: drawn by {renderer}" + (Environment.GetEnvironmentVariable(RenderThreads.Variable) is { Length: > 0 } threads ? $" ({threads} threads)" : ""));
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(VirtualWidth / 4, VirtualHeight / 4);
         var (place, fullScreen) = placement?.Invoke() ?? (null, false);
@@ -152,9 +170,9 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             Raylib.SetWindowPosition(p.X, p.Y);
         }
 
+        // Frames are paced by the game's own sleep (see FramePacer), not raylib's, which spins through the end of each wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackFrameRate);
-        var window = new DesktopWindow(font, displayFont, input, audio);
+        var window = new DesktopWindow(font, displayFont, input, audio, refresh > 0 ? refresh : FallbackFrameRate);
         window._windowedPlace = CurrentPlace();
         if (fullScreen)
         {
@@ -263,6 +281,13 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         var owedSteps = 1; // the first frame runs the first step at once: something to draw straight away
         var stats = new StatsCounter();
         var done = false;
+        var pacer = new FramePacer(_frameRate);
+        var frameStart = Stopwatch.GetTimestamp();
+        // The clock's remainder is kept half a step from the step boundary: a frame woken a little early
+        // or late still runs one step, where a remainder at the boundary would flip between none and two.
+        var phase = FrameClock.StepSeconds * 0.5;
+        ulong drawnPicture = 0;
+        var sinceDrawn = IdleRedrawFrames;
 
         while (!done)
         {
@@ -288,7 +313,10 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
             _input.Sample(letterbox, VirtualWidth, VirtualHeight);
 
-            var steps = owedSteps + clock.Advance(Raylib.GetFrameTime());
+            var now = Stopwatch.GetTimestamp();
+            var steps = owedSteps + clock.Advance(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds + phase);
+            frameStart = now;
+            phase = 0;
             owedSteps = 0;
             string? shotFile = null;
             for (var s = 0; s < steps; s++)
@@ -322,6 +350,24 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             }
 
             var scene = host.ActiveScene;
+            if (scene != null)
+            {
+                _audio.Update(scene.AudioSources);
+            }
+
+            // A picture the same as the one on the screen is not drawn again (only now and then, see IdleRedrawFrames).
+            var picture = _signature.Of(scene, host.PersistentScene, host.ScreenFade, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (picture == drawnPicture && ++sinceDrawn < IdleRedrawFrames && !keyShot && shotFile == null)
+            {
+                Raylib.PollInputEvents();
+                stats.FrameSkipped();
+                pacer.Wait();
+                continue;
+            }
+
+            drawnPicture = picture;
+            sinceDrawn = 0;
+
             // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
             // no picture in between to clear and copy.
             var direct = IsNatural(letterbox);
@@ -373,17 +419,18 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
                 Present(letterbox);
             }
             stats.FrameDrawn();
+            if (stats.Drawn == 1)
+            {
+                FirstFrameShown?.Invoke();
+            }
+
             if (stats.Drawn % TextureSweepFrames == 0)
             {
                 _textures.ReleaseUnused();
             }
 
-            if (scene != null)
-            {
-                _audio.Update(scene.AudioSources);
-            }
-
             UpdateCursor();
+            pacer.Wait();
         }
 
         for (; nextShot < shots.Count; nextShot++)
@@ -595,6 +642,9 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
 
         public long Drawn;
         public long Steps;
+        public long Skipped;
+
+        public void FrameSkipped() => Skipped++;
 
         public void FrameDrawn()
         {
@@ -638,6 +688,11 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             if (_perSecond.Count > 0)
             {
                 Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
+            }
+
+            if (Skipped > 0)
+            {
+                Log.Write($"window: {Skipped} frames not drawn again: the picture had not changed");
             }
 
             if (_drawnAtWarm >= 0 && Drawn > _drawnAtWarm)

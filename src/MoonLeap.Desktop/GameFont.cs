@@ -20,7 +20,7 @@ internal sealed unsafe class GameFont : IFontMetrics, IDisposable
     private const int LastLatin1 = 255;
 
     /// <summary>Beyond Latin-1, the few signs a game text is likely to use.</summary>
-    private static readonly int[] ExtraCodepoints = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, PlaceholderBox };
+    private static readonly int[] ExtraCodepoints = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2714, 0x26A0, PlaceholderBox };
 
     /// <summary>A white square: what stands for a character the font lacks.</summary>
     private const int PlaceholderBox = 0x25A1;

@@ -36,6 +36,20 @@ internal sealed class RaylibInput : IInputSource
         (Engine.Key.F11, new[] { KeyboardKey.F11 }),
         (Engine.Key.Tab, new[] { KeyboardKey.Tab }),
         (Engine.Key.Shift, new[] { KeyboardKey.LeftShift, KeyboardKey.RightShift }),
+        (Engine.Key.Control, new[] { KeyboardKey.LeftControl, KeyboardKey.RightControl }),
+        (Engine.Key.Z, new[] { KeyboardKey.Z }),
+        (Engine.Key.Y, new[] { KeyboardKey.Y }),
+        (Engine.Key.S, new[] { KeyboardKey.S }),
+        (Engine.Key.G, new[] { KeyboardKey.G }),
+        (Engine.Key.M, new[] { KeyboardKey.M }),
+        (Engine.Key.E, new[] { KeyboardKey.E }),
+        (Engine.Key.C, new[] { KeyboardKey.C }),
+        (Engine.Key.F, new[] { KeyboardKey.F }),
+        (Engine.Key.N, new[] { KeyboardKey.N }),
+        (Engine.Key.T, new[] { KeyboardKey.T }),
+        (Engine.Key.Delete, new[] { KeyboardKey.Delete, KeyboardKey.Backspace }),
+        (Engine.Key.PageUp, new[] { KeyboardKey.PageUp }),
+        (Engine.Key.PageDown, new[] { KeyboardKey.PageDown }),
     };
 
     /// <summary>
@@ -66,6 +80,8 @@ internal sealed class RaylibInput : IInputSource
     private readonly bool[] _keyRepeated = new bool[KeyMap.Length];
     private readonly bool[] _padLatched = new bool[Enum.GetValues<Engine.Key>().Length];
     private bool _leftLatched;
+    private bool _wheelUp;
+    private bool _wheelDown;
     private bool _rightLatched;
     private int _virtualWidth;
     private int _virtualHeight;
@@ -134,6 +150,10 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        var wheel = Raylib.GetMouseWheelMove();
+        _wheelUp |= wheel > 0f;
+        _wheelDown |= wheel < 0f;
+
         var right = Raylib.IsMouseButtonPressed(MouseButton.Right);
         _rightLatched |= right;
         _leftLatched |= Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -184,6 +204,12 @@ internal sealed class RaylibInput : IInputSource
         }
 
         PollGamepad(frame);
+
+        // A notch of the wheel is one press of its key, held for one step.
+        frame.SetKey(Engine.Key.WheelUp, _wheelUp);
+        frame.SetKey(Engine.Key.WheelDown, _wheelDown);
+        _wheelUp = false;
+        _wheelDown = false;
 
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = _virtualWidth > 0 ? _letterbox.ToVirtual(mouse, _virtualWidth, _virtualHeight) : null;

@@ -19,6 +19,12 @@ internal sealed class WorldRenderer
     /// <summary>Opaque art must reach this far past the picture's edges to count as covering them (rounding of its edges).</summary>
     private const float CoverSlack = 0.5f;
 
+    /// <summary>
+    /// Two stacked panels meet where the upper one's crop ends, up to rounding: a hairline between them
+    /// holds no pixel centre (and would show the last frame's sky there if it did).
+    /// </summary>
+    private const float SeamSlack = 0.05f;
+
     private readonly GpuTextures _textures;
     private readonly BlendSwitch _blend;
     private readonly Engine.Texture _dot;
@@ -64,7 +70,18 @@ internal sealed class WorldRenderer
                     continue;
                 }
 
-                if (r is not SpriteRenderer sr || !TryPlace(sr, view, out var place) || !place.Opaque)
+                if (r is not SpriteRenderer sr)
+                {
+                    break;
+                }
+
+                if (!TryPlace(sr, view, out var place))
+                {
+                    // Not drawn this frame (off the picture, or cropped away): it neither covers nor hides anything.
+                    continue;
+                }
+
+                if (!place.Opaque)
                 {
                     break;
                 }
@@ -72,7 +89,7 @@ internal sealed class WorldRenderer
                 var left = place.Centre.X - place.Width * 0.5f;
                 var top = place.Centre.Y - place.Height * 0.5f;
                 var bottom = top + place.Height * place.Kept;
-                if (left <= -CoverSlack && left + place.Width >= screenWidth + CoverSlack && top <= coveredTo && bottom > coveredTo)
+                if (left <= -CoverSlack && left + place.Width >= screenWidth + CoverSlack && top <= coveredTo + SeamSlack && bottom > coveredTo)
                 {
                     coveredTo = bottom;
                     progress = true;

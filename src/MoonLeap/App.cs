@@ -48,9 +48,14 @@ public static class App
                     return SaveFileReport.Show(save.File, output, error);
                 case LevelsCaptureCommand capture:
                     QuietLog();
+                    // A level file written over the save (or the log, the settings) would destroy them.
+                    OutputFileCheck.Check("--out", capture.Out, DataFolder.Resolve(null));
                     return LevelCapture.Run(capture.Stage, capture.Moons, capture.Difficulty, capture.Seed, capture.Out, output, error);
                 case LevelsCheckCommand check:
                     return RunLevelCheck(check, output, error);
+                case LevelsProveCommand prove:
+                    QuietLog();
+                    return LevelCheck.Prove(prove.File, prove.Seed, output, error);
                 case UiPointCommand point:
                     return UiPointTool.Run(point.Widget, point.Play, output, error);
                 case IconsCommand icons:
@@ -88,8 +93,8 @@ public static class App
     }
 
     /// <summary>
-    /// The whole command line is checked before the data folder is touched: the files it asks to write, and
-    /// the level it asks to start in. Throws <see cref="UsageException"/>; returns true to read as a case guard.
+    /// The whole command line is checked before the data folder is touched: the files it asks to write, the
+    /// level it asks to start in, and the replay or script it asks to play. Throws <see cref="UsageException"/>; returns true to read as a case guard.
     /// </summary>
     private static bool CheckBeforeTheFolder(LaunchOptions options)
     {
@@ -105,7 +110,24 @@ public static class App
         }
 
         GameSession.CheckLevelTarget(options.Play);
+        CheckInputFile(options.Replay);
+        CheckInputFile(options.Script);
         return true;
+    }
+
+    /// <summary>A replay or script that is not there, or not a plain file, is refused before the lock is taken (read in full later).</summary>
+    private static void CheckInputFile(string? path)
+    {
+        if (path == null)
+        {
+            return;
+        }
+
+        var kind = SafeFile.KindOf(Path.GetFullPath(path));
+        if (kind != FileKind.Regular)
+        {
+            throw new InputFileException(path, 0, kind == FileKind.Missing ? "no such file" : SafeFile.NotRegular(kind));
+        }
     }
 
     private static int WriteIcons(string folder, TextWriter output, TextWriter error)
@@ -148,10 +170,12 @@ public static class App
         QuietLog();
         if (check.DataDir == null)
         {
-            return LevelCheck.Run(check.Seed, output, error);
+            return check.LevelDir != null ? LevelCheck.RunFolder(check.LevelDir, check.Seed, output, error) : LevelCheck.Run(check.Seed, output, error);
         }
 
-        return WithFolderLock(check.DataDir, error, folder => LevelCheck.Run(check.Seed, output, error, folder));
+        return WithFolderLock(check.DataDir, error, folder => check.LevelDir != null
+            ? LevelCheck.RunFolder(check.LevelDir, check.Seed, output, error, folder)
+            : LevelCheck.Run(check.Seed, output, error, folder));
     }
 
     /// <summary>

@@ -20,11 +20,12 @@ public sealed record SaveShowCommand(string File) : AppCommand;
 
 public sealed record LevelsCaptureCommand(int Stage, int Moons, int Difficulty, int Seed, string Out) : AppCommand;
 
-public sealed record LevelsCheckCommand(int Seed, string? DataDir) : AppCommand;
+public sealed record LevelsCheckCommand(int Seed, string? DataDir, string? LevelDir = null) : AppCommand;
 
 public sealed record PngStatCommand(string File) : AppCommand;
 
 public sealed record IconsCommand(string Folder) : AppCommand;
+public sealed record LevelsProveCommand(string File, int Seed) : AppCommand;
 
 public sealed record UiPointCommand(string Widget, PlayTarget Play) : AppCommand;
 
@@ -106,10 +107,22 @@ public static partial class CommandLine
             return ParseCapture(tree, parsed);
         }
 
+        if (command == tree.Prove)
+        {
+            var seed = parsed.GetValue(tree.ProveSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
+            return new LevelsProveCommand(parsed.GetValue(tree.ProveFile)!, seed);
+        }
+
         if (command == tree.Check)
         {
             var seed = parsed.GetValue(tree.CheckSeed) is { } s ? ParseInt("--seed", s) : DefaultCheckSeed;
-            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null);
+            var levelDir = parsed.GetValue(tree.CheckDir);
+            if (levelDir != null && levelDir.Trim().Length == 0)
+            {
+                throw new UsageException("levels check: --dir needs a folder name");
+            }
+
+            return new LevelsCheckCommand(seed, parsed.GetValue(tree.CheckDataDir) is { } dir ? DataDirOption.Checked(dir) : null, levelDir);
         }
 
         // A verb named without its subcommand.
@@ -200,7 +213,7 @@ public static partial class CommandLine
         command == tree.Save ? "save needs a subcommand: save show FILE"
         : command == tree.Analytics ? "analytics needs a subcommand: analytics show [--data-dir DIR] [--last N]"
         : command == tree.Push ? "push needs a subcommand: push send [--title T] [--body B] [--from S] [--link URL] [--data KEY=VALUE]..."
-        : "levels needs a subcommand: levels capture … or levels check";
+        : "levels needs a subcommand: levels capture …, levels check or levels prove FILE";
 
     private static PushSendCommand ParsePushSend(Tree tree, ParseResult parsed)
     {
@@ -272,7 +285,7 @@ public static partial class CommandLine
             {
                 if (command == tree.Levels)
                 {
-                    return $"unknown levels subcommand '{word}' (capture or check)";
+                    return $"unknown levels subcommand '{word}' (capture, check or prove)";
                 }
 
                 if (command == tree.Save || command == tree.Analytics || command == tree.Push)
@@ -312,6 +325,7 @@ public static partial class CommandLine
                 return command == tree.SaveShow ? "save show needs the save file: save show FILE"
                     : command == tree.PngStat ? "png-stat needs a picture: png-stat FILE"
                     : command == tree.Icons ? "icons needs a folder: icons DIR"
+                    : command == tree.Prove ? "levels prove needs a level file: levels prove FILE"
                     : "ui-point needs the name of a widget: ui-point NAME";
             }
         }
@@ -360,6 +374,23 @@ public static partial class CommandLine
                 return PlayTarget.Endless;
             case "shop":
                 return PlayTarget.Shop;
+            case "editor":
+                return new PlayTarget(PlayTargetKind.Editor);
+        }
+
+        foreach (var (prefix, kind) in new[] { ("editor:", PlayTargetKind.Editor), ("custom:", PlayTargetKind.Custom) })
+        {
+            if (value.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                // Only a file of levels/ in the data folder: a path could read or overwrite any file of the machine.
+                var file = value[prefix.Length..];
+                if (!Game.LevelFiles.TryCustomPath(file, ".", out _, out var problem))
+                {
+                    throw new UsageException($"--play {prefix}FILE: {problem}");
+                }
+
+                return new PlayTarget(kind, 0, file);
+            }
         }
 
         if (value.StartsWith("level:", StringComparison.Ordinal))
@@ -373,7 +404,7 @@ public static partial class CommandLine
             return new PlayTarget(PlayTargetKind.Level, (int)stage);
         }
 
-        throw new UsageException($"--play takes menu, shop, endless or level:N, not '{value}'");
+        throw new UsageException($"--play takes menu, shop, endless, level:N, custom:FILE or editor[:FILE], not '{value}'");
     }
 
     private static long ParseCount(string option, string text, long min)
@@ -417,7 +448,7 @@ public static partial class CommandLine
             AllowMultipleArgumentsPerToken = false,
         };
 
-        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, or level:N");
+        public readonly Option<string> Play = Value("--play", "TARGET", "start in: menu (default), shop, endless, level:N, custom:FILE or editor[:FILE] (FILE a level file of levels/ in the data folder)");
         public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
         public readonly Option<string> Record = Value("--record", "FILE", "write the play's input to FILE as it happens (a replay)");
         public readonly Option<string> Replay = Value("--replay", "FILE", "play a recorded replay back (its seed and start too), in the window or --headless");
@@ -437,6 +468,10 @@ public static partial class CommandLine
         public readonly Command Check = new("check", "play every shipped level headless with the autopilot; exit 0 only when all are won");
         public readonly Option<string> CheckSeed = Value("--seed", "S", "seed of the plays (default 1)");
         public readonly Option<string> CheckDataDir = Value("--data-dir", "DIR", "data folder of the plays (default: a temporary one)");
+        public readonly Command Prove = new("prove", "play one custom level file with the autopilot, printing its progress and how it ended; exit 0 when won");
+        public readonly Argument<string> ProveFile = new("FILE") { Description = "the level file" };
+        public readonly Option<string> ProveSeed = Value("--seed", "S", "seed of the play (default 1)");
+        public readonly Option<string> CheckDir = Value("--dir", "DIR", "check the custom level files of this folder instead of the shipped levels");
 
         public readonly Command PngStat = new("png-stat", "print the brightness spread and colour count of a PNG; exit 1 when it looks blank");
         public readonly Argument<string> PngFile = new("FILE") { Description = "the picture" };
@@ -465,7 +500,7 @@ public static partial class CommandLine
         public readonly Argument<string> IconFolder = new("DIR") { Description = "where the icon files go" };
 
         public readonly Command UiPoint = new("ui-point", "print where a widget sits on the first screen, as X Y in the 540×960 canvas");
-        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless or level:N");
+        public readonly Option<string> UiPointPlay = Value("--play", "TARGET", "the first screen: menu (default), shop, endless, level:N or editor");
         public readonly Argument<string> Widget = new("NAME") { Description = "a screen-controller field such as startButton, or an object name" };
 
         /// <summary>The options a player starts the game with, listed first in the help.</summary>
@@ -479,7 +514,8 @@ public static partial class CommandLine
         {
             (SaveShow, "save show FILE"),
             (Capture, "levels capture --stage N --moons M [--difficulty D] --seed S --out FILE"),
-            (Check, "levels check [--seed S] [--data-dir DIR]"),
+            (Check, "levels check [--seed S] [--data-dir DIR] [--dir DIR]"),
+            (Prove, "levels prove FILE [--seed S]"),
             (PngStat, "png-stat FILE"),
             (Icons, "icons DIR"),
             (UiPoint, "ui-point [--play TARGET] NAME"),
@@ -528,7 +564,11 @@ public static partial class CommandLine
             Levels.Add(Capture);
             Check.Add(CheckSeed);
             Check.Add(CheckDataDir);
+            Check.Add(CheckDir);
+            Prove.Add(ProveFile);
+            Prove.Add(ProveSeed);
             Levels.Add(Check);
+            Levels.Add(Prove);
             Root.Add(Levels);
 
             PngStat.Add(PngFile);

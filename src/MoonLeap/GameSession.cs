@@ -133,6 +133,13 @@ public sealed class GameSession : IDisposable
             Replay = replay,
             FrameLimit = Limit(options.Frames, file),
         };
+        // Endless courses are drawn from the seed: only a run on a seed named beforehand has a ghost to race.
+        GhostRun.EndlessSeed = options.Seed ?? file?.Seed;
+        if (recorder != null)
+        {
+            // A ghost keeps its run's input beside its path, as the F9 replay holds it.
+            GhostRun.SaveReplay = path => recorder.SaveExcerpt(path, host.Clock.Frame);
+        }
         try
         {
             // A line per scene change: what scripts driving the window wait for.
@@ -318,7 +325,42 @@ public sealed class GameSession : IDisposable
             return;
         }
 
+        if (play.Kind == PlayTargetKind.Editor)
+        {
+            var editing = GameManager.instance ?? throw new InvalidOperationException("The first scene made no game manager.");
+            editing.Editing = OpenInEditor(play.File);
+            editing.EditorViewY = 30f;
+            preloader.mainMenuLevelName = GameScenes.Editor;
+            return;
+        }
+
         var manager = GameManager.instance ?? throw new InvalidOperationException("The first scene made no game manager.");
+        if (play.Kind == PlayTargetKind.Custom)
+        {
+            // As the Custom page starts it: a finished level of levels/ in the data folder.
+            if (!LevelFiles.TryCustomPath(play.File ?? "", LevelFiles.CustomFolder, out var path, out var problem))
+            {
+                throw new UsageException("--play custom:FILE: " + problem);
+            }
+
+            if (!LevelFiles.TryReadCustom(path, out var custom, out var reason))
+            {
+                throw new UsageException($"--play custom:{play.File}: the level does not load: {reason}");
+            }
+
+            if (custom.Draft)
+            {
+                throw new UsageException($"--play custom:{play.File}: the level is a draft; finish it in the editor first");
+            }
+
+            manager.CustomPlay = custom;
+            manager.GameMode = 1;
+            custom.Level.Level_Icon ??= GameArt.LevelIcon(custom.Level.Stage_Number);
+            manager.CurrentLevel = custom.Level;
+            preloader.mainMenuLevelName = GameScenes.Gameplay;
+            return;
+        }
+
         if (play.Kind == PlayTargetKind.Endless)
         {
             manager.GameMode = 0;
@@ -331,6 +373,29 @@ public sealed class GameSession : IDisposable
         }
 
         preloader.mainMenuLevelName = GameScenes.Gameplay;
+    }
+
+    /// <summary>The level file named for the editor; a file that is not there yet is a new level saved under that name.</summary>
+    private static LevelEditor OpenInEditor(string? file)
+    {
+        if (file == null || !LevelFiles.TryCustomPath(file, LevelFiles.CustomFolder, out var path, out _))
+        {
+            return LevelEditor.New();
+        }
+
+        if (SafeFile.KindOf(path) == FileKind.Missing)
+        {
+            return LevelEditor.New(file);
+        }
+
+        if (LevelFiles.TryReadCustom(path, out var custom, out var reason))
+        {
+            return LevelEditor.Open(custom);
+        }
+
+        // A file that is not a level is never overwritten by the editor: the new level gets a name of its own.
+        Log.Write($"level editor: {file} does not open: {reason}; a new level is started");
+        return LevelEditor.New();
     }
 
     /// <summary>A start in a level that is not shipped is a usage error, found without starting anything.</summary>

@@ -1,7 +1,7 @@
 namespace MoonLeap;
 
 /// <summary>Where a run starts: the menu (through the first scene), the shop, an endless play or a level.</summary>
-public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0)
+public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0, string? File = null)
 {
     public static readonly PlayTarget Menu = new(PlayTargetKind.Menu);
     public static readonly PlayTarget Endless = new(PlayTargetKind.Endless);
@@ -12,6 +12,8 @@ public readonly record struct PlayTarget(PlayTargetKind Kind, int Level = 0)
         PlayTargetKind.Endless => "endless",
         PlayTargetKind.Shop => "shop",
         PlayTargetKind.Level => "level:" + Level,
+        PlayTargetKind.Editor => File != null ? "editor:" + File : "editor",
+        PlayTargetKind.Custom => "custom:" + File,
         _ => "menu",
     };
 }
@@ -22,6 +24,8 @@ public enum PlayTargetKind
     Shop,
     Endless,
     Level,
+    Editor,
+    Custom,
 }
 
 /// <summary>A picture to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>

@@ -27,6 +27,7 @@ public static class UiPointTool
             {
                 PlayTargetKind.Menu => GameScenes.MainMenu,
                 PlayTargetKind.Shop => GameScenes.Shop,
+                PlayTargetKind.Editor => GameScenes.Editor,
                 _ => GameScenes.Gameplay,
             };
             while (host.Clock.Frame < MaxFrames && host.ActiveScene?.Name != target)

@@ -11,19 +11,18 @@ public static class WindowedGame
 
     public static int Run(LaunchOptions options, TextWriter error)
     {
-        // The pictures are drawn, and then the game started, while the window opens. A plain thread starts at
-        // once, where the task pool's first use costs tens of milliseconds.
-        var art = new Thread(GameArt.Load) { IsBackground = true, Name = "art" };
+        // While the window opens, what the loader shows is painted and, beside it, the game started (it hands
+        // out pictures before they are painted); the rest (the menu's pictures first) is painted on a worker
+        // once the first frame is on the screen. A plain thread starts at once, where the task pool's first
+        // use costs tens of milliseconds.
+        var art = new Thread(GameArt.LoadFirst) { IsBackground = true, Name = "art" };
         art.Start();
         DesktopWindow window;
         GameSession? started = null;
+        ProofRunner.Install();
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) =>
-            {
-                art.Join();
-                started = GameSession.Start(options, input, audio);
-            }, RememberedPlacement);
+            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) => started = GameSession.Start(options, input, audio), RememberedPlacement);
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {
@@ -36,6 +35,7 @@ public static class WindowedGame
 
         using (window)
         {
+            window.FirstFrameShown += static () => new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
             window.SetIcon(GameArt.Logo.Texture);
             using var session = started!;
             var shots = new List<WindowScreenshot>(options.Screenshots.Count);
@@ -60,6 +60,19 @@ public static class WindowedGame
             }
 
             return written ? App.ExitOk : App.ExitFailure;
+        }
+    }
+
+    /// <summary>Paints the menu's and the play's pictures while the loader runs; what is not painted yet when it is drawn is painted then.</summary>
+    private static void PaintTheRest()
+    {
+        try
+        {
+            GameArt.LoadRest();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
         }
     }
 

@@ -84,6 +84,7 @@ public sealed class DataSubfolderTests : IDisposable
     [InlineData("moon\nleap", "moonleap", "\"moon\\nleap\"")]
     [InlineData("\u001b[31mred\u0007\r", "[31mred", "\"\\u001b[31mred\\u0007\\r\"")]
     [InlineData("a\u2028b\u0085c", "abc", "\"a\\u2028b\\u0085c\"")]
+    [InlineData("moon\u202egael\u2066x\u2069", "moongaelx", "\"moon\\u202egael\\u2066x\\u2069\"")]
     [InlineData("say \"hi\" \\ \ud83c\udf19", "say \"hi\" \\ \ud83c\udf19", "\"say \\\"hi\\\" \\\\ \ud83c\udf19\"")]
     public void Outside_text_is_cleaned_for_reading_and_quoted_escaped_for_comparing(string text, string clean, string quoted)
     {

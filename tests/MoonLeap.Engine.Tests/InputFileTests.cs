@@ -40,6 +40,16 @@ public sealed class InputFileTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData("moonleap-input 1\n\u001b]0;pwned\u0007\u001b[2J 1\n", "unknown header line ']0;pwned[2J'")]
+    [InlineData("moonleap-input 1\nversion 1.0\n5 key \u001b[31mSpace\u0085 down\n", "unknown key '[31mSpace'")]
+    public void A_damaged_file_s_own_words_reach_the_message_without_control_characters(string text, string problem)
+    {
+        var e = Assert.Throws<InputFileException>(() => InputFile.Parse("play\u001b[1m.replay", new StringReader(text), allowClicks: false));
+        Assert.EndsWith(problem, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("play[1m.replay, line ", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Only_a_regular_file_is_read()
     {

@@ -17,4 +17,24 @@ public enum Key
     /// <summary>Moves the keyboard focus to the next button (with Shift, the one before).</summary>
     Tab,
     Shift,
+
+    // The level editor's keys: Ctrl with Z, Y and S undoes, redoes and saves; the letters pick the tools.
+    Control,
+    Z,
+    Y,
+    S,
+    G,
+    M,
+    E,
+    C,
+    F,
+    N,
+    T,
+    Delete,
+    PageUp,
+    PageDown,
+
+    /// <summary>The mouse wheel turned a notch up (or down) this frame.</summary>
+    WheelUp,
+    WheelDown,
 }

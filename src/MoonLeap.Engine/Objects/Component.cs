@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MoonLeap.Engine;
 
 /// <summary>
@@ -5,6 +7,11 @@ namespace MoonLeap.Engine;
 /// Copies made by <see cref="GameObject.Instantiate(GameObject, System.Numerics.Vector3)"/> are
 /// member-wise clones whose references into the copied tree are remapped.
 /// </summary>
+/// <remarks>
+/// The remapping reads every field of a component's class and of its base classes, so a trimmed build
+/// keeps them for every class derived from this one.
+/// </remarks>
+[DynamicallyAccessedMembers(ObjectCopier.CopiedFields)]
 public abstract class Component
 {
     private static int s_nextId;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -14,6 +15,10 @@ namespace MoonLeap.Engine;
 /// </summary>
 internal static class ObjectCopier
 {
+    /// <summary>The fields the remapping reads: a component's own, public or not, and those of its base classes.</summary>
+    internal const DynamicallyAccessedMemberTypes CopiedFields =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFieldsWithInherited;
+
     private static readonly Dictionary<Type, FieldInfo[]> s_fieldCache = new();
     private static readonly Assembly s_engineAssembly = typeof(ObjectCopier).Assembly;
 
@@ -154,6 +159,10 @@ internal static class ObjectCopier
         return copy;
     }
 
+    // The list's class is some List<T>: the dependency keeps List's constructors, and a native build has
+    // them for every List<T> it ever makes, so the list's own type can always be made again.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> comes here, whose constructors are kept by the dependency above.")]
     private static IList CopyList(IList list, Dictionary<object, object> map)
     {
         var result = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
@@ -167,7 +176,7 @@ internal static class ObjectCopier
         return result;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(CopiedFields)] Type type)
     {
         lock (s_fieldCache)
         {

@@ -101,6 +101,8 @@ public static class OutsideText
         return false;
     }
 
-    // C0 and C1 controls (ESC, BEL, CR, NEL…), and the Unicode line and paragraph separators that break a line too.
-    private static bool IsControl(char ch) => char.IsControl(ch) || ch is '\u2028' or '\u2029';
+    // C0 and C1 controls (ESC, BEL, CR, NEL…), the Unicode line and paragraph separators that break a line too,
+    // and the bidirectional embeddings, overrides and isolates, which would show a line's text in another order.
+    private static bool IsControl(char ch) =>
+        char.IsControl(ch) || ch is '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
 }

@@ -1,22 +1,44 @@
 namespace MoonLeap.Engine;
 
 /// <summary>
-/// A picture in memory: RGBA bytes, row by row from the top. Drawn in code at start-up; the desktop
-/// backend uploads it to the graphics card on first use and again whenever <see cref="Version"/> changes.
+/// A picture in memory: RGBA bytes, row by row from the top. Drawn in code; the desktop backend uploads it
+/// to the graphics card on first use and again whenever <see cref="Version"/> changes. A picture may be
+/// painted only when its pixels are first wanted: its size is known at once, so the game can lay out and
+/// collide with it, and a run that never draws it (a run without a window) never paints it.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? _pixels;
+    private Action<byte[]>? _paint;
+    private readonly object? _painting;
+
     public Texture(int width, int height, string name = "texture")
+    {
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A picture painted by <paramref name="paint"/> into its (zeroed) pixels the first time they are wanted, once, on whichever thread wants them first.</summary>
+    public Texture(int width, int height, string name, Action<byte[]> paint)
+    {
+        CheckSize(width, height);
+        ArgumentNullException.ThrowIfNull(paint);
+        Width = width;
+        Height = height;
+        Name = name;
+        _paint = paint;
+        _painting = new object();
+    }
+
+    private static void CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         }
-
-        Width = width;
-        Height = height;
-        Name = name;
-        Pixels = new byte[width * height * 4];
     }
 
     public string Name { get; }
@@ -25,8 +47,29 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA, 4 bytes a pixel, top row first (painted now if it has not been).</summary>
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
+
+    /// <summary>The pixels are there: painted, or never deferred.</summary>
+    public bool IsPainted => Volatile.Read(ref _pixels) != null;
+
+    private byte[] Paint()
+    {
+        lock (_painting!)
+        {
+            if (_pixels is { } done)
+            {
+                return done;
+            }
+
+            var bytes = new byte[Width * Height * 4];
+            _paint!(bytes);
+            _paint = null;
+            Version++;
+            Volatile.Write(ref _pixels, bytes);
+            return bytes;
+        }
+    }
 
     /// <summary>Raised by <see cref="MarkChanged"/>: tells the backend to upload the pixels again.</summary>
     public int Version { get; private set; }

@@ -10,6 +10,7 @@ public static class GameScenes
     public const string LevelSelection = "LevelSelection";
     public const string Gameplay = "Gameplay";
     public const string Shop = "Shop";
+    public const string Editor = "Editor";
 
     public static void RegisterAll(Host host)
     {
@@ -18,5 +19,6 @@ public static class GameScenes
         host.RegisterScene(LevelSelection, LevelSelectionScene.Build);
         host.RegisterScene(Gameplay, GameplayScene.Build);
         host.RegisterScene(Shop, ShopScene.Build);
+        host.RegisterScene(Editor, LevelEditorScene.Build);
     }
 }

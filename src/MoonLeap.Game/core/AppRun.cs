@@ -23,6 +23,8 @@ public static class AppRun
         RewardedVideo.Current = null;
         GameSettings.Current = new GameSettings();
         Preferences.Current = new Preferences();
+        GhostRun.SaveReplay = null;
+        GhostRun.EndlessSeed = null;
     }
 
     /// <summary>

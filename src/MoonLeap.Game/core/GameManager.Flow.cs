@@ -51,6 +51,13 @@ public sealed partial class GameManager
         var scene = SceneManager.ActiveSceneName;
         var ui = UIHandler.instance;
         var screen = save.CurrentScreen;
+        if (EditorTest && scene == GameScenes.Gameplay)
+        {
+            // Whatever is open over a test play, the back key takes the designer back to the editor.
+            ReturnToEditor("Back from the test play");
+            return;
+        }
+
         if (string.IsNullOrEmpty(screen))
         {
             switch (scene)
@@ -88,7 +95,8 @@ public sealed partial class GameManager
                 // files go up to 9,999) has none: it opens on the page list, with nothing recorded, or the next
                 // back would find "EndScreen" again and reload the level selection for ever.
                 var stage = CurrentLevel.Stage_Number;
-                save.CurrentScreen = stage > StagesPerPage * PageCount ? null
+                save.CurrentScreen = CustomPlay != null ? Selection_UI.CustomPageName
+                    : stage > StagesPerPage * PageCount ? null
                     : stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
 
                 LevelSelector.Instance?.LoadLevel("LevelSelection");
@@ -119,6 +127,7 @@ public sealed partial class GameManager
             case "Levels1":
             case "Levels2":
             case "Levels3":
+            case Selection_UI.CustomPageName:
                 save.CurrentScreen = null;
                 Selection_UI.Instance?.returntosel();
                 break;

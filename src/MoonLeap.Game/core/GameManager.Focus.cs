@@ -16,9 +16,10 @@ public sealed partial class GameManager
         }
 
         var ball = Ball.Instance;
-        host.Focus.PlayOwnsKeys = SceneManager.ActiveSceneName == GameScenes.Gameplay
+        // In the editor the arrows scroll the course; Tab still walks its buttons.
+        host.Focus.PlayOwnsKeys = SceneManager.ActiveSceneName == GameScenes.Editor || (SceneManager.ActiveSceneName == GameScenes.Gameplay
             && ball != null && !ball.stop && ball.gameObject.activeInHierarchy
             && UIHandler.instance is { gameIsPaused: false }
-            && string.IsNullOrEmpty(saveData.Instance?.CurrentScreen);
+            && string.IsNullOrEmpty(saveData.Instance?.CurrentScreen));
     }
 }

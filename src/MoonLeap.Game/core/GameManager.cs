@@ -162,7 +162,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>A win of the highest unlocked stage opens the next one; replaying an older stage changes nothing.</summary>
     public void Unlock_Next_Level()
     {
-        if (CurrentLevel == null || Record.maxLevelReached != CurrentLevel.Stage_Number)
+        if (CurrentLevel == null || PlaysOwnLevel || Record.maxLevelReached != CurrentLevel.Stage_Number)
         {
             return;
         }

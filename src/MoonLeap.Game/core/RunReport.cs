@@ -52,7 +52,8 @@ public static class RunReport
         if (manager != null)
         {
             json.WriteString("mode", manager.GameMode == 1 && manager.CurrentLevel != null
-                ? "level:" + manager.CurrentLevel.Stage_Number
+                ? manager.CustomPlay != null ? "custom:" + manager.CustomPlay.FileName
+                : manager.EditorTest ? "editor-test" : "level:" + manager.CurrentLevel.Stage_Number
                 : "endless");
         }
 

@@ -10,7 +10,7 @@ namespace MoonLeap.Game;
 /// The shipped level files under content/levels: one JSON file per level asset, vectors as [x, y, z].
 /// A bad file is reported in the debug log with its name and reason and left out; the others load.
 /// </summary>
-public static class LevelFiles
+public static partial class LevelFiles
 {
     /// <summary>The largest course we make is a few hundred objects (tens of KB); anything far beyond is not a level.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -48,7 +48,8 @@ public static class LevelFiles
         var byStage = new Dictionary<int, string>();
         foreach (var path in files)
         {
-            var name = Path.GetFileName(path);
+            // A file name is shown in the log and on the terminal: control characters in it are left out.
+            var name = OutsideText.Clean(Path.GetFileName(path));
             if (!TryRead(path, out var level, out var reason))
             {
                 Report(name, reason, leftOut);
@@ -98,7 +99,13 @@ public static class LevelFiles
     /// <summary>Reads and checks one level file; on failure gives the reason.</summary>
     public static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Level? level, out string reason)
     {
-        level = null;
+        level = TryReadFile(path, null, out reason);
+        return level != null;
+    }
+
+    /// <summary>Reads one file and parses it (with the custom fields when <paramref name="custom"/> is given); null with the reason when it cannot be a level.</summary>
+    private static Level? TryReadFile(string path, CustomFields? custom, out string reason)
+    {
         try
         {
             var bytes = SafeFile.ReadAllBytes(path, (int)MaxFileBytes);
@@ -109,9 +116,13 @@ public static class LevelFiles
                 json = json[3..];
             }
 
-            level = Parse(json);
+            if (custom != null)
+            {
+                custom.Hash = LevelRecords.HashOf(json);
+            }
+
             reason = "";
-            return true;
+            return Read(json, custom);
         }
         catch (LevelFileException e)
         {
@@ -135,12 +146,13 @@ public static class LevelFiles
             reason = "it is not a readable level file (" + e.Message + ")";
         }
 
-        level = null;
-        return false;
+        return null;
     }
 
     /// <summary>Parses and checks a level file's text; malformed or inconsistent content throws <see cref="LevelFileException"/> or <see cref="JsonException"/>.</summary>
-    public static Level Parse(ReadOnlySpan<byte> json)
+    public static Level Parse(ReadOnlySpan<byte> json) => Read(json, null);
+
+    private static Level Read(ReadOnlySpan<byte> json, CustomFields? custom)
     {
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
         using var doc = JsonDocument.ParseValue(ref reader);
@@ -168,9 +180,17 @@ public static class LevelFiles
                 throw Fail($"the field \"{name}\" is given twice");
             }
 
+            // A shipped file is ours and may carry notes; a custom one comes from anywhere and holds only what we know.
+            if (custom != null && Array.IndexOf(CustomFieldNames, name) < 0)
+            {
+                throw Fail($"the field \"{name}\" is not a level file's field");
+            }
+
             CheckText(property.Value, name);
             previous = name;
         }
+
+        custom?.ReadFrom(root);
 
         var level = new Level
         {
@@ -187,31 +207,10 @@ public static class LevelFiles
             Obstacles = Vectors(root, "Obstacles"),
         };
 
-        if (level.Stage_Number < 1 || level.Stage_Number > MaxStage)
+        var problems = LevelRules.LoaderProblems(level);
+        if (problems.Count > 0)
         {
-            throw Fail($"\"Stage_Number\" is {level.Stage_Number}, outside 1 to {MaxStage}");
-        }
-
-        if (level.Number_of_Balls < 0 || level.Number_of_Balls > MaxListEntries)
-        {
-            throw Fail($"\"Number_of_Balls\" is {level.Number_of_Balls}, outside 0 to {MaxListEntries}");
-        }
-
-        if (level.Moons.Count == 0)
-        {
-            throw Fail("\"Moons\" is empty: a level needs at least its goal moon");
-        }
-
-        if (level.Obstacles.Count > MaxEnemies)
-        {
-            throw Fail($"\"Obstacles\" has {level.Obstacles.Count} enemies, more than {MaxEnemies}");
-        }
-
-        // Loading gives an enemy without an "EnemyTrigger" entry a solid collider and a moon without a
-        // "Moon_Type" entry no orbiters (with its "Out At" line); only an enemy's kind cannot be made up.
-        if (level.Obstacle_Type.Count < level.Obstacles.Count)
-        {
-            throw Fail($"\"Obstacle_Type\" has {level.Obstacle_Type.Count} entries for {level.Obstacles.Count} \"Obstacles\"");
+            throw Fail(problems[0].Reason);
         }
 
         level.Level_Icon = GameArt.LevelIcon(level.Stage_Number);
@@ -421,7 +420,9 @@ public static class LevelFiles
     }
 
     /// <summary>Writes the asset's level file whole: a new file replaces the old one only once it is complete.</summary>
-    public static void Write(Level level, string path)
+    public static void Write(Level level, string path) => WriteText(ToJson(level), path);
+
+    private static void WriteText(string text, string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -431,7 +432,7 @@ public static class LevelFiles
         }
 
         // As the save is written: a link planted at the temporary name is removed, never written through.
-        if (!SaveFileStore.TryReplace(full, Encoding.UTF8.GetBytes(ToJson(level)), out var problem))
+        if (!SaveFileStore.TryReplace(full, Encoding.UTF8.GetBytes(text), out var problem))
         {
             throw new IOException(problem);
         }

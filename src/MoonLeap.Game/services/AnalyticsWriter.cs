@@ -72,8 +72,14 @@ public sealed class AnalyticsWriter : IDisposable
             return;
         }
 
+        if (_broken)
+        {
+            // The log cannot be kept in this run, which has been said: nothing fell behind.
+            return;
+        }
+
         Interlocked.Increment(ref _dropped);
-        if (!_broken && Interlocked.Exchange(ref _dropLogged, 1) == 0)
+        if (Interlocked.Exchange(ref _dropLogged, 1) == 0)
         {
             Log.Warning("analytics: the event writer is behind; events are dropped (the count is logged at the end of the run)");
         }

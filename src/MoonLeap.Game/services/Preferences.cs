@@ -58,6 +58,9 @@ public sealed class Preferences
     /// <summary>Shakes, kicks, hit-stops and flashes become gentle fades.</summary>
     public bool ReducedMotion { get; set; }
 
+    /// <summary>The faint ghost of a level's best run moves beside the ball.</summary>
+    public bool Ghosts { get; set; } = true;
+
     /// <summary>The preferences of this run; the defaults (never written) until <see cref="LoadCurrent"/>.</summary>
     public static Preferences Current { get; set; } = new();
 
@@ -162,6 +165,7 @@ public sealed class Preferences
 
             json.WriteBoolean("analytics", Analytics);
             json.WriteBoolean("reducedMotion", ReducedMotion);
+            json.WriteBoolean("ghosts", Ghosts);
             json.WriteEndObject();
         }
 
@@ -175,6 +179,7 @@ public sealed class Preferences
         FullScreen = Boolean(obj, "fullScreen", FullScreen);
         Analytics = Boolean(obj, "analytics", Analytics);
         ReducedMotion = Boolean(obj, "reducedMotion", ReducedMotion);
+        Ghosts = Boolean(obj, "ghosts", Ghosts);
         if (obj.TryGetPropertyValue("window", out var node) && node != null)
         {
             var window = node as JsonObject;

@@ -28,6 +28,12 @@ public sealed class PushMessage
     public static bool TryParse(ReadOnlyMemory<byte> utf8, out PushMessage? message, out string problem)
     {
         message = null;
+        // Some editors and tools start a UTF-8 file with a byte-order mark; it is not part of the JSON.
+        if (utf8.Span.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
         try
         {
             // A second "from" would decide who the message is from after the first was read: a key twice is no message.

@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 namespace MoonLeap.Game;
 
 /// <summary>
-/// The main menu's Options page: full screen, analytics and reduced motion, each an On/Off switch kept in
+/// The main menu's Options page: full screen, analytics, reduced motion and ghosts, each an On/Off switch kept in
 /// the player's preferences, and the way to the About page. The analytics switch can only turn off what
 /// <c>settings.json</c> allows; with analytics off there, it shows Off and rests.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class OptionsPage : Behaviour
     public Button? fullScreenSwitch;
     public Button? analyticsSwitch;
     public Button? reducedMotionSwitch;
+    public Button? ghostsSwitch;
     public Text? analyticsNote;
 
     private bool _shownFullScreen;
@@ -39,6 +40,7 @@ public sealed class OptionsPage : Behaviour
         Wire(fullScreenSwitch, ToggleFullScreen);
         Wire(analyticsSwitch, ToggleAnalytics);
         Wire(reducedMotionSwitch, ToggleReducedMotion);
+        Wire(ghostsSwitch, ToggleGhosts);
     }
 
     // F11 or Alt+Enter may switch full screen while the page is open.
@@ -117,6 +119,12 @@ public sealed class OptionsPage : Behaviour
         Keep(p => p.ReducedMotion = on);
     }
 
+    public void ToggleGhosts()
+    {
+        var on = !Preferences.Current.Ghosts;
+        Keep(p => p.Ghosts = on);
+    }
+
     private void Keep(Action<Preferences> change)
     {
         change(Preferences.Current);
@@ -137,6 +145,7 @@ public sealed class OptionsPage : Behaviour
         }
 
         ShowSwitch(reducedMotionSwitch, Preferences.Current.ReducedMotion, interactable: true);
+        ShowSwitch(ghostsSwitch, Preferences.Current.Ghosts, interactable: true);
     }
 
     private static void ShowSwitch(Button? button, bool on, bool interactable)

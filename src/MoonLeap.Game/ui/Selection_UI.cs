@@ -24,6 +24,21 @@ public sealed class Selection_UI : Behaviour
     public Button? closeSoon;
     public string? extraScreenHandler;
 
+    /// <summary>The Custom page: the data folder's own levels, a row each, a page of rows at a time.</summary>
+    public const string CustomPageName = "LevelsCustom";
+    public const int CustomRows = 9;
+    public Button? customTile;
+    public Button? makeButton;
+    public GameObject? LevelsCustom;
+    public Text? customEmpty;
+    public Button? customPrev;
+    public Button? customNext;
+    public readonly List<Button> customRows = new();
+    public readonly List<Text> customNames = new();
+    public readonly List<Text> customProofs = new();
+    private List<CustomLevel> _custom = new();
+    private int _customPage;
+
     protected override void Start()
     {
         Instance = this;
@@ -40,6 +55,15 @@ public sealed class Selection_UI : Behaviour
         theme3?.onClick.AddListener(open3);
         closemessage?.onClick.AddListener(closethemessage);
         ret?.onClick.AddListener(returntosel);
+        customTile?.onClick.AddListener(openCustom);
+        makeButton?.onClick.AddListener(() => GameManager.instance?.OpenEditor(null));
+        customPrev?.onClick.AddListener(() => ShowCustomPage(_customPage - 1));
+        customNext?.onClick.AddListener(() => ShowCustomPage(_customPage + 1));
+        for (var i = 0; i < customRows.Count; i++)
+        {
+            var row = i;
+            customRows[i].onClick.AddListener(() => PlayCustom(row));
+        }
 
         // The back key on an end screen asks for the page of the level just played.
         var save = saveData.Instance;
@@ -56,6 +80,10 @@ public sealed class Selection_UI : Behaviour
             case "Levels3":
                 save.CurrentScreen = null;
                 open3();
+                break;
+            case CustomPageName:
+                save.CurrentScreen = null;
+                openCustom();
                 break;
         }
     }
@@ -74,8 +102,66 @@ public sealed class Selection_UI : Behaviour
 
     public void open3() => OpenPage(Levels3);
 
+    /// <summary>Opens the Custom page with the levels as the data folder holds them now.</summary>
+    public void openCustom()
+    {
+        _custom = LevelFiles.LoadCustom();
+        ShowCustomPage(0);
+        OpenPage(LevelsCustom);
+    }
+
+    private void ShowCustomPage(int page)
+    {
+        var pages = Math.Max(1, (_custom.Count + CustomRows - 1) / CustomRows);
+        _customPage = Math.Clamp(page, 0, pages - 1);
+        var proofs = LevelRecords.Proofs.ReadAll(AppServices.persistentDataPath);
+        var bests = LevelRecords.Bests.ReadAll(AppServices.persistentDataPath);
+        for (var i = 0; i < customRows.Count; i++)
+        {
+            var index = _customPage * CustomRows + i;
+            var shown = index < _custom.Count;
+            customRows[i].gameObject.SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+
+            var level = _custom[index];
+            customNames[i].text = level.Name;
+            var best = bests.TryGetValue(level.Hash, out var b) ? $"best {b.A} · " : "";
+            customProofs[i].text = level.Draft ? "draft: opens in the editor"
+                : best + (proofs.ContainsKey(level.Hash) ? "proven ✔" : "not proven");
+            customRows[i].color = level.Draft ? UiStyle.Quiet.WithAlpha(0.7f) : UiStyle.Secondary;
+        }
+
+        customEmpty?.gameObject.SetActive(_custom.Count == 0);
+        customPrev?.gameObject.SetActive(pages > 1);
+        customNext?.gameObject.SetActive(pages > 1);
+    }
+
+    /// <summary>A finished custom level plays; a draft opens in the editor.</summary>
+    private void PlayCustom(int row)
+    {
+        var index = _customPage * CustomRows + row;
+        if (index >= _custom.Count || GameManager.instance is not { } gm)
+        {
+            return;
+        }
+
+        var level = _custom[index];
+        if (level.Draft)
+        {
+            gm.OpenEditor(level);
+            return;
+        }
+
+        gm.PlayCustom(level);
+    }
+
     private void OpenPage(GameObject? page)
     {
+        customTile?.gameObject.SetActive(false);
+        makeButton?.gameObject.SetActive(false);
         theme1?.gameObject.SetActive(false);
         theme2?.gameObject.SetActive(false);
         theme3?.gameObject.SetActive(false);
@@ -95,6 +181,9 @@ public sealed class Selection_UI : Behaviour
         Levels1?.SetActive(false);
         Levels2?.SetActive(false);
         Levels3?.SetActive(false);
+        LevelsCustom?.SetActive(false);
+        customTile?.gameObject.SetActive(true);
+        makeButton?.gameObject.SetActive(true);
         ret?.gameObject.SetActive(false);
         theme1?.gameObject.SetActive(true);
         theme2?.gameObject.SetActive(true);
@@ -119,6 +208,7 @@ public sealed class Selection_UI : Behaviour
         if (save.mData.maxLevelReached >= level.Stage_Number)
         {
             var gm = GameManager.instance!;
+            gm.EndOwnLevelPlay();
             gm.GameMode = 1;
             gm.CurrentLevel = level;
             gm.increasePlayedGames();

@@ -24,9 +24,11 @@ public sealed partial class UIHandler
             if (Ball.Instance is { win: true })
             {
                 won = true;
-                Show(NextLevel, GetMaxLevel() != gm.CurrentLevel?.Stage_Number);
+                // A custom level or a test play has no next level among the shipped ones.
+                Show(NextLevel, !gm.PlaysOwnLevel && GetMaxLevel() != gm.CurrentLevel?.Stage_Number);
                 SetText(gameOverText, " You Win \n");
                 gm.Unlock_Next_Level();
+                gm.RecordCustomWin();
             }
             else
             {

@@ -9,6 +9,7 @@ public sealed partial class UIHandler
     {
         var gm = GameManager.instance!;
         gm.GameMode = 0;
+        gm.EndOwnLevelPlay();
         gm.CurrentLevel = null;
         gm.increasePlayedGames();
         Record.endlessPlayedGames += 1;

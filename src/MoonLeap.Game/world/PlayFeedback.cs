@@ -428,7 +428,7 @@ public sealed class PlayFeedback : Behaviour
                 : new Vector2(UiStyle.Margin, UiStyle.Margin);
             // Slow off the ball, fast into the counter, on a slight curve.
             var e = t * t;
-            var p = Vector2.Lerp(_flyFrom, to, e) + new Vector2(0f, -60f * MathF.Sin(t * MathF.PI));
+            var p = ExactMath.Lerp(_flyFrom, to, e) + new Vector2(0f, -60f * MathF.Sin(t * MathF.PI));
             var size = 34f - 8f * e;
             flyer.SetRect(p.X - size * 0.5f, p.Y - size * 0.5f, size, size);
             if (t >= 1f)

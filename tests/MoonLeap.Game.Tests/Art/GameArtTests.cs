@@ -15,7 +15,7 @@ public class GameArtTests
         { "enemy", 1f, 1f },
         { "coin", 1f, 1f },
         { "fuel can", 0.8f, 1f },
-        { "sky panel", 716f * 58f / 799f, 1351f * 58f / 799f },
+        { "sky panel", 744f * 58f / 799f, 1627f * 58f / 799f },
         { "backdrop", 40f, 960f / 13.5f },
         { "glow", 1f, 1f },
         { "spark", 1f, 1f },

@@ -71,7 +71,7 @@ public sealed class CommandLineTests
     [InlineData("the file name must end in .png", "--screenshot", "10:shot.jpg")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "10:a.png")]
     [InlineData("comes after the last frame (50)", "--frames", "50", "--screenshot", "60:a.png")]
-    [InlineData("--play takes menu, shop, endless or level:N, not 'hard'", "--play", "hard")]
+    [InlineData("--play takes menu, shop, endless, level:N, custom:FILE or editor[:FILE], not 'hard'", "--play", "hard")]
     [InlineData("--play level:N needs a whole number of at least 1, not '0'", "--play", "level:0")]
     [InlineData("unexpected argument 'extra'", "extra")]
     [InlineData("save needs a subcommand", "save")]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MoonLeap.Desktop;
 
 namespace MoonLeap.Game.Tests.Desktop;
@@ -24,6 +25,32 @@ public sealed class DisplayCheckTests
         {
             Assert.Contains(problem, answer);
         }
+    }
+
+    [Fact]
+    public void A_display_that_is_named_but_not_there_is_said_before_the_window_library_is_called()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":99\u001b[31m" };
+
+        var answer = DisplayCheck.Problem(name => env.GetValueOrDefault(name), _ => true, _ => false);
+
+        Assert.Equal("no display answers at DISPLAY=:99[31m (a desktop session that has ended, or a display server that is not running): "
+            + "start the game from a desktop session, or under xvfb-run (Debian/Ubuntu package xvfb)", answer);
+        Assert.Null(DisplayCheck.Problem(name => env.GetValueOrDefault(name), _ => true, _ => true));
+    }
+
+    [Fact]
+    public void A_display_server_that_is_not_running_is_found_by_the_real_check()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return;
+        }
+
+        NativeLibrary.Free(x11);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":" + (40000 + Environment.ProcessId % 20000) };
+
+        Assert.StartsWith("no display answers at DISPLAY=", DisplayCheck.Problem(name => env.GetValueOrDefault(name), _ => true, DisplayCheck.CanConnect));
     }
 
     [Fact]

@@ -82,4 +82,20 @@ public sealed class HeadlessRunTests : IDisposable
         // test removes the folder.
         Assert.Empty(Directory.GetFileSystemEntries(_data));
     }
+
+    [Theory]
+    [InlineData("--replay", "none.replay", "none.replay: no such file")]
+    [InlineData("--script", "none.script", "none.script: no such file")]
+    [InlineData("--replay", "", ": it is a folder, not a file")]
+    public void A_replay_or_script_that_is_not_there_is_refused_before_the_data_folder_is_touched(string option, string name, string problem)
+    {
+        var input = Path.Combine(Path.GetTempPath(), name);
+
+        var (code, output, error) = Run(option, input, "--frames", "5");
+
+        Assert.Equal(App.ExitFailure, code);
+        Assert.Equal("", output);
+        Assert.Equal($"moonleap: {input}{problem[(name.Length)..]}", error.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(_data));
+    }
 }

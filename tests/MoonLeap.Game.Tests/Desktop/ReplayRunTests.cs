@@ -64,7 +64,7 @@ public sealed class ReplayRunTests : IDisposable
     [InlineData("from 30", 5, "holds only the input from frame 30 on")]
     [InlineData("cut", 0, "has no end line: the file is cut short")]
     [InlineData("target level:999", 4, "there is no level 999")]
-    [InlineData("target hard", 4, "target takes menu, shop, endless or level:N, not 'hard'")]
+    [InlineData("target hard", 4, "target takes menu, shop, endless, level:N, custom:FILE or editor[:FILE], not 'hard'")]
     public void A_replay_from_another_version_or_cut_short_is_refused_in_one_line(string change, int line, string problem)
     {
         var file = PathIn("good.replay");

@@ -286,4 +286,34 @@ public sealed class ToolSafetyTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("level file level05.json: it is not valid JSON", StringComparison.Ordinal));
         Assert.Contains("level 5: lost (no level file for it loads)", lines);
     }
+
+    [Fact]
+    public void A_captured_level_is_never_written_over_the_players_save()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The player's data folder of this test is the fixture's own (XDG_DATA_HOME), never the real one.
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _folder);
+        try
+        {
+            var save = Path.Combine(DataFolder.Resolve(null), saveData.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+            File.WriteAllBytes(save, [1, 2, 3]);
+
+            var (code, output, error) = Run("levels", "capture", "--stage", "1", "--moons", "3", "--seed", "1", "--out", save);
+
+            Assert.Equal(App.ExitUsage, code);
+            Assert.Equal("", output);
+            Assert.StartsWith($"moonleap: --out {save}: that is one of the game's own files in its data folder", error);
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(save));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        }
+    }
 }

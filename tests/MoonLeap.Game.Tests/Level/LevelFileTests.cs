@@ -141,6 +141,19 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_name_with_control_characters_is_logged_without_them()
+    {
+        LevelFiles.Write(Sample(3), Path.Combine(_folder, "a.json"));
+        LevelFiles.Write(Sample(3), Path.Combine(_folder, "b\u001b]0;pwned\u0007.json"));
+        var leftOut = new List<string>();
+
+        LevelFiles.LoadShipped(_folder, leftOut);
+
+        Assert.Equal("b]0;pwned.json: stage 3 is already given by a.json", Assert.Single(leftOut));
+        Assert.Contains(Log.RecentLines(), l => l.Contains("level file b]0;pwned.json is left out", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_oversized_file_is_refused_before_it_is_read()
     {
         using (var s = File.Create(Path.Combine(_folder, "huge.json")))

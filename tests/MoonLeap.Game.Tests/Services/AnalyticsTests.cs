@@ -179,12 +179,39 @@ public sealed class AnalyticsTests
     [Fact]
     public void With_the_services_off_nothing_starts()
     {
-        using var game = new ServicesGame(servicesSwitchedOn: false);
+        using var game = new ServicesGame(servicesOn: false);
 
         Assert.False(game.Analytics!.canWork);
         Assert.False(game.Game.Save.nimbusCheckDone);
         Assert.Null(CloudServices.RemoteConfig);
         Assert.Contains("Data Analytics could not be initialized: UnavailableDisabled", game.Lines);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_kept_is_not_reported_as_a_writer_that_fell_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("moonleap-writer-").FullName;
+        try
+        {
+            var notAFolder = Path.Combine(folder, AnalyticsService.FolderName);
+            File.WriteAllText(notAFolder, "not a folder");
+            Log.ClearRecent();
+            var writer = new AnalyticsWriter(notAFolder, collectorEndpoint: null);
+            Assert.True(SpinWait.SpinUntil(() => Log.RecentLines().Any(l => l.EndsWith("collection stops for this run", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
+
+            for (var i = 0; i < AnalyticsWriter.QueueCapacity * 2; i++)
+            {
+                writer.Enqueue(new AnalyticsRecord { Time = DateTime.UtcNow, Session = 1, Event = "e" });
+            }
+
+            writer.Dispose();
+            Assert.Equal(0, writer.Dropped);
+            Assert.DoesNotContain(Log.RecentLines(), l => l.Contains("behind", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

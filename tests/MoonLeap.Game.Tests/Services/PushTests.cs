@@ -342,6 +342,16 @@ public sealed class PushTests
         Assert.Equal(new[] { "cloud messaging start" }, game.Lines.Where(l => l != "save data start"));
     }
 
+    [Fact]
+    public void A_message_saved_with_a_byte_order_mark_is_read_as_any_other()
+    {
+        // Some Windows tools (PowerShell's Set-Content -Encoding UTF8) start a UTF-8 file with EF BB BF.
+        byte[] bytes = [0xEF, 0xBB, 0xBF, .. "{\"from\":\"moonleap\",\"notification\":{\"title\":\"Hi\",\"body\":\"\"}}"u8];
+
+        Assert.True(PushMessage.TryParse(bytes, out var message, out var problem), problem);
+        Assert.Equal("Hi", message!.Notification!.Title);
+    }
+
     public static TheoryData<string, byte[], bool> FilesTheParserFaults => new()
     {
         // "café" saved in Windows-1252: the é is the one byte E9, which is not UTF-8.

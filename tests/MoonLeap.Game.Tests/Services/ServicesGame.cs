@@ -13,12 +13,11 @@ internal sealed class ServicesGame : IDisposable
 {
     private readonly List<string> _lines = new();
 
-    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true, bool servicesSwitchedOn = true)
+    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true, bool servicesOn = true)
     {
         Game = new UiGame();
-        // Set here, not taken from whatever ran before: a run of the executable with an input file leaves the
-        // services' switch off behind it.
-        CloudServices.Enabled = servicesSwitchedOn;
+        // Set here, not left from the test before: a scripted or replayed run earlier in the test run switches the services off.
+        CloudServices.Enabled = servicesOn;
         GameSettings.Current = new GameSettings();
         settings?.Invoke(GameSettings.Current);
         Log.LineWritten += Seen;

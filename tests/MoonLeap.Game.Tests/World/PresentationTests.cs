@@ -98,7 +98,8 @@ public sealed class PresentationTests
         Assert.Equal(0f, lower.cropBottom);
         var upperDrawnBottom = upper.transform.position.Y - height * 0.5f + height * upper.cropBottom;
         Assert.Equal(lower.transform.position.Y + height * 0.5f, upperDrawnBottom, 3);
-        Assert.InRange(upper.cropBottom, 0.3f, 0.5f);
+        // Stacked a period apart, the upper panel leaves out exactly the rows the lower one already shows.
+        Assert.Equal((height - GameArt.SkyPeriod) / height, upper.cropBottom, 3);
     }
 
     [Theory]

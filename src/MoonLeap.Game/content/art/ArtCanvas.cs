@@ -152,9 +152,9 @@ internal sealed class ArtCanvas
                 var x0 = (int)fx;
                 var x1 = Math.Min(x0 + 1, Width - 1);
                 var tx = fx - x0;
-                var top = Vector4.Lerp(_px[y0 * Width + x0], _px[y0 * Width + x1], tx);
-                var bottom = Vector4.Lerp(_px[y1 * Width + x0], _px[y1 * Width + x1], tx);
-                result._px[y * width + x] = Vector4.Lerp(top, bottom, ty);
+                var top = ExactMath.Lerp(_px[y0 * Width + x0], _px[y0 * Width + x1], tx);
+                var bottom = ExactMath.Lerp(_px[y1 * Width + x0], _px[y1 * Width + x1], tx);
+                result._px[y * width + x] = ExactMath.Lerp(top, bottom, ty);
             }
         }
 
@@ -165,7 +165,15 @@ internal sealed class ArtCanvas
     public Texture ToTexture(string name)
     {
         var tex = new Texture(Width, Height, name);
-        var bytes = tex.Pixels;
+        WriteTo(tex.Pixels);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Writes the picture as straight RGBA bytes into <paramref name="bytes"/> (zeroed, as large as the picture).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void WriteTo(byte[] bytes)
+    {
         for (var i = 0; i < _px.Length; i++)
         {
             var p = _px[i];
@@ -182,8 +190,6 @@ internal sealed class ArtCanvas
         }
 
         BleedEdges(bytes, Width, Height);
-        tex.MarkChanged();
-        return tex;
     }
 
     public Sprite ToSprite(string name, float pixelsPerUnit) => new(ToTexture(name), pixelsPerUnit, name);

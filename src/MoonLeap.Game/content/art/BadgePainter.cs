@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -110,7 +111,7 @@ internal static class BadgePainter
                 if (cov > 0f)
                 {
                     var t = MathF.Sqrt(dx * dx + (dy + 10f * K) * (dy + 10f * K)) / (55f * K);
-                    canvas.Over(x, y, Vector3.Lerp(inner, outer, Math.Clamp(t, 0f, 1f)), cov);
+                    canvas.Over(x, y, ExactMath.Lerp(inner, outer, Math.Clamp(t, 0f, 1f)), cov);
                 }
             }
         }
@@ -141,29 +142,29 @@ internal static class BadgePainter
         {
             0 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
-                var s = new SurfacePoint { Albedo = Vector3.Lerp(a * 0.7f, a, Noise.Fbm(p * 3f, 3, seed)) };
+                var s = new SurfacePoint { Albedo = ExactMath.Lerp(a * 0.7f, a, Noise.Fbm(p * 3f, 3, seed)) };
                 craters.Apply(p, ref s);
                 return s;
             },
-            2 or 6 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
-            4 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : Vector3.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
+            2 or 6 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = ExactMath.Lerp(a, b, 0.5f + 0.5f * MathF.Sin(p.Y * 9f + Noise.Perlin(p * 2f, seed) * 2f)) },
+            4 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = p.Y > 0.6f ? Vector3.One * 0.95f : ExactMath.Lerp(a, b, Noise.Fbm(p * 2.5f, 3, seed)) },
             5 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
                 var spot = 1f - SpherePainter.Smooth(0.2f, 0.3f, Vector3.Distance(p, Vector3.Normalize(new Vector3(0.3f, -0.2f, 0.9f))));
-                return new SurfacePoint { Albedo = Vector3.Lerp(Vector3.Lerp(a, b * 0.8f, 0.5f + 0.5f * MathF.Sin(p.Y * 6f)), b, spot) };
+                return new SurfacePoint { Albedo = ExactMath.Lerp(ExactMath.Lerp(a, b * 0.8f, 0.5f + 0.5f * MathF.Sin(p.Y * 6f)), b, spot) };
             },
             7 => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint
             {
                 Albedo = a * 0.6f,
                 Emission = b * SpherePainter.Smooth(0.9f, 0.97f, Noise.Ridge(p * 2.5f, 2, seed)),
             },
-            _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = Vector3.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
+            _ => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => new SurfacePoint { Albedo = ExactMath.Lerp(a, b, SpherePainter.Smooth(0.4f, 0.6f, Noise.Fbm(p * 2.2f, 4, seed))) },
         };
 
         return new SphereLook
         {
             Surface = surface,
-            Atmosphere = Vector3.Lerp(a, Vector3.One, 0.5f),
+            Atmosphere = ExactMath.Lerp(a, Vector3.One, 0.5f),
             Halo = 0.12f,
             HaloStrength = 0.5f,
             Ring = slot is 1 or 6
@@ -173,7 +174,7 @@ internal static class BadgePainter
                     Outer = slot == 6 ? 1.7f : 1.5f,
                     Squash = 0.3f,
                     Angle = -0.35f,
-                    Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) => new Vector4(Vector3.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
+                    Color = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (t) => new Vector4(ExactMath.Lerp(b, Vector3.One, 0.5f), 0.55f + 0.35f * MathF.Sin(t * 12f)),
                 }
                 : null,
         };
@@ -220,9 +221,9 @@ internal static class BadgePainter
             Tilt = 0f,
             Surface = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
             {
-                var s = new SurfacePoint { Albedo = Vector3.Lerp(Hex(0xb8ad98), Hex(0xfff6e0), Noise.Fbm(p * 2.5f, 4, 403)) };
+                var s = new SurfacePoint { Albedo = ExactMath.Lerp(Hex(0xb8ad98), Hex(0xfff6e0), Noise.Fbm(p * 2.5f, 4, 403)) };
                 var maria = SpherePainter.Smooth(0.55f, 0.62f, Noise.Fbm(p * 1.3f, 3, 404));
-                s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x8a8272), maria * 0.7f);
+                s.Albedo = ExactMath.Lerp(s.Albedo, Hex(0x8a8272), maria * 0.7f);
                 craters.Apply(p, ref s);
                 return s;
             },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 using static MoonLeap.Game.Shapes;
 
 namespace MoonLeap.Game;
@@ -64,8 +65,8 @@ internal static class ItemPainter
                     var along = Vector2.Dot(new Vector2(x - c, y - c), dir) / EnemyTip;
                     var across = Vector2.Dot(new Vector2(x - c, y - c), side);
                     var lit = across > 0f ? light : 1f - light;
-                    var col = Vector3.Lerp(shade, hot, 0.35f + lit * 0.65f);
-                    col = Vector3.Lerp(col, tipColor, SpherePainter.Smooth(0.55f, 0.9f, along));
+                    var col = ExactMath.Lerp(shade, hot, 0.35f + lit * 0.65f);
+                    col = ExactMath.Lerp(col, tipColor, SpherePainter.Smooth(0.55f, 0.9f, along));
                     return new Vector4(col, 1f);
                 }, 1f, x0, y0, x1, y1);
             }
@@ -94,9 +95,9 @@ internal static class ItemPainter
                 if (p.Z > 0f && d < 0.55f)
                 {
                     var iris = 1f - SpherePainter.Smooth(0.4f, 0.55f, d);
-                    s.Albedo = Vector3.Lerp(s.Albedo, Hex(0x1a0206), iris);
+                    s.Albedo = ExactMath.Lerp(s.Albedo, Hex(0x1a0206), iris);
                     var glow = 1f - SpherePainter.Smooth(0.05f, 0.4f, d);
-                    s.Emission = Vector3.Lerp(Hex(0xff4060), Hex(0xfff4f6), glow * glow) * glow * 1.5f * iris;
+                    s.Emission = ExactMath.Lerp(Hex(0xff4060), Hex(0xfff4f6), glow * glow) * glow * 1.5f * iris;
                     s.Gloss = 1f;
                 }
 
@@ -198,7 +199,7 @@ internal static class ItemPainter
         Vector4 Diagonal(float x, float y, Vector3 a, Vector3 b)
         {
             var t = Math.Clamp(((x - 4f) + (y - 4f)) / 56f, 0f, 1f);
-            return new Vector4(Vector3.Lerp(a, b, t), 1f);
+            return new Vector4(ExactMath.Lerp(a, b, t), 1f);
         }
 
         canvas.Fill(Circle(c, c + 1.2f, 29.5f), Hex(0x6a3a06, 0.9f));
@@ -238,7 +239,7 @@ internal static class ItemPainter
         Vector4 Side(float x, float y)
         {
             var t = Math.Clamp((x - 10f) / 44f, 0f, 1f);
-            var col = t < 0.25f ? Vector3.Lerp(light, red, t / 0.25f) : Vector3.Lerp(red, dark, (t - 0.25f) / 0.75f);
+            var col = t < 0.25f ? ExactMath.Lerp(light, red, t / 0.25f) : ExactMath.Lerp(red, dark, (t - 0.25f) / 0.75f);
             return new Vector4(col, 1f);
         }
 
@@ -332,7 +333,7 @@ internal static class ItemPainter
                 var cell = MathF.Min(MathF.Abs(hx - MathF.Round(hx)), MathF.Abs(hy - MathF.Round(hy)));
                 var comb = (1f - SpherePainter.Smooth(0.02f, 0.07f, cell)) * (0.02f + 0.12f * fres);
                 var a = 0.1f + 0.75f * fres + comb;
-                canvas.Over(x, y, Vector3.Lerp(tint, Vector3.One, fres), a * cov);
+                canvas.Over(x, y, ExactMath.Lerp(tint, Vector3.One, fres), a * cov);
             }
         }
 
@@ -375,7 +376,7 @@ internal static class ItemPainter
                 // The wake: light that fills the reach, strongest just inside the front.
                 var t = Math.Clamp(d / edge, 0f, 1f);
                 var fill = MathF.Pow(t, 3f) * (0.08f + 0.34f * front);
-                canvas.Over(x, y, Vector3.Lerp(wake, ripple, t), fill);
+                canvas.Over(x, y, ExactMath.Lerp(wake, ripple, t), fill);
 
                 // A second ripple two thirds of the way out, ahead only.
                 var r2 = MathF.Abs(d - edge * 0.72f);
@@ -479,7 +480,7 @@ internal static class ItemPainter
                 if (depth < reach + 1.5f)
                 {
                     var inside = depth < reach;
-                    canvas.Over(x, y, inside ? Vector3.Lerp(hot, pale, SpherePainter.Smooth(0.5f, 1f, depth / 10f) * 0.4f) : rim, 1f);
+                    canvas.Over(x, y, inside ? ExactMath.Lerp(hot, pale, SpherePainter.Smooth(0.5f, 1f, depth / 10f) * 0.4f) : rim, 1f);
                 }
 
                 if (x >= w - 3)

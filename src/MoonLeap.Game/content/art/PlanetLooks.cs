@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -8,7 +9,7 @@ internal static class PlanetLooks
 {
     public static Vector3 Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
-    private static Vector3 Mix(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    private static Vector3 Mix(Vector3 a, Vector3 b, float t) => ExactMath.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     private static float Smooth(float e0, float e1, float x) => SpherePainter.Smooth(e0, e1, x);
 
@@ -17,7 +18,7 @@ internal static class PlanetLooks
     {
         t = Math.Clamp(t, 0f, 1f) * (stops.Length - 1);
         var i = Math.Min((int)t, stops.Length - 2);
-        return Vector3.Lerp(stops[i], stops[i + 1], t - i);
+        return ExactMath.Lerp(stops[i], stops[i + 1], t - i);
     }
 
     /// <summary>Turns p about the unit axis by angle (radians).</summary>

@@ -14,18 +14,20 @@ internal static class SpacePainter
     /// </summary>
     public const float SkyPixelsPerUnit = SkyHeight / 58f;
 
-    /// <summary>52 units across: the widest view of a play with a margin.</summary>
-    public const int SkyWidth = 716;
+    /// <summary>54 units across: the widest view of a play (52 units, its centre a little right of the panels') with a margin.</summary>
+    public const int SkyWidth = 744;
 
     /// <summary>One period of the starfield: the 58 units the two panels stand apart.</summary>
     public const int SkyHeight = 799;
 
     /// <summary>
-    /// The panel reaches 20 units past its period at either end. The two panels leapfrog only once the
-    /// camera has passed a panel's middle, so a 58-unit panel pair can leave up to 15 units of an 88-unit
-    /// view uncovered; 20 covers that, a frame's rise and the frame of a revive.
+    /// The panel reaches 30 units past its period at either end. The two panels leapfrog only once the
+    /// camera has passed a panel's middle, and the picture may stand up to 10 units off the camera and
+    /// reach 46 above and below its centre (a widened view while the player aims): 56 from the camera,
+    /// 27 past the period. 30 covers that, a frame's drift and the frame of a revive, so the sky alone
+    /// always fills the picture.
     /// </summary>
-    public const int SkyOverhang = 276;
+    public const int SkyOverhang = 414;
 
     /// <summary>Nebula wisps are worked out on a coarse grid and smoothed up: they have no fine detail.</summary>
     private const int WispCell = 6;
@@ -48,8 +50,8 @@ internal static class SpacePainter
             0x124a6e, 0x4a2284, 0x7a2a6a, 0.14f,
             [0xffffff, 0xcfe0ff, 0xaac8ff, 0xfff0d8, 0xffd6b0, 0xffb8a8], 1400, 26, 700, 0x5EED5u, 0u),
         // Stage 2: a rose and magenta nebula in a plum sky, warmer stars.
-        new(0x10081d, 0x200b2e, 0xa0347e, 0x5a3ab8, 0.2f,
-            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.13f,
+        new(0x10081d, 0x1a0a2c, 0xa0347e, 0x5a3ab8, 0.16f,
+            0x3a1a6e, 0x7a2a6a, 0x9a4a6a, 0.1f,
             [0xffffff, 0xffe8f0, 0xffd0e0, 0xfff0d8, 0xffd6b0, 0xd8c8ff], 1250, 24, 600, 0x57A6E2u, 40u),
         // Stage 3: a cold deep blue with ice-cyan wisps and the densest field of stars.
         new(0x040b1e, 0x0a1838, 0x2a8ac0, 0x3a4ac0, 0.22f,
@@ -65,12 +67,24 @@ internal static class SpacePainter
     /// above and below. Two panels 58 apart therefore show the very same pixels where they overlap, and
     /// whichever is drawn last changes nothing: the sky has no seam and no uncovered band.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture SkyPanel(int look = 0)
     {
+        var tex = new Texture(SkyWidth, SkyPanelHeight, SkyPanelName(look)) { Opaque = true };
+        PaintSkyPanel(look, tex.Pixels);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Rows of a whole panel: the period and the overhang at both ends.</summary>
+    public const int SkyPanelHeight = SkyHeight + 2 * SkyOverhang;
+
+    public static string SkyPanelName(int look) => "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1);
+
+    /// <summary>Paints sky look <paramref name="look"/> into a panel's pixels (<see cref="SkyWidth"/> × <see cref="SkyPanelHeight"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PaintSkyPanel(int look, byte[] px)
+    {
         var tile = SkyTile(look);
-        var tex = new Texture(SkyWidth, SkyHeight + 2 * SkyOverhang, "sky-panel-" + (Math.Clamp(look, 0, SkyLookCount - 1) + 1)) { Opaque = true };
-        var px = tex.Pixels;
         var row = SkyWidth * 4;
 
         // The period first, straight into its place (it is opaque: no unpremultiplying, no edges to bleed) ...
@@ -93,12 +107,9 @@ internal static class SpacePainter
             Buffer.BlockCopy(px, (y + SkyHeight) * row, px, y * row, row);
             Buffer.BlockCopy(px, (y + SkyOverhang) * row, px, (y + SkyOverhang + SkyHeight) * row, row);
         }
-
-        tex.MarkChanged();
-        return tex;
     }
 
-    /// <summary>One period of a stage's sky, 52 × 58 units.</summary>
+    /// <summary>One period of a stage's sky, 54 × 58 units.</summary>
     public static ArtCanvas SkyTile(int look = 0)
     {
         var l = Looks[Math.Clamp(look, 0, SkyLookCount - 1)];
@@ -223,14 +234,14 @@ internal static class SpacePainter
                 var m = Noise.Fbm(p * 1.7f + new Vector3(4, 0, 0), 3, 302u + seed);
                 // Large dim clouds in the night blue, and brighter wisps where the noise peaks.
                 var cloud = Noise.Fbm(p * 0.45f + new Vector3(9, 0, 0), 3, 303u + seed);
-                var ground = Vector3.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
+                var ground = ExactMath.Lerp(night, deep, SpherePainter.Smooth(0.35f, 0.7f, cloud));
                 // The far clouds of deep space, tinted from one colour to the next.
                 var far = Noise.Fbm(p * 0.8f + new Vector3(2, 5, 0), 4, 311u + seed);
                 var hue = Noise.Fbm(p * 0.55f + new Vector3(3, 1, 0), 3, 312u + seed);
-                var farTint = hue < 0.5f ? Vector3.Lerp(cloudA, cloudB, hue * 2f) : Vector3.Lerp(cloudB, cloudC, (hue - 0.5f) * 2f);
-                ground = Vector3.Lerp(ground, farTint, SpherePainter.Smooth(0.5f, 0.85f, far) * look.CloudStrength * 2f);
+                var farTint = hue < 0.5f ? ExactMath.Lerp(cloudA, cloudB, hue * 2f) : ExactMath.Lerp(cloudB, cloudC, (hue - 0.5f) * 2f);
+                ground = ExactMath.Lerp(ground, farTint, SpherePainter.Smooth(0.5f, 0.85f, far) * look.CloudStrength * 2f);
                 var a = SpherePainter.Smooth(0.52f, 0.8f, n) * look.WispStrength;
-                grid[gy * gw + gx] = new Vector4(Vector3.Lerp(ground, Vector3.Lerp(wispA, wispB, m), a), 1f);
+                grid[gy * gw + gx] = new Vector4(ExactMath.Lerp(ground, ExactMath.Lerp(wispA, wispB, m), a), 1f);
             }
         }
 
@@ -246,9 +257,9 @@ internal static class SpacePainter
                 var fx = Math.Clamp((x + 0.5f) / WispCell - 0.5f, 0f, gw - 1.001f);
                 var ix = (int)fx;
                 var tx = fx - ix;
-                var top = Vector4.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
-                var bottom = Vector4.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
-                var v = Vector4.Lerp(top, bottom, ty);
+                var top = ExactMath.Lerp(grid[r0 * gw + ix], grid[r0 * gw + ix + 1], tx);
+                var bottom = ExactMath.Lerp(grid[r1 * gw + ix], grid[r1 * gw + ix + 1], tx);
+                var v = ExactMath.Lerp(top, bottom, ty);
 
                 // The panel is still empty here: the opaque ground goes in directly.
                 canvas.At(x, y) = new Vector4(v.X, v.Y, v.Z, 1f);
@@ -273,15 +284,15 @@ internal static class SpacePainter
         for (var y = 0; y < BackdropHeight; y++)
         {
             var t = y / (float)(BackdropHeight - 1);
-            var baseCol = t < 0.55f ? Vector3.Lerp(top, mid, t / 0.55f) : Vector3.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
+            var baseCol = t < 0.55f ? ExactMath.Lerp(top, mid, t / 0.55f) : ExactMath.Lerp(mid, bottom, (t - 0.55f) / 0.45f);
             for (var x = 0; x < BackdropWidth; x++)
             {
                 var p = new Vector3(x / 90f, y / 90f, 0.5f);
                 var n = Noise.Fbm(p, 5, 311);
                 var hue = Noise.Fbm(p * 0.7f + new Vector3(3, 1, 0), 3, 312);
                 var cloud = SpherePainter.Smooth(0.45f, 0.85f, n);
-                var tint = hue < 0.5f ? Vector3.Lerp(teal, violet, hue * 2f) : Vector3.Lerp(violet, rose, (hue - 0.5f) * 2f);
-                var col = Vector3.Lerp(baseCol, tint, cloud * 0.36f);
+                var tint = hue < 0.5f ? ExactMath.Lerp(teal, violet, hue * 2f) : ExactMath.Lerp(violet, rose, (hue - 0.5f) * 2f);
+                var col = ExactMath.Lerp(baseCol, tint, cloud * 0.36f);
                 canvas.At(x, y) = new Vector4(col, 1f);
             }
         }

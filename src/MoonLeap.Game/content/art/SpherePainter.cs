@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -119,9 +120,9 @@ internal static class SpherePainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintBody(ArtCanvas c, float cx, float cy, float radius, SphereLook look)
     {
-        var m = Matrix4x4.CreateRotationZ(look.Tilt) * Matrix4x4.CreateRotationY(look.Spin);
-        var lp = Vector3.TransformNormal(Vector3.Normalize(look.Light), m);
-        var vp = Vector3.TransformNormal(Vector3.UnitZ, m);
+        var m = ExactMath.Multiply(Matrix4x4.CreateRotationZ(look.Tilt), Matrix4x4.CreateRotationY(look.Spin));
+        var lp = ExactMath.TransformNormal(Vector3.Normalize(look.Light), m);
+        var vp = ExactMath.TransformNormal(Vector3.UnitZ, m);
         var half = Vector3.Normalize(lp + vp);
         var x0 = (int)MathF.Floor(cx - radius - 1);
         var x1 = (int)MathF.Ceiling(cx + radius + 1);
@@ -147,7 +148,7 @@ internal static class SpherePainter
                 }
 
                 var z = MathF.Sqrt(MathF.Max(0f, 1f - u * u - v * v));
-                var p = Vector3.TransformNormal(new Vector3(u, v, z), m);
+                var p = ExactMath.TransformNormal(new Vector3(u, v, z), m);
                 var s = look.Surface(p);
                 var n = s.Bump == Vector3.Zero ? p : Vector3.Normalize(p + s.Bump);
 
@@ -164,7 +165,7 @@ internal static class SpherePainter
 
                 col += s.Emission;
                 var fres = MathF.Pow(1f - z, 2.2f);
-                col = Vector3.Lerp(col, look.Atmosphere, Math.Clamp(fres * look.Rim * (0.3f + 0.7f * Math.Clamp(geo + 0.4f, 0f, 1f)), 0f, 1f));
+                col = ExactMath.Lerp(col, look.Atmosphere, Math.Clamp(fres * look.Rim * (0.3f + 0.7f * Math.Clamp(geo + 0.4f, 0f, 1f)), 0f, 1f));
                 c.Over(x, y, Vector3.Clamp(col, Vector3.Zero, Vector3.One), cov);
             }
         }

@@ -12,8 +12,12 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        // Every picture and sound is drawn side by side up front, rather than one by one on first use.
-        GameArt.Load();
+        // Pictures are painted when first drawn, or ahead of that by the window's start-up: a run without
+        // a window paints none. The music is long to make and kept only where there is a device to play it.
+        if (Host.Current?.Audio.HasDevice == true)
+        {
+            GameSounds.BeginMusic();
+        }
 
         var manager = AppRun.AddPersistentSingletons();
         new GameObject("dataAnalysis").AddComponent<dataAnalysis>();

@@ -10,5 +10,6 @@ public static class GameplayScene
         var world = GameplayWorld.Build(scene);
         GameplayUi.Build(scene, world);
         ServiceObjects.Build();
+        GhostRun.Build();
     }
 }

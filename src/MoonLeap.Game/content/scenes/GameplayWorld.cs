@@ -6,8 +6,18 @@ namespace MoonLeap.Game;
 /// <summary>
 /// The world objects of the gameplay scene: camera, sky, walls, deadly edges, the start moon and the first
 /// moons, the ball with its shield, the trail and effects, the shock wave, the finish line, and the coin,
-/// can and enemy templates. Creation order is update order: level manager, moons, ball, wave, camera follow.
+/// can and enemy templates.
 /// </summary>
+/// <remarks>
+/// The engine runs a scene's behaviours each frame in the order they were added, so the order of the steps
+/// in <see cref="Build"/> is the play's frame order: the level manager sinks and recycles the course first;
+/// then the moons and their enemies, the coins and cans; then the ball (its fuel gauge right after it) and
+/// the shock wave that rides with it; then the camera follows the ball, frames the view, keeps the sky's
+/// seam and adds the picture's own motion; then the bottom edge's warning; last what makes the ball read at
+/// a glance. The particle effects (trail, bursts, puffs) advance after every behaviour and the contacts, in
+/// the order they are made here. Objects are made in the same order, which also settles draw ties and the
+/// order of contact reports: a new piece goes into the step it belongs to, never earlier.
+/// </remarks>
 public static class GameplayWorld
 {
     // Half the view height: from the start camera at y −21.7 the first moon at y 18.4 (radius 1.8) is in view.
@@ -69,9 +79,50 @@ public static class GameplayWorld
     /// <summary>Builds the world and returns its level manager (the screens wire to it).</summary>
     public static LevelManager? Build(Scene scene)
     {
-        var lm = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var lm = AddLevelManager();
+        var rig = BuildCameraRig();
+        var sky = BuildSkyPanels();
 
-        // Camera, with everything that rides with it: backdrop, walls, deadly edges and the out-of-play mark.
+        // The ball first exists so the moons' enemies can refer to it; it is dressed after the effects.
+        var ballObj = new GameObject("Ball", "Player");
+        var moons = BuildMoons(rig, ballObj);
+        var templates = BuildTemplates(rig, moons.EnemySprite, ballObj);
+        var effects = BuildEffects();
+        var endline = BuildFinishLine();
+        var ballParts = DressBall(ballObj);
+        var waveObj = BuildWave();
+
+        AddBallAndWave(ballObj, ballParts, waveObj, moons.STarget, effects);
+        AddCameraFollow(rig, ballObj, sky);
+        AddBottomEdgeWarning(rig);
+        AddBallLook(ballParts);
+
+        WireLevelManager(lm, rig, sky, ballObj, moons, templates, effects, endline);
+
+        // The scene's loader comes with its screens (GameplayUi), drawn over everything.
+        return lm;
+    }
+
+    /// <summary>The camera and everything that rides with it.</summary>
+    private readonly record struct CameraRig(GameObject Camera, Camera View, GameObject Sky, GameObject Left, GameObject Right, GameObject Colider);
+
+    private readonly record struct SkyPanels(GameObject First, GameObject Second);
+
+    private readonly record struct Moons(GameObject STarget, GameObject Obst1, GameObject Obst2, Sprite MoonEnemy, Sprite MoonBlue, Sprite EnemySprite);
+
+    private readonly record struct Templates(GameObject Coin, GameObject Can, GameObject Enemy);
+
+    private readonly record struct Effects(GameObject Trail, GameObject Bp, GameObject Part, GameObject Mp, GameObject MoonParticle, GameObject BallParticle);
+
+    /// <summary>The ball's pictures that its behaviours drive.</summary>
+    private readonly record struct BallParts(SpriteRenderer Picture, GameObject FuelRing, SpriteRenderer Core, SpriteRenderer ShieldTimer);
+
+    /// <summary>The course's keeper: it sinks the course, recycles its moons and places what the level puts on them.</summary>
+    private static LevelManager AddLevelManager() => new GameObject("LevelManager").AddComponent<LevelManager>();
+
+    /// <summary>Camera, with everything that rides with it: backdrop, walls, deadly edges and the out-of-play mark.</summary>
+    private static CameraRig BuildCameraRig()
+    {
         var camObj = new GameObject("Main Camera");
         camObj.transform.position = new Vector3(0.3742414f, -21.74419f, -10f);
         var cam = camObj.AddComponent<Camera>();
@@ -94,39 +145,53 @@ public static class GameplayWorld
         var colider = new GameObject("Colider");
         colider.transform.SetParent(camObj.transform);
         colider.transform.localPosition = new Vector3(0f, -CameraHalfHeight, 0f);
+        return new CameraRig(camObj, cam, sky, left, right, colider);
+    }
 
-        // Sky panels, 58 tall, stacked; each page of nine levels has its own sky, endless the first one's.
+    /// <summary>Sky panels, 58 tall, stacked; each page of nine levels has its own sky, endless the first one's.</summary>
+    private static SkyPanels BuildSkyPanels()
+    {
         var gm = GameManager.instance;
         var skyLook = gm is { GameMode: 1, CurrentLevel: { } level } ? GameArt.SkyPanelFor(level.Stage_Number) : GameArt.SkyPanel;
         var sky1 = MakeSkyPanel("sky1", SkyPanelStartY, skyLook);
         var sky2 = MakeSkyPanel("sky2", SkyPanelStartY + LevelManager.SkyPanelHeight, skyLook);
+        return new SkyPanels(sky1, sky2);
+    }
 
-        // The ball first exists so the moons' enemies can refer to it.
-        var ballObj = new GameObject("Ball", "Player");
-
+    /// <summary>The start moon and the first two moons, each with its circling enemies.</summary>
+    private static Moons BuildMoons(CameraRig rig, GameObject ballObj)
+    {
         var moonEnemy = GameArt.MoonEnemy;
         var moonBlue = GameArt.MoonBlue;
         var enemySprite = GameArt.Enemy;
 
-        var sTarget = MakeMoon("STarget", moonBlue, enemySprite, left, right, colider, ballObj);
+        var sTarget = MakeMoon("STarget", moonBlue, enemySprite, rig.Left, rig.Right, rig.Colider, ballObj);
         sTarget.GetComponent<CircleCollider>()!.radius = StartMoonColliderRadius;
         // Where the level manager puts them at the start, so the first drawn frame already shows them there.
         sTarget.transform.position = new Vector3(-2.8f, -8.1f, 0f);
-        var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, left, right, colider, ballObj);
+        var obst1 = MakeMoon("obst1", moonEnemy, enemySprite, rig.Left, rig.Right, rig.Colider, ballObj);
         obst1.transform.position = new Vector3(-4.8f, 18.4f, 0f);
-        var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, left, right, colider, ballObj);
+        var obst2 = MakeMoon("obst2", moonEnemy, enemySprite, rig.Left, rig.Right, rig.Colider, ballObj);
         obst2.SetActive(false);
+        return new Moons(sTarget, obst1, obst2, moonEnemy, moonBlue, enemySprite);
+    }
 
-        // Templates.
-        var coin = MakeCollectable("Collectable", "coin", GameArt.Coin, CoinScale, colider);
-        var can = MakeCollectable("GasCan", "can", GameArt.FuelCan, CanScale, colider);
-        var enemy = MakeEnemy("enemies", enemySprite, left, right, ballObj, null);
+    /// <summary>The coin, can and enemy the level manager copies onto the course.</summary>
+    private static Templates BuildTemplates(CameraRig rig, Sprite enemySprite, GameObject ballObj)
+    {
+        var coin = MakeCollectable("Collectable", "coin", GameArt.Coin, CoinScale, rig.Colider);
+        var can = MakeCollectable("GasCan", "can", GameArt.FuelCan, CanScale, rig.Colider);
+        var enemy = MakeEnemy("enemies", enemySprite, rig.Left, rig.Right, ballObj, null);
         enemy.transform.position = TemplatePark;
         enemy.transform.localScale = new Vector3(EnemyScale, EnemyScale, 1f);
         enemy.GetComponent<RotateObstacle>()!.Enemy_Type = 1;
         enemy.SetActive(false);
+        return new Templates(coin, can, enemy);
+    }
 
-        // Effects.
+    /// <summary>The trail, the burst with its flash, the launch puff, the moon dust and the two pick-up sparkles.</summary>
+    private static Effects BuildEffects()
+    {
         var glow = GameArt.Glow;
         var spark = GameArt.Spark;
         // The trail: as wide as the full ball where it leaves it, a comet's tail some seven units long.
@@ -224,14 +289,22 @@ public static class GameplayWorld
             e.maxParticles = 16;
         });
         ballParticle.SetActive(false);
+        return new Effects(trail, bp, part, mp, moonParticle, ballParticle);
+    }
 
-        // Finish line, shown at the goal moon in level mode.
+    /// <summary>Finish line, shown at the goal moon in level mode.</summary>
+    private static GameObject BuildFinishLine()
+    {
         var endline = new GameObject("Endline");
         var finish = AddRenderer(endline, GameArt.FinishLine, OrderFinish);
         Stretch(endline, finish.sprite!, WallX * 2f, finish.sprite!.WorldSize.Y);
         endline.SetActive(false);
+        return endline;
+    }
 
-        // The ball: collider and body for contacts, the character picture, the shield bubble as first child.
+    /// <summary>The ball's body: collider and rigid body for contacts, the character picture, the shield bubble as first child, the fuel gauge, the core and the shield's timer.</summary>
+    private static BallParts DressBall(GameObject ballObj)
+    {
         ballObj.transform.position = new Vector3(-2.8f + 3f, -8.1f, 0f);
         ballObj.transform.localScale = new Vector3(BallScale, BallScale, 1f);
         ballObj.AddComponent<CircleCollider>().radius = 0.5f;
@@ -261,8 +334,12 @@ public static class GameplayWorld
         timer.transform.localPosition = Vector3.Zero;
         var timerRenderer = AddRenderer(timer, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFuelRing);
         timer.SetActive(false);
+        return new BallParts(ballRenderer, ring, coreRenderer, timerRenderer);
+    }
 
-        // The shock wave.
+    /// <summary>The shock wave's disc, off until the ball sets it off.</summary>
+    private static GameObject BuildWave()
+    {
         var waveObj = new GameObject("Wave", "wave");
         waveObj.transform.localScale = new Vector3(WaveScale, WaveScale, 1f);
         AddRenderer(waveObj, GameArt.Wave, OrderWave);
@@ -270,39 +347,51 @@ public static class GameplayWorld
         waveCol.radius = 0.5f;
         waveCol.isTrigger = true;
         waveObj.SetActive(false);
+        return waveObj;
+    }
 
+    /// <summary>The ball's behaviour with what it drives, its fuel gauge, and the wave that rides with it.</summary>
+    private static void AddBallAndWave(GameObject ballObj, BallParts parts, GameObject waveObj, GameObject sTarget, Effects effects)
+    {
         var ball = ballObj.AddComponent<Ball>();
-        ring.AddComponent<FuelGauge>().ball = ball;
+        parts.FuelRing.AddComponent<FuelGauge>().ball = ball;
         ball.Target = sTarget;
-        ball.Trail = trail;
-        ball.part = part;
-        ball.bp = bp;
+        ball.Trail = effects.Trail;
+        ball.part = effects.Part;
+        ball.bp = effects.Bp;
         ball.Wave = waveObj;
-        ball.sprite = ballRenderer;
+        ball.sprite = parts.Picture;
 
-        // The wave rides with the ball after the ball has moved.
         waveObj.AddComponent<Wave>().ball = ballObj;
+    }
 
-        // The camera follows the ball after everything else has moved this frame.
+    /// <summary>On the camera: the follow, the framing on the field, the ball and the moon it is to reach, the sky's seam, and the picture's own shake and kicks over the framed view.</summary>
+    private static void AddCameraFollow(CameraRig rig, GameObject ballObj, SkyPanels sky)
+    {
+        var camObj = rig.Camera;
         camObj.AddComponent<Capture>().ball = ballObj;
-        // Then the picture is framed on the field, the ball and the moon it is to reach.
         camObj.AddComponent<ViewFraming>();
         var seam = camObj.AddComponent<SkySeam>();
-        seam.first = sky1.GetComponent<SpriteRenderer>();
-        seam.second = sky2.GetComponent<SpriteRenderer>();
-        // Last on the camera: the picture's own shake and kicks, over the framed view.
+        seam.first = sky.First.GetComponent<SpriteRenderer>();
+        seam.second = sky.Second.GetComponent<SpriteRenderer>();
         camObj.AddComponent<PictureMotion>();
+    }
 
-        // The deadly bottom edge, drawn where the picture ends, warning as the ball's moon sinks toward it.
+    /// <summary>The deadly bottom edge, drawn where the picture ends, warning as the ball's moon sinks toward it.</summary>
+    private static void AddBottomEdgeWarning(CameraRig rig)
+    {
         var bottomBand = new GameObject("BottomEdgeBand");
-        bottomBand.transform.SetParent(camObj.transform);
+        bottomBand.transform.SetParent(rig.Camera.transform);
         AddRenderer(bottomBand, GameArt.BottomEdge, OrderWall);
-        bottomBand.AddComponent<EdgeWarning>().camera = cam;
+        bottomBand.AddComponent<EdgeWarning>().camera = rig.View;
+    }
 
-        // What makes the ball read at a glance; after the ball and the camera have moved.
+    /// <summary>What makes the ball read at a glance: its core, the shield's timer and pop, the mark and the arrow toward the moon to reach.</summary>
+    private static void AddBallLook(BallParts parts)
+    {
         var look = new GameObject("BallLook").AddComponent<BallLook>();
-        look.core = coreRenderer;
-        look.shieldTimer = timerRenderer;
+        look.core = parts.Core;
+        look.shieldTimer = parts.ShieldTimer;
         var pop = new GameObject("ShieldPop");
         look.shieldPop = AddRenderer(pop, GameArt.FuelRing(GameArt.FuelRingSteps), OrderShield);
         pop.SetActive(false);
@@ -310,7 +399,7 @@ public static class GameplayWorld
         // Under the moons: the ring round the moon to reach never covers it.
         look.nextMark = AddRenderer(mark, GameArt.FuelRing(GameArt.FuelRingSteps), OrderFinish + 1);
         mark.SetActive(false);
-        var sparks = MakeEffect("ShieldPopSparks", spark, e =>
+        var sparks = MakeEffect("ShieldPopSparks", GameArt.Spark, e =>
         {
             e.emissionRate = 0f;
             e.burstCount = 18;
@@ -329,34 +418,35 @@ public static class GameplayWorld
         var arrow = new GameObject("NextMoonArrow");
         look.edgeArrow = AddRenderer(arrow, GameArt.EdgeArrow, OrderFuelRing);
         arrow.SetActive(false);
+    }
 
-        lm.STarget = sTarget;
-        lm.obst1 = obst1;
-        lm.obst2 = obst2;
+    /// <summary>Hands the level manager the pieces it moves, recycles and copies.</summary>
+    private static void WireLevelManager(LevelManager lm, CameraRig rig, SkyPanels sky, GameObject ballObj, Moons moons, Templates templates, Effects effects, GameObject endline)
+    {
+        lm.STarget = moons.STarget;
+        lm.obst1 = moons.Obst1;
+        lm.obst2 = moons.Obst2;
         lm.Endline = endline;
         lm.ball = ballObj;
-        lm.Camera = camObj;
-        lm.sky1 = sky1;
-        lm.sky2 = sky2;
-        lm.Sky = sky;
-        lm.Left = left;
-        lm.Right = right;
-        lm.Collectable = coin;
-        lm.GasCan = can;
-        lm.enemies = enemy;
-        lm.Trail = trail;
-        lm.bp = bp;
-        lm.mp = mp;
-        lm.part = part;
-        lm.Moon_Particle = moonParticle;
-        lm.Ball_Particle = ballParticle;
+        lm.Camera = rig.Camera;
+        lm.sky1 = sky.First;
+        lm.sky2 = sky.Second;
+        lm.Sky = rig.Sky;
+        lm.Left = rig.Left;
+        lm.Right = rig.Right;
+        lm.Collectable = templates.Coin;
+        lm.GasCan = templates.Can;
+        lm.enemies = templates.Enemy;
+        lm.Trail = effects.Trail;
+        lm.bp = effects.Bp;
+        lm.mp = effects.Mp;
+        lm.part = effects.Part;
+        lm.Moon_Particle = effects.MoonParticle;
+        lm.Ball_Particle = effects.BallParticle;
         lm.spr = GameArt.Goal;
-        lm.Moon1 = moonEnemy;
-        lm.Moon2 = moonBlue;
+        lm.Moon1 = moons.MoonEnemy;
+        lm.Moon2 = moons.MoonBlue;
         lm.whichsky = 1;
-
-        // The scene's loader comes with its screens (GameplayUi), drawn over everything.
-        return lm;
     }
 
     /// <summary>Scales an object so that its sprite is drawn w × h units.</summary>

@@ -82,6 +82,30 @@ public static class LevelSelectionScene
         ui.Levels1 = pages[0];
         ui.Levels2 = pages[1];
         ui.Levels3 = pages[2];
+        // Players' own levels: their page is filled when it opens, from levels/ in the data folder.
+        var customY = TilesY + StageCount * (TileHeight + 24f);
+        var half = (UiStyle.ScreenWidth - 2f * UiStyle.Margin - 40f - UiStyle.Gap) / 2f;
+        ui.customTile = UiFactory.MakeButton(canvas, "CustomButton", "Custom", UiStyle.Margin + 20f, customY, half, UiStyle.ButtonHeight, UiStyle.Secondary);
+        ui.makeButton = UiFactory.MakeButton(canvas, "MakeLevelButton", "Make a level", UiStyle.Margin + 20f + half + UiStyle.Gap, customY, half, UiStyle.ButtonHeight, UiStyle.Primary);
+        var custom = UiFactory.Group(canvas, Selection_UI.CustomPageName);
+        UiFactory.Label(custom, "Heading", "Custom", 0f, GridY - 80f, UiStyle.ScreenWidth, 56f, UiStyle.HeadingSize, UiStyle.Gold);
+        ui.customEmpty = UiFactory.Label(custom, "Empty", "No levels yet: make one!", 0f, GridY + 40f, UiStyle.ScreenWidth, 60f, UiStyle.BodySize, UiStyle.TextSoft);
+        for (var i = 0; i < Selection_UI.CustomRows; i++)
+        {
+            var row = UiFactory.MakeButton(custom, "Custom" + i, "", UiStyle.Margin, GridY + i * 56f, UiStyle.ScreenWidth - 2f * UiStyle.Margin, 50f, UiStyle.Quiet);
+            row.cornerRadius = 14f;
+            var name = UiFactory.Label(row.gameObject, "Name", "", 16f, 0f, 250f, 50f, UiStyle.SmallSize, UiStyle.TextMain, TextAlign.Left);
+            var proof = UiFactory.Label(row.gameObject, "Proof", "", 240f, 0f, UiStyle.ScreenWidth - 2f * UiStyle.Margin - 256f, 50f, UiStyle.SmallSize - 4f, UiStyle.TextMain, TextAlign.Right);
+            ui.customRows.Add(row);
+            ui.customNames.Add(name);
+            ui.customProofs.Add(proof);
+        }
+
+        ui.customPrev = UiFactory.MakeButton(custom, "CustomPrev", "<", UiStyle.Margin, GridY + Selection_UI.CustomRows * 56f + 4f, 80f, 50f, UiStyle.Quiet);
+        ui.customNext = UiFactory.MakeButton(custom, "CustomNext", ">", UiStyle.ScreenWidth - UiStyle.Margin - 80f, GridY + Selection_UI.CustomRows * 56f + 4f, 80f, 50f, UiStyle.Quiet);
+        custom.SetActive(false);
+        ui.LevelsCustom = custom;
+
 
         // Behind an open page, the sky its levels play under.
         var skies = canvas.AddComponent<StageBackdrop>();

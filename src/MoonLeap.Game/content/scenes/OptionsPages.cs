@@ -13,7 +13,7 @@ public static class OptionsPages
 
     private const float CloseSize = 56f;
 
-    private const float OptionsHeight = 660f;
+    private const float OptionsHeight = 778f;
     private const float RowTop = 104f;
     private const float RowHeight = 118f;
     private const float SwitchWidth = 120f;
@@ -55,8 +55,9 @@ public static class OptionsPages
         page.fullScreenSwitch = Row(card, 0, "FullScreen", "Full screen", "Also F11 or Alt+Enter", out _);
         page.analyticsSwitch = Row(card, 1, "Analytics", "Analytics", AnalyticsHint, out page.analyticsNote);
         page.reducedMotionSwitch = Row(card, 2, "ReducedMotion", "Reduced motion", "Gentle fades instead of shakes,\nkicks and flashes", out _);
+        page.ghostsSwitch = Row(card, 3, "Ghosts", "Ghosts", "Your best run of a level\nflies beside you, faintly", out _);
 
-        var buttonsTop = RowTop + 3f * RowHeight + 20f;
+        var buttonsTop = RowTop + 4f * RowHeight + 20f;
         page.aboutButton = UiFactory.CardButton(card, "AboutButton", "About MoonLeap", buttonsTop, UiStyle.Secondary, "info");
         page.doneButton = UiFactory.CardButton(card, "OptionsDoneButton", "Done", buttonsTop + UiStyle.ButtonHeight + UiStyle.Gap, UiStyle.Primary);
     }

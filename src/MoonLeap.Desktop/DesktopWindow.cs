@@ -20,8 +20,8 @@ public readonly record struct ScreenshotRequest(long Frame, string File);
 /// </summary>
 public sealed class DesktopWindow : IGameWindow, IDisposable
 {
-    public const int VirtualWidth = 540;
-    public const int VirtualHeight = 960;
+    public const int VirtualWidth = Canvas.ReferencePixelWidth;
+    public const int VirtualHeight = Canvas.ReferencePixelHeight;
 
     /// <summary>A full-screen window on a 4K monitor needs at most three times the picture's own pixels to stay sharp.</summary>
     public const int MaxRenderScale = 3;

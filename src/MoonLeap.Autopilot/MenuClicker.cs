@@ -155,8 +155,8 @@ internal sealed class MenuClicker
         var (left, top) = button.CanvasPosition;
         var cx = left + button.width * 0.5f;
         var cy = top + button.height * 0.5f;
-        var w = Host.Current?.ScreenWidth ?? 540;
-        var h = Host.Current?.ScreenHeight ?? 960;
+        var w = Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth;
+        var h = Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight;
         _clickAt = new Vector2(cx * w / Canvas.ReferenceWidth, h - cy * h / Canvas.ReferenceHeight);
         _clickPhase = 1;
     }

@@ -490,7 +490,7 @@ public sealed class Pilot
         return side > 0 ? world.X > x : world.X <= x;
     }
 
-    private static float ScreenX(float referenceX) => referenceX * (Host.Current?.ScreenWidth ?? 540) / 540f;
+    private static float ScreenX(float referenceX) => referenceX * (Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth) / Canvas.ReferenceWidth;
 
     private void HoldPlayFinger(InputFrame frame, Ball? ball)
     {

@@ -8,8 +8,8 @@ namespace MoonLeap.Desktop;
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
-/// <summary>A screenshot to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>
-public readonly record struct WindowScreenshot(long Frame, string File);
+/// <summary>A screenshot asked for (on the command line): the window's picture right after logic frame <see cref="Frame"/>.</summary>
+public readonly record struct ScreenshotRequest(long Frame, string File);
 
 /// <summary>
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
@@ -20,8 +20,8 @@ public readonly record struct WindowScreenshot(long Frame, string File);
 /// </summary>
 public sealed class DesktopWindow : IGameWindow, IDisposable
 {
-    public const int VirtualWidth = 540;
-    public const int VirtualHeight = 960;
+    public const int VirtualWidth = Canvas.ReferencePixelWidth;
+    public const int VirtualHeight = Canvas.ReferencePixelHeight;
 
     /// <summary>A full-screen window on a 4K monitor needs at most three times the picture's own pixels to stay sharp.</summary>
     public const int MaxRenderScale = 3;
@@ -270,9 +270,9 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// </summary>
     /// <param name="screenshotFolder">Where F12 saves its screenshots; none, no F12 screenshots.</param>
     /// <param name="screenshotTaken">Told after each F12 screenshot (the game logs its state beside the picture).</param>
-    public bool Run(Host host, long? frameLimit, IReadOnlyList<WindowScreenshot> screenshots, string? screenshotFolder = null, Action? screenshotTaken = null)
+    public bool Run(Host host, long? frameLimit, IReadOnlyList<ScreenshotRequest> screenshots, string? screenshotFolder = null, Action? screenshotTaken = null)
     {
-        var shots = new List<WindowScreenshot>(screenshots);
+        var shots = new List<ScreenshotRequest>(screenshots);
         shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
         var nextShot = 0;
         var allWritten = true;

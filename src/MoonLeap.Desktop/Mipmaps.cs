@@ -27,12 +27,34 @@ public static class Mipmaps
     /// RGBA bytes of every level, the picture itself first. Each level averages the 2×2 pixels below it,
     /// colour weighted by alpha, so clear pixels (often black) do not darken the edges of what they surround.
     /// </summary>
-    public static byte[] Chain(ReadOnlySpan<byte> rgba, int width, int height)
+    public static byte[] Chain(ReadOnlySpan<byte> rgba, int width, int height) =>
+        BuildChain<AlphaWeightedRgba>(rgba, width, height);
+
+    /// <summary>
+    /// The levels of a grey-and-alpha picture whose grey is white throughout (a font atlas): only its alpha
+    /// is averaged. Half the bytes of RGBA, so half the upload.
+    /// </summary>
+    public static byte[] WhiteAlphaChain(ReadOnlySpan<byte> grayAlpha, int width, int height) =>
+        BuildChain<WhiteAlpha>(grayAlpha, width, height);
+
+    /// <summary>How one pixel of a smaller level is made from the 2×2 pixels above it (byte offsets into the chain).</summary>
+    private interface IPixelAverage
     {
-        var chain = new byte[ChainBytes(width, height, 4)];
-        rgba[..(width * height * 4)].CopyTo(chain);
+        static abstract int BytesPerPixel { get; }
+
+        static abstract void Average(byte[] chain, int p00, int p01, int p10, int p11, int o);
+    }
+
+    // The one walk down the levels: each level halves, rounding down, until 1×1; an odd last row or
+    // column is taken twice. The pixel rule is a struct type, so each chain's loop is compiled on its own.
+    private static byte[] BuildChain<TAverage>(ReadOnlySpan<byte> pixels, int width, int height)
+        where TAverage : struct, IPixelAverage
+    {
+        var bpp = TAverage.BytesPerPixel;
+        var chain = new byte[ChainBytes(width, height, bpp)];
+        pixels[..(width * height * bpp)].CopyTo(chain);
         var from = 0;
-        var to = width * height * 4;
+        var to = width * height * bpp;
         var sw = width;
         var sh = height;
         while (sw > 1 || sh > 1)
@@ -41,31 +63,24 @@ public static class Mipmaps
             var dh = Math.Max(1, sh / 2);
             for (var y = 0; y < dh; y++)
             {
-                var y0 = Math.Min(y * 2, sh - 1);
-                var y1 = Math.Min(y * 2 + 1, sh - 1);
+                var y0 = Math.Min(y * 2, sh - 1) * sw;
+                var y1 = Math.Min(y * 2 + 1, sh - 1) * sw;
                 for (var x = 0; x < dw; x++)
                 {
                     var x0 = Math.Min(x * 2, sw - 1);
                     var x1 = Math.Min(x * 2 + 1, sw - 1);
-                    int r = 0, g = 0, b = 0, a = 0;
-                    Accumulate(chain, from + (y0 * sw + x0) * 4, ref r, ref g, ref b, ref a);
-                    Accumulate(chain, from + (y0 * sw + x1) * 4, ref r, ref g, ref b, ref a);
-                    Accumulate(chain, from + (y1 * sw + x0) * 4, ref r, ref g, ref b, ref a);
-                    Accumulate(chain, from + (y1 * sw + x1) * 4, ref r, ref g, ref b, ref a);
-                    var o = to + (y * dw + x) * 4;
-                    if (a > 0)
-                    {
-                        chain[o] = (byte)((r + a / 2) / a);
-                        chain[o + 1] = (byte)((g + a / 2) / a);
-                        chain[o + 2] = (byte)((b + a / 2) / a);
-                    }
-
-                    chain[o + 3] = (byte)((a + 2) / 4);
+                    TAverage.Average(
+                        chain,
+                        from + (y0 + x0) * bpp,
+                        from + (y0 + x1) * bpp,
+                        from + (y1 + x0) * bpp,
+                        from + (y1 + x1) * bpp,
+                        to + (y * dw + x) * bpp);
                 }
             }
 
             from = to;
-            to += dw * dh * 4;
+            to += dw * dh * bpp;
             sw = dw;
             sh = dh;
         }
@@ -87,53 +102,47 @@ public static class Mipmaps
         return total;
     }
 
-    private static void Accumulate(byte[] px, int i, ref int r, ref int g, ref int b, ref int a)
+    private readonly struct AlphaWeightedRgba : IPixelAverage
     {
-        int alpha = px[i + 3];
-        r += px[i] * alpha;
-        g += px[i + 1] * alpha;
-        b += px[i + 2] * alpha;
-        a += alpha;
-    }
+        public static int BytesPerPixel => 4;
 
-    /// <summary>
-    /// The levels of a grey-and-alpha picture whose grey is white throughout (a font atlas): only its alpha
-    /// is averaged. Half the bytes of RGBA, so half the upload.
-    /// </summary>
-    public static byte[] WhiteAlphaChain(ReadOnlySpan<byte> grayAlpha, int width, int height)
-    {
-        var chain = new byte[ChainBytes(width, height, 2)];
-        grayAlpha[..(width * height * 2)].CopyTo(chain);
-        var from = 0;
-        var to = width * height * 2;
-        var sw = width;
-        var sh = height;
-        while (sw > 1 || sh > 1)
+        public static void Average(byte[] chain, int p00, int p01, int p10, int p11, int o)
         {
-            var dw = Math.Max(1, sw / 2);
-            var dh = Math.Max(1, sh / 2);
-            for (var y = 0; y < dh; y++)
+            int r = 0, g = 0, b = 0, a = 0;
+            Accumulate(chain, p00, ref r, ref g, ref b, ref a);
+            Accumulate(chain, p01, ref r, ref g, ref b, ref a);
+            Accumulate(chain, p10, ref r, ref g, ref b, ref a);
+            Accumulate(chain, p11, ref r, ref g, ref b, ref a);
+            if (a > 0)
             {
-                var y0 = Math.Min(y * 2, sh - 1) * sw;
-                var y1 = Math.Min(y * 2 + 1, sh - 1) * sw;
-                for (var x = 0; x < dw; x++)
-                {
-                    var x0 = Math.Min(x * 2, sw - 1);
-                    var x1 = Math.Min(x * 2 + 1, sw - 1);
-                    var a = chain[from + (y0 + x0) * 2 + 1] + chain[from + (y0 + x1) * 2 + 1] + chain[from + (y1 + x0) * 2 + 1] + chain[from + (y1 + x1) * 2 + 1];
-                    var o = to + (y * dw + x) * 2;
-                    chain[o] = 255;
-                    chain[o + 1] = (byte)((a + 2) / 4);
-                }
+                chain[o] = (byte)((r + a / 2) / a);
+                chain[o + 1] = (byte)((g + a / 2) / a);
+                chain[o + 2] = (byte)((b + a / 2) / a);
             }
 
-            from = to;
-            to += dw * dh * 2;
-            sw = dw;
-            sh = dh;
+            chain[o + 3] = (byte)((a + 2) / 4);
         }
 
-        return chain;
+        private static void Accumulate(byte[] px, int i, ref int r, ref int g, ref int b, ref int a)
+        {
+            int alpha = px[i + 3];
+            r += px[i] * alpha;
+            g += px[i + 1] * alpha;
+            b += px[i + 2] * alpha;
+            a += alpha;
+        }
+    }
+
+    private readonly struct WhiteAlpha : IPixelAverage
+    {
+        public static int BytesPerPixel => 2;
+
+        public static void Average(byte[] chain, int p00, int p01, int p10, int p11, int o)
+        {
+            var a = chain[p00 + 1] + chain[p01 + 1] + chain[p10 + 1] + chain[p11 + 1];
+            chain[o] = 255;
+            chain[o + 1] = (byte)((a + 2) / 4);
+        }
     }
 
     /// <summary>Uploads pixels as a new texture, with the given number of levels from a chain (1: the picture alone).</summary>

@@ -1,3 +1,5 @@
+using MoonLeap.Desktop;
+
 namespace MoonLeap;
 
 /// <summary>Where a run starts: the menu (through the first scene), the shop, an endless play or a level.</summary>
@@ -27,9 +29,6 @@ public enum PlayTargetKind
     Editor,
     Custom,
 }
-
-/// <summary>A picture to write: the window's picture right after logic frame <see cref="Frame"/>.</summary>
-public readonly record struct ScreenshotRequest(long Frame, string File);
 
 /// <summary>What the game is started with.</summary>
 public sealed class LaunchOptions

@@ -38,18 +38,12 @@ public static class WindowedGame
             window.FirstFrameShown += static () => new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
             window.SetIcon(GameArt.Logo.Texture);
             using var session = started!;
-            var shots = new List<WindowScreenshot>(options.Screenshots.Count);
-            foreach (var s in options.Screenshots)
-            {
-                shots.Add(new WindowScreenshot(s.Frame, s.File));
-            }
-
             var host = session.Host;
             host.Window = window;
             window.FullScreenChanged += KeepFullScreen;
             // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
             window.ReplayKeyPressed += () => session.SaveReplayExcerpt();
-            var written = window.Run(host, session.FrameLimit, shots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
+            var written = window.Run(host, session.FrameLimit, options.Screenshots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
             KeepPlacement(window);
             session.Quit();
             Log.Write("run report: " + RunReport.Build(host));

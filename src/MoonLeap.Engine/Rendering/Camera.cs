@@ -47,7 +47,7 @@ public sealed class Camera : Component
     private static (int W, int H) ScreenSize()
     {
         var h = Host.Current;
-        return h == null ? (540, 960) : (h.ScreenWidth, h.ScreenHeight);
+        return h == null ? (Canvas.ReferencePixelWidth, Canvas.ReferencePixelHeight) : (h.ScreenWidth, h.ScreenHeight);
     }
 
     /// <summary>World units per screen pixel.</summary>

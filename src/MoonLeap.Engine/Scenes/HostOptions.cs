@@ -12,7 +12,7 @@ public sealed class HostOptions
     public IAudioBackend? Audio { get; init; }
 
     /// <summary>Virtual portrait screen the game lays out for.</summary>
-    public int ScreenWidth { get; init; } = 540;
+    public int ScreenWidth { get; init; } = Canvas.ReferencePixelWidth;
 
-    public int ScreenHeight { get; init; } = 960;
+    public int ScreenHeight { get; init; } = Canvas.ReferencePixelHeight;
 }

@@ -7,8 +7,12 @@ namespace MoonLeap.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceWidth = 540f;
-    public const float ReferenceHeight = 960f;
+    /// <summary>The reference picture's size in whole pixels: the one place the game's 540 × 960 is written.</summary>
+    public const int ReferencePixelWidth = 540;
+    public const int ReferencePixelHeight = 960;
+
+    public const float ReferenceWidth = ReferencePixelWidth;
+    public const float ReferenceHeight = ReferencePixelHeight;
 
     public int sortOrder { get; set; }
 }

@@ -62,11 +62,11 @@ public sealed partial class GameManager
         {
             switch (scene)
             {
-                case "MainMenu":
+                case GameScenes.MainMenu:
                     Log.Write("Apllication Quit");
                     AppServices.Quit();
                     break;
-                case "Gameplay":
+                case GameScenes.Gameplay:
                     PauseRunningPlay();
                     break;
                 default:
@@ -99,7 +99,7 @@ public sealed partial class GameManager
                     : stage > StagesPerPage * PageCount ? null
                     : stage <= StagesPerPage ? "Levels1" : stage <= StagesPerPage * 2 ? "Levels2" : "Levels3";
 
-                LevelSelector.Instance?.LoadLevel("LevelSelection");
+                LevelSelector.Instance?.LoadLevel(GameScenes.LevelSelection);
                 break;
             case "ReviveVideoScreen":
                 save.CurrentScreen = null;
@@ -174,14 +174,14 @@ public sealed partial class GameManager
             saveData.Instance.CurrentScreen = null;
         }
 
-        LevelSelector.Instance?.LoadLevel("MainMenu");
+        LevelSelector.Instance?.LoadLevel(GameScenes.MainMenu);
     }
 
     /// <summary>The home or menu key: a running play pauses on the pause menu.</summary>
     public void returnHome()
     {
         Log.Write("Home Button or Menu Button is Clicked");
-        if (SceneManager.ActiveSceneName == "Gameplay")
+        if (SceneManager.ActiveSceneName == GameScenes.Gameplay)
         {
             PauseRunningPlay();
         }
@@ -191,7 +191,7 @@ public sealed partial class GameManager
     protected override void OnApplicationPause(bool pause)
     {
         Log.Write("Locked or paused");
-        if (pause && SceneManager.ActiveSceneName == "Gameplay")
+        if (pause && SceneManager.ActiveSceneName == GameScenes.Gameplay)
         {
             PauseRunningPlay();
         }
@@ -297,7 +297,7 @@ public sealed partial class GameManager
     // A revive pays only into the ball of the play that is open now, while that ball lies stopped.
     private static bool HasStoppedBallInOpenPlay() =>
         Ball.Instance is { stop: true } ball && !ball.gameObject.IsDestroyed
-        && LevelManager.instance != null && SceneManager.ActiveSceneName == "Gameplay";
+        && LevelManager.instance != null && SceneManager.ActiveSceneName == GameScenes.Gameplay;
 
     /// <summary>Counts a watched advert by kind and saves.</summary>
     public void IncreaseWatchedAds(bool rewardAd, int rewardNumber)

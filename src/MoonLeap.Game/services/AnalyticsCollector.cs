@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using MoonLeap.Engine;
 using OpenTelemetry.Exporter;
@@ -108,27 +107,21 @@ public sealed class AnalyticsCollector : IDisposable
         }
     }
 
-    private static string InstallId(string path)
-    {
-        try
-        {
-            if (SafeFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length <= 64)
-            {
-                var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, 64)).Trim();
-                if (text.Length == 32)
-                {
-                    return text;
-                }
-            }
+    private static string InstallId(string path) =>
+        PrivateFile.ReadOrMake(path, 16, ReadInstallId, static reason => $"analytics: the install id cannot be kept ({reason}); this run sends a new one");
 
-            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            PrivateFile.Write(path, id);
-            return id;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    // A file that is there but cannot be read is not replaced: the run sends a new id and warns.
+    private static string? ReadInstallId(string path)
+    {
+        if (SafeFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length <= 64)
         {
-            Log.Warning($"analytics: the install id cannot be kept ({e.Message}); this run sends a new one");
-            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, 64)).Trim();
+            if (text.Length == 32)
+            {
+                return text;
+            }
         }
+
+        return null;
     }
 }

@@ -539,25 +539,8 @@ public sealed class PushService : IDisposable
     }
 
     /// <summary>The registration token: a random value made at the first registration, readable only by the player.</summary>
-    internal static string ReadOrMakeToken(string path)
-    {
-        try
-        {
-            if (ReadToken(path) is { } kept)
-            {
-                return kept;
-            }
-
-            var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-            PrivateFile.Write(path, token);
-            return token;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"push: the registration token cannot be kept ({e.Message}); a new one serves this run");
-            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        }
-    }
+    internal static string ReadOrMakeToken(string path) =>
+        PrivateFile.ReadOrMake(path, 32, ReadToken, static reason => $"push: the registration token cannot be kept ({reason}); a new one serves this run");
 
     private string TokenPath => Path.Combine(_dataFolder, TokenFileName);
 

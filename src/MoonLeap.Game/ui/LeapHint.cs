@@ -85,7 +85,7 @@ public sealed class LeapHint : Behaviour
             return;
         }
 
-        var sh = Host.Current?.ScreenHeight ?? 960;
+        var sh = Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight;
         var ppu = Canvas.ReferenceHeight / (cam.ViewHalfHeight * 2f);
         var moon = ToCanvas(cam, ball!.attached!.transform.position, sh);
         var orbit = OrbitClear * ppu;
@@ -138,7 +138,7 @@ public sealed class LeapHint : Behaviour
     /// <summary>A world point in canvas pixels (origin top left, y down).</summary>
     private static Vector2 ToCanvas(Camera cam, Vector3 world, int screenHeight)
     {
-        var sw = Host.Current?.ScreenWidth ?? 540;
+        var sw = Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth;
         var screen = cam.WorldToScreenPoint(world);
         return new Vector2(screen.X * Canvas.ReferenceWidth / sw, (screenHeight - screen.Y) * Canvas.ReferenceHeight / screenHeight);
     }

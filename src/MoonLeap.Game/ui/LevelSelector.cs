@@ -13,7 +13,7 @@ public sealed class LevelSelector : Behaviour
     public static LevelSelector? Instance;
 
     /// <summary>The level selection keeps the open screen's name, so that a stage page named there can be reopened.</summary>
-    private const string KeepsScreenScene = "LevelSelection";
+    private const string KeepsScreenScene = GameScenes.LevelSelection;
 
     public GameObject? Canvas;
     public GameObject? loadingPhotoOne;

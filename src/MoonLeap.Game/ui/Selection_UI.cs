@@ -214,7 +214,7 @@ public sealed class Selection_UI : Behaviour
             gm.increasePlayedGames();
             Log.Write("Level Found");
             dataAnalysis.instance?.setLevel_StartEvent("Level " + level.Stage_Number);
-            LevelSelector.Instance?.LoadLevel("Gameplay");
+            LevelSelector.Instance?.LoadLevel(GameScenes.Gameplay);
             return;
         }
 
@@ -238,5 +238,5 @@ public sealed class Selection_UI : Behaviour
 
     public void closeMessage() => Status?.SetActive(false);
 
-    public void CloseSelection() => LevelSelector.Instance?.LoadLevel("MainMenu");
+    public void CloseSelection() => LevelSelector.Instance?.LoadLevel(GameScenes.MainMenu);
 }

@@ -101,7 +101,7 @@ public sealed partial class UIHandler
         dataAnalysis.instance?.setLevel_RestartEvent(EndScreenLevelName());
         GameManager.instance!.increasePlayedGames();
         Show(endScreen, false);
-        LoadScene("Gameplay");
+        LoadScene(GameScenes.Gameplay);
     }
 
     // Revive offers ------------------------------------------------------------------------------
@@ -347,7 +347,7 @@ public sealed partial class UIHandler
     /// <summary>Closes the not-enough-coins dialog; over a play it also resumes it.</summary>
     public void closeNoEnoughCoinScreen()
     {
-        var inPlay = SceneManager.ActiveSceneName == "Gameplay";
+        var inPlay = SceneManager.ActiveSceneName == GameScenes.Gameplay;
         ClearScreen();
         Show(noEnoughMoneyScreen, false);
         if (inPlay)

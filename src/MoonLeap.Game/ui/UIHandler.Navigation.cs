@@ -15,14 +15,14 @@ public sealed partial class UIHandler
         Record.endlessPlayedGames += 1;
         dataAnalysis.instance?.setLevel_StartEvent("Endless_Mode");
         ClearScreen();
-        LoadScene("Gameplay");
+        LoadScene(GameScenes.Gameplay);
     }
 
     /// <summary>To the level selection; the loader keeps the recorded screen for that scene.</summary>
     public void OpenLevelSelection()
     {
         Show(endScreen, false);
-        LoadScene("LevelSelection");
+        LoadScene(GameScenes.LevelSelection);
     }
 
     public void openMainMenu()
@@ -33,20 +33,20 @@ public sealed partial class UIHandler
             ClearScreen();
         }
 
-        LoadScene("MainMenu");
+        LoadScene(GameScenes.MainMenu);
     }
 
     public void OpenShop()
     {
         Record.shopVisits += 1;
-        LoadScene("Shop");
+        LoadScene(GameScenes.Shop);
     }
 
     /// <summary>Leaves a play: level mode returns to the level selection, endless mode to the main menu.</summary>
     public void backToMainMenu()
     {
         gameIsPaused = false;
-        LoadScene(CurrentMode != 0 ? "LevelSelection" : "MainMenu");
+        LoadScene(CurrentMode != 0 ? GameScenes.LevelSelection : GameScenes.MainMenu);
     }
 
     /// <summary>Plays the current level (again).</summary>
@@ -55,7 +55,7 @@ public sealed partial class UIHandler
         GameManager.instance!.increasePlayedGames();
         dataAnalysis.instance?.setLevel_StartEvent("Level " + GameManager.instance.CurrentLevel?.Stage_Number);
         Show(endScreen, false);
-        LoadScene("Gameplay");
+        LoadScene(GameScenes.Gameplay);
     }
 
     /// <summary>Plays the level of the next stage number; with none, the current level is played again.</summary>

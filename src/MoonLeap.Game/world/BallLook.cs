@@ -116,8 +116,8 @@ public sealed class BallLook : Behaviour
 
         var c = cam.ViewCentre;
         var half = cam.ViewHalfHeight;
-        var sw = Host.Current?.ScreenWidth ?? 540;
-        var sh = Host.Current?.ScreenHeight ?? 960;
+        var sw = Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth;
+        var sh = Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight;
         var wide = half * sw / sh;
         var unitsPerCanvasPixel = half * 2f / Canvas.ReferenceHeight;
         var moon = next.transform.position;

@@ -336,7 +336,7 @@ public sealed class PlayFeedback : Behaviour
 
         var c = cam.ViewCentre;
         var half = cam.ViewHalfHeight;
-        var wide = half * (Host.Current?.ScreenWidth ?? 540) / (float)(Host.Current?.ScreenHeight ?? 960);
+        var wide = half * (Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth) / (float)(Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight);
         for (var i = 0; i < confetti.Length; i++)
         {
             var x = c.X - wide + wide * 2f * (i + 0.5f) / confetti.Length;
@@ -465,8 +465,8 @@ public sealed class PlayFeedback : Behaviour
         }
 
         var s = cam.WorldToScreenPoint(world);
-        var sw = Host.Current?.ScreenWidth ?? 540;
-        var sh = Host.Current?.ScreenHeight ?? 960;
+        var sw = Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth;
+        var sh = Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight;
         return new Vector2(s.X * Canvas.ReferenceWidth / sw, (sh - s.Y) * Canvas.ReferenceHeight / sh);
     }
 }

@@ -79,8 +79,8 @@ public sealed class ViewFraming : Behaviour
         }
 
         var cam = transform.position;
-        var screenW = Host.Current?.ScreenWidth ?? 540;
-        var screenH = Host.Current?.ScreenHeight ?? 960;
+        var screenW = Host.Current?.ScreenWidth ?? Canvas.ReferencePixelWidth;
+        var screenH = Host.Current?.ScreenHeight ?? Canvas.ReferencePixelHeight;
         var closest = fieldHalfWidth * screenH / screenW;
         var wantHalf = _placed ? _half : closest;
         var wantOffset = _placed ? _offset : 0f;

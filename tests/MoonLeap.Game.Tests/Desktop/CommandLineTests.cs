@@ -1,4 +1,5 @@
 using MoonLeap;
+using MoonLeap.Desktop;
 
 namespace MoonLeap.Game.Tests.Desktop;
 

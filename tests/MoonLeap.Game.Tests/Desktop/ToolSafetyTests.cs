@@ -258,33 +258,39 @@ public sealed class ToolSafetyTests : IDisposable
     [Fact]
     public void Levels_check_plays_in_the_folder_it_is_given()
     {
-        var (code, output, _) = Run("levels", "check", "--data-dir", _folder);
+        // One level is enough to show where the autopilot's play is saved: the first shipped stage, as a player's file.
+        var levels = At("mine");
+        Directory.CreateDirectory(levels);
+        var first = LevelFiles.LoadShipped().Find(l => l.Stage_Number == 1)!;
+        LevelFiles.WriteCustom(first, "First", draft: false, Path.Combine(levels, "first.json"));
+
+        var (code, output, _) = Run("levels", "check", "--dir", levels, "--data-dir", _folder);
 
         Assert.Equal(App.ExitOk, code);
-        Assert.EndsWith($"levels won: {Autopilot.LevelCheck.ShippedStages} of {Autopilot.LevelCheck.ShippedStages}", output.Trim());
-        Assert.True(new PlayerDataCodec().Decode(File.ReadAllBytes(At(saveData.FileName))).totalCollectedCoins > 0);
+        Assert.EndsWith("levels won: 1 of 1", output.Trim());
+        // The win opened the next stage in the save of the folder named, the one that was empty before.
+        Assert.Equal(2, new PlayerDataCodec().Decode(File.ReadAllBytes(At(saveData.FileName))).maxLevelReached);
     }
 
     [Fact]
     public void A_shipped_stage_that_does_not_load_is_a_level_not_won()
     {
+        // Two files: the first stage as shipped and a second one that is not JSON. Every other stage has
+        // no file at all, so it is lost too; the broken one must be named and must not count as won.
         var levels = Path.Combine(_folder, "levels");
         Directory.CreateDirectory(levels);
-        foreach (var file in Directory.GetFiles(LevelFiles.DefaultFolder, "*.json"))
-        {
-            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
-        }
-
-        File.WriteAllText(Path.Combine(levels, "level05.json"), "{ not json");
+        File.Copy(Path.Combine(LevelFiles.DefaultFolder, "level01.json"), Path.Combine(levels, "level01.json"));
+        File.WriteAllText(Path.Combine(levels, "level02.json"), "{ not json");
         var output = new StringWriter();
 
         var code = Autopilot.LevelCheck.Run(1, output, new StringWriter(), levelFolder: levels);
 
         Assert.Equal(1, code);
         var lines = output.ToString().Trim().Split('\n');
-        Assert.Equal($"levels won: {Autopilot.LevelCheck.ShippedStages - 1} of {Autopilot.LevelCheck.ShippedStages}", lines[^1]);
-        Assert.Contains(lines, l => l.StartsWith("level file level05.json: it is not valid JSON", StringComparison.Ordinal));
-        Assert.Contains("level 5: lost (no level file for it loads)", lines);
+        Assert.StartsWith("level 1: won in ", lines[0], StringComparison.Ordinal);
+        Assert.Equal($"levels won: 1 of {Autopilot.LevelCheck.ShippedStages}", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("level file level02.json: it is not valid JSON", StringComparison.Ordinal));
+        Assert.Contains("level 2: lost (no level file for it loads)", lines);
     }
 
     [Fact]

@@ -149,7 +149,7 @@ public sealed class ShowAdsTests
     {
         using var game = new UiGame(registerScenes: false);
         var (ads, network) = AddHouseAds(game);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         StepUntilLoaded(game, ads);
         game.Record.TotalCoins = 100;
         game.Save.currentCoins = 12;
@@ -236,7 +236,7 @@ public sealed class ShowAdsTests
         Assert.False(ads.rewardVideoStatus());
         Assert.Contains("Reward Ad Failed to load: no fill", Log.RecentLines());
 
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         play.Die();
         Assert.True(play.Shown(play.Ui.coinsReviveScreen));

@@ -27,7 +27,7 @@ public sealed class VideoFaultTests
     public void A_revive_reward_that_arrives_after_its_play_is_gone_revives_and_counts_nothing()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Die();
         game.Host.RegisterScene("Other", _ => { });
         game.Host.LoadSceneNow("Other");
@@ -47,7 +47,7 @@ public sealed class VideoFaultTests
     public void A_revive_reward_pays_only_into_a_stopped_ball()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Gm.HanldeAdClosedEvents(true, 2);
         game.Step();
         Assert.Equal(1, Count("Reward 2 not paid: the play it was for is over"));
@@ -60,14 +60,14 @@ public sealed class VideoFaultTests
     public void The_revive_shield_ends_with_its_play_and_leaves_the_next_plays_shield_alone()
     {
         using var game = new UiGame(registerScenes: false);
-        var first = new PlayFixture(game);
+        var first = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         first.Die();
         first.Ui.confirmCoinsRevive();
         game.Step(Frames(2));
 
         // A restart, and a shield of the new play's own.
-        var second = new PlayFixture(game);
+        var second = new StillPlayFixture(game);
         game.Record.totalShields = 1;
         second.Ui.Start_Shield();
         Assert.Equal(1, Ball.Shileded);
@@ -85,7 +85,7 @@ public sealed class VideoFaultTests
     public void A_shield_that_ends_after_a_death_or_a_win_leaves_its_button_hidden(bool win)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode: win);
+        var play = new StillPlayFixture(game, levelMode: win);
         game.Record.totalShields = 1;
         game.Click(play.Ui.shieldButton!);
         Assert.Equal(1, Ball.Shileded);
@@ -110,7 +110,7 @@ public sealed class VideoFaultTests
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
         RewardedVideo.Current = video;
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Die();
         video.Ready = false;
 
@@ -129,7 +129,7 @@ public sealed class VideoFaultTests
     {
         using var game = new UiGame(registerScenes: false);
         var (ads, network) = AddHouseAds(game);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         StepUntilLoaded(game, ads);
         game.Save.currentCoins = 12;
         play.Ui.showVideoOffer("doubleCoins");

@@ -14,7 +14,7 @@ public sealed class BackKeyTests
     public void Back_on_a_level_end_screen_opens_the_page_of_its_stage_and_back_again_leaves(int stage, string? page)
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game, levelMode: true, stage: stage);
+        var play = new StillPlayFixture(game, levelMode: true, stage: stage);
         play.Ui.endLevel();
         game.Back();
         Assert.Equal(page, game.Save.CurrentScreen);
@@ -35,7 +35,7 @@ public sealed class BackKeyTests
     public void Back_on_the_endless_end_screen_goes_to_the_main_menu()
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Ui.endLevel();
         Assert.Equal("EndScreen", game.Save.CurrentScreen);
 
@@ -49,7 +49,7 @@ public sealed class BackKeyTests
     public void Back_pauses_and_resumes_a_play_and_does_nothing_once_the_ball_stopped()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Back();
         Assert.True(play.Ui.gameIsPaused);
         Assert.Equal("PauseMenu", game.Save.CurrentScreen);
@@ -67,7 +67,7 @@ public sealed class BackKeyTests
     public void Back_on_the_coin_revive_ends_the_play_as_declining_does()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         play.Die();
         game.Back();
@@ -80,7 +80,7 @@ public sealed class BackKeyTests
     public void Home_key_and_losing_the_window_pause_a_running_play_but_not_an_ended_one()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Input.HoldKey(Key.Home);
         game.Step(3);
         game.Input.ReleaseKey(Key.Home);
@@ -102,7 +102,7 @@ public sealed class BackKeyTests
     public void Back_on_the_video_offer_leaves_for_the_main_menu()
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Ui.showVideoOffer("uriel");
         Assert.Equal(GameplayUi.VideoOfferScreenName, game.Save.CurrentScreen);
         game.Back();

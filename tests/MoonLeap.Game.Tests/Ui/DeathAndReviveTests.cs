@@ -11,7 +11,7 @@ public sealed class DeathAndReviveTests
     {
         using (var game = new UiGame(registerScenes: false))
         {
-            var play = new PlayFixture(game, levelMode: true);
+            var play = new StillPlayFixture(game, levelMode: true);
             var reviveTurn = game.Save.lastCoinsReviveVideo;
 
             play.Ball.Win();
@@ -25,7 +25,7 @@ public sealed class DeathAndReviveTests
         }
 
         using var other = new UiGame(registerScenes: false);
-        var lost = new PlayFixture(other, levelMode: true);
+        var lost = new StillPlayFixture(other, levelMode: true);
         lost.Ball.Die();
         lost.Ball.Win(); // the goal's contact in the frame of the death
         Assert.False(lost.Ball.win);
@@ -37,7 +37,7 @@ public sealed class DeathAndReviveTests
     public void Coin_revive_is_offered_at_the_first_and_fourth_death_without_a_video()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         var offered = new List<bool>();
         for (var death = 1; death <= 4; death++)
@@ -61,7 +61,7 @@ public sealed class DeathAndReviveTests
     public void A_death_the_balance_cannot_pay_for_still_counts_for_the_rhythm()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 50;
         play.Die();
         Assert.False(play.Shown(play.Ui.coinsReviveScreen));
@@ -75,7 +75,7 @@ public sealed class DeathAndReviveTests
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
         RewardedVideo.Current = video;
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         play.Die();
         Assert.True(play.Shown(play.Ui.ReviveScreen));
@@ -99,7 +99,7 @@ public sealed class DeathAndReviveTests
     public void Confirming_a_coin_revive_pays_revives_and_raises_the_next_price(int increase, int nextPrice)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 200;
         game.Record.reviveIncrease = increase;
         play.Ball.transform.position = new Vector3(-2f, 12f, 0f);
@@ -130,7 +130,7 @@ public sealed class DeathAndReviveTests
     public void The_revive_shield_lasts_five_seconds_of_unpaused_play()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         play.Die();
         play.Ui.confirmCoinsRevive();
@@ -151,7 +151,7 @@ public sealed class DeathAndReviveTests
     public void Revive_puts_the_ball_back_below_the_goal_only_when_it_is_past_it(bool levelMode, float ballY, float expectedY)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode);
+        var play = new StillPlayFixture(game, levelMode);
         play.Ball.transform.position = new Vector3(-3f, ballY, 0.5f);
         play.Die();
         play.Manager.Revive_Ball();
@@ -173,7 +173,7 @@ public sealed class DeathAndReviveTests
     {
         using var game = new UiGame(registerScenes: false);
         RewardedVideo.Current = new FakeVideo { Ready = true };
-        var play = new PlayFixture(game, levelMode: true);
+        var play = new StillPlayFixture(game, levelMode: true);
         game.Record.TotalCoins = 100;
         play.Ball.win = true;
         play.Die();

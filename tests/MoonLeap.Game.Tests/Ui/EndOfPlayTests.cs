@@ -9,7 +9,7 @@ public sealed class EndOfPlayTests
     public void The_like_prompt_turn_comes_at_the_second_app_start_and_moves_the_rating_turn()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.showedLikeScreen = false;
         game.Record.mySessionsNumber = 2;
         game.Record.sessionsToLikeTheGame = 2;
@@ -23,7 +23,7 @@ public sealed class EndOfPlayTests
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
         RewardedVideo.Current = video;
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
 
@@ -46,7 +46,7 @@ public sealed class EndOfPlayTests
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
         RewardedVideo.Current = video;
-        var play = new PlayFixture(game, levelMode: true);
+        var play = new StillPlayFixture(game, levelMode: true);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
         play.Manager.endLevel();
@@ -61,7 +61,7 @@ public sealed class EndOfPlayTests
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
         RewardedVideo.Current = video;
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 3;
         game.Record.gameNumberForVideoOffer = 3;
         game.Save.currentCoins = 12;
@@ -123,7 +123,7 @@ public sealed class EndOfPlayTests
     public void A_video_offer_without_an_item_shows_the_end_screen()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
 
         play.Ui.showVideoOffer(null);
 
@@ -150,7 +150,7 @@ public sealed class EndOfPlayTests
     public void The_endless_end_screen_names_only_a_strictly_higher_score_a_new_highscore(int highScore, int score, string expected)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.highScore = highScore;
         game.Save.currentScore = score;
         game.Save.currentCoins = 6;
@@ -167,7 +167,7 @@ public sealed class EndOfPlayTests
     public void The_end_screen_s_numbers_count_up_from_zero_once_it_shows()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Save.currentScore = 41;
         game.Save.currentCoins = 12;
         play.Ui.endLevel();
@@ -201,7 +201,7 @@ public sealed class EndOfPlayTests
     public void The_level_end_screen_offers_the_next_level_except_after_the_highest_stage(int stage, bool won, string text, bool nextShown)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode: true, stage: stage);
+        var play = new StillPlayFixture(game, levelMode: true, stage: stage);
         game.Gm.Levels.Add(UiGame.MakeLevel(3));
         game.Record.maxLevelReached = stage;
         play.Ball.win = won;
@@ -224,7 +224,7 @@ public sealed class EndScreenLookTests
     public void The_end_screen_names_the_level_shows_the_best_score_and_a_picture_for_the_outcome(bool levelMode, bool won, string name, string best, string picture)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode, stage: 3);
+        var play = new StillPlayFixture(game, levelMode, stage: 3);
         game.Record.highScore = 30;
         game.Save.currentScore = levelMode ? 12 : 40;
         play.Ball.win = won;

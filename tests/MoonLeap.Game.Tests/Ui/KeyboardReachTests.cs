@@ -272,7 +272,7 @@ public sealed class KeyboardReachTests
     public void Every_dialog_of_a_play_is_reached_and_pressed(Pad pad)
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         var screens = Screens(play.Ui).ToList();
         Assert.Contains(play.Ui.pauseScreen, screens);
         Assert.Contains(play.Ui.endScreen, screens);
@@ -296,7 +296,7 @@ public sealed class KeyboardReachTests
     public void In_play_space_leaps_and_arrows_are_not_the_focus_s_until_a_dialog_opens()
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Step();
         Assert.True(game.Host.Focus.PlayOwnsKeys);
         Press(game, Key.Down);

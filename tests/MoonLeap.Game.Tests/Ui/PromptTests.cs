@@ -13,18 +13,18 @@ public sealed class PromptTests : IDisposable
     public void Dispose() => AppServices.UrlOpener = new UrlOpener();
 
     /// <summary>A play in the given app start of a player who has not been asked anything yet.</summary>
-    private static (UiGame Game, PlayFixture Play) PlayInStart(int start)
+    private static (UiGame Game, StillPlayFixture Play) PlayInStart(int start)
     {
         var game = new UiGame(registerScenes: false);
         var d = game.Record;
         d.showedLikeScreen = false;
         d.showedReviewScreen = false;
         d.mySessionsNumber = start;
-        return (game, new PlayFixture(game));
+        return (game, new StillPlayFixture(game));
     }
 
     /// <summary>The third start of a player who liked the game: the end of a play brings the rating prompt.</summary>
-    private static (UiGame Game, PlayFixture Play) RatingPromptUp()
+    private static (UiGame Game, StillPlayFixture Play) RatingPromptUp()
     {
         var (game, play) = PlayInStart(3);
         game.Record.showedLikeScreen = true;
@@ -35,7 +35,7 @@ public sealed class PromptTests : IDisposable
     }
 
     /// <summary>The next app start: the count goes up, everything else of the record stays.</summary>
-    private static void NextStart(UiGame game, PlayFixture play)
+    private static void NextStart(UiGame game, StillPlayFixture play)
     {
         game.Record.mySessionsNumber += 1;
         play.Ui.endScreen!.SetActive(false);

@@ -9,7 +9,7 @@ public sealed class RewardHandOffTests
     public void A_video_closed_on_another_thread_is_paid_on_the_next_frame()
     {
         using var game = new UiGame(registerScenes: false);
-        _ = new PlayFixture(game);
+        _ = new StillPlayFixture(game);
         game.Record.TotalCoins = 10;
         var worker = new Thread(() => game.Gm.HanldeAdClosedEvents(true, 1));
         worker.Start();
@@ -28,7 +28,7 @@ public sealed class RewardHandOffTests
     {
         using var game = new UiGame(registerScenes: false);
         RewardedVideo.Current = new FakeVideo { Ready = true };
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Die();
         game.Gm.HanldeAdClosedEvents(false, 2);
         game.Step();
@@ -43,7 +43,7 @@ public sealed class RewardHandOffTests
     {
         using var game = new UiGame(registerScenes: false);
         RewardedVideo.Current = new FakeVideo { Ready = true };
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         play.Die();
         game.Gm.HanldeAdClosedEvents(true, 2);
         game.Step();
@@ -58,7 +58,7 @@ public sealed class RewardHandOffTests
     public void A_double_coins_video_adds_the_plays_coins_again_then_shows_the_end_screen()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         game.Save.currentCoins = 12;
         play.Ui.showVideoOffer("doubleCoins");

@@ -58,7 +58,7 @@ public sealed class ScreenControllerTests
     public void Level_score_shows_the_whole_metres_left_to_the_goal(float ballY, float goalY, string expected)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode: true);
+        var play = new StillPlayFixture(game, levelMode: true);
         play.Manager.LastObstacle!.transform.position = new Vector3(0f, goalY, 0f);
         play.Ball.transform.position = new Vector3(0f, ballY, 0f);
 
@@ -79,7 +79,7 @@ public sealed class ScreenControllerTests
     public void Endless_score_starts_at_zero_and_is_rebuilt_only_when_it_changes()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Save.currentScore = 7;
         play.Ui.SetScoreText();
         Assert.Equal("Score: 0", play.Ui.scoreText!.text);
@@ -94,7 +94,7 @@ public sealed class ScreenControllerTests
     public void Highest_stage_is_at_least_one()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         Assert.Equal(1, play.Ui.GetMaxLevel());
         game.Gm.Levels.AddRange(new[] { UiGame.MakeLevel(3), UiGame.MakeLevel(7), UiGame.MakeLevel(2) });
         Assert.Equal(7, play.Ui.GetMaxLevel());
@@ -106,7 +106,7 @@ public sealed class ScreenControllerTests
     public void Next_level_takes_the_next_stage_number_or_replays_the_current_one(int[] stages, int current, int expected)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode: true, stage: current);
+        var play = new StillPlayFixture(game, levelMode: true, stage: current);
         game.Gm.Levels.Clear();
         foreach (var s in stages)
         {
@@ -125,7 +125,7 @@ public sealed class ScreenControllerTests
     public void Leaving_a_play_clears_the_pause_and_returns_by_mode(int mode, string scene, string label)
     {
         using var game = new UiGame();
-        var play = new PlayFixture(game, levelMode: mode == 1);
+        var play = new StillPlayFixture(game, levelMode: mode == 1);
         play.Ui.PauseGame();
         var leave = play.Ui.mainMenuButtons![0]!;
         Assert.Equal(label, leave.GetComponentInChildren<Text>()!.text);
@@ -138,7 +138,7 @@ public sealed class ScreenControllerTests
     public void Pause_holds_play_and_shows_the_control_in_force_resume_ignores_the_next_tap()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.controlType = 1;
         game.Click(play.Ui.PauseButton!);
         Assert.True(play.Ui.gameIsPaused);
@@ -163,7 +163,7 @@ public sealed class ScreenControllerTests
     public void Shield_without_shields_holds_play_and_buying_with_exact_coins_starts_one()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 50;
         game.Click(play.Ui.shieldButton!);
         Assert.True(play.Ui.gameIsPaused);
@@ -184,7 +184,7 @@ public sealed class ScreenControllerTests
     public void Buying_a_shield_one_coin_short_opens_the_coins_dialog_whose_closing_resumes()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 49;
         play.Ui.Start_Shield();
         game.Click(play.Ui.buyShieldButton!);
@@ -206,7 +206,7 @@ public sealed class ScreenControllerTests
     public void The_end_screen_trophy_is_gold_only_for_a_win_or_a_new_high_score(bool levelMode, bool won, int score, bool gold)
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game, levelMode);
+        var play = new StillPlayFixture(game, levelMode);
         game.Record.highScore = 20;
         game.Save.currentScore = score;
         play.Ball.win = won;
@@ -220,7 +220,7 @@ public sealed class ScreenControllerTests
     public void The_shield_badge_follows_the_shields_owned()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         var badge = play.Ui.shieldButton!.GetComponent<ShieldCount>()!.count!;
         game.Record.totalShields = 2;
         game.Step();
@@ -236,7 +236,7 @@ public sealed class ScreenControllerTests
     public void A_long_endless_result_steps_down_by_its_longest_line()
     {
         using var game = new UiGame(registerScenes: false);
-        var play = new PlayFixture(game);
+        var play = new StillPlayFixture(game);
         var text = play.Ui.gameOverText!;
         var fullSize = text.fontSize;
         game.Save.currentScore = 123456;

@@ -155,9 +155,9 @@ internal sealed class UiGame : IDisposable
 
 /// <summary>A hand-built gameplay scene: a still ball and level manager (their own frame work off) under the real in-level screens.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
-internal sealed class PlayFixture
+internal sealed class StillPlayFixture
 {
-    public PlayFixture(UiGame game, bool levelMode = false, int stage = 1)
+    public StillPlayFixture(UiGame game, bool levelMode = false, int stage = 1)
     {
         Game = game;
         if (levelMode)

@@ -26,9 +26,9 @@ public static class GameArt
     private const float BackdropPixelsPerUnit = 5f;
 
     /// <summary>The backdrop fills the 540 × 960 picture, 40 units across: drawn pixel for pixel.</summary>
-    private const int BackdropScreenWidth = 540;
+    private const int BackdropScreenWidth = Canvas.ReferencePixelWidth;
 
-    private const int BackdropScreenHeight = 960;
+    private const int BackdropScreenHeight = Canvas.ReferencePixelHeight;
 
     private static Sprite? s_blank;
     private static readonly Sprite?[] s_characters = new Sprite?[PlanetLooks.CharacterCount];

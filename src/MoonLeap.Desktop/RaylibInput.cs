@@ -80,6 +80,8 @@ internal sealed class RaylibInput : IInputSource
     private readonly KeyLatch _keys = new(KeyMap.Length);
     private readonly bool[] _keyRepeated = new bool[KeyMap.Length];
     private readonly bool[] _padLatched = new bool[Enum.GetValues<Engine.Key>().Length];
+    private readonly int[] _typed = new int[InputFrame.MaxChars];
+    private int _typedCount;
     private bool _leftLatched;
     private bool _wheelUp;
     private bool _wheelDown;
@@ -131,6 +133,16 @@ internal sealed class RaylibInput : IInputSource
         {
             replayKey |= pressed == (int)KeyboardKey.F9;
             LatchKey((KeyboardKey)pressed);
+        }
+
+        // Characters typed wait for the next step, as presses do; past a step's worth they are dropped.
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+        {
+            if (_typedCount < _typed.Length)
+            {
+                _typed[_typedCount++] = typed;
+            }
         }
 
         if (replayKey)
@@ -203,6 +215,12 @@ internal sealed class RaylibInput : IInputSource
         }
 
         PollGamepad(frame);
+        for (var c = 0; c < _typedCount; c++)
+        {
+            frame.TypeChar(_typed[c]);
+        }
+
+        _typedCount = 0;
 
         // A notch of the wheel is one press of its key, held for one step.
         frame.SetKey(Engine.Key.WheelUp, _wheelUp);

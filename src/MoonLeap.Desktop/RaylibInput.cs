@@ -11,7 +11,8 @@ namespace MoonLeap.Desktop;
 /// Raylib polls the devices once per drawn frame, and a drawn frame may run no logic step or several:
 /// presses are latched until the next step, so a quick click or tap is never lost between steps.
 /// A key stroke so quick that it went down and up within one drawn frame leaves no "down" state;
-/// Raylib's queue of pressed keys still tells of it.
+/// Raylib's queue of pressed keys still tells of it; Ctrl or Shift let go within a drawn frame still holds
+/// for the step after it, so a chord typed at once is seen as one (<see cref="KeyLatch"/>).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -76,9 +77,11 @@ internal sealed class RaylibInput : IInputSource
 
     private const int Pad = 0;
 
-    private readonly bool[] _keyLatched = new bool[KeyMap.Length];
+    private readonly KeyLatch _keys = new(KeyMap.Length);
     private readonly bool[] _keyRepeated = new bool[KeyMap.Length];
     private readonly bool[] _padLatched = new bool[Enum.GetValues<Engine.Key>().Length];
+    private readonly int[] _typed = new int[InputFrame.MaxChars];
+    private int _typedCount;
     private bool _leftLatched;
     private bool _wheelUp;
     private bool _wheelDown;
@@ -105,12 +108,10 @@ internal sealed class RaylibInput : IInputSource
                 continue;
             }
 
+            var chordKey = KeyMap[i].Key is Engine.Key.Control or Engine.Key.Shift;
             foreach (var k in KeyMap[i].Keys)
             {
-                if (Raylib.IsKeyPressed(k))
-                {
-                    _keyLatched[i] = true;
-                }
+                _keys.Sample(i, Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k), chordKey);
             }
         }
 
@@ -132,6 +133,16 @@ internal sealed class RaylibInput : IInputSource
         {
             replayKey |= pressed == (int)KeyboardKey.F9;
             LatchKey((KeyboardKey)pressed);
+        }
+
+        // Characters typed wait for the next step, as presses do; past a step's worth they are dropped.
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+        {
+            if (_typedCount < _typed.Length)
+            {
+                _typed[_typedCount++] = typed;
+            }
         }
 
         if (replayKey)
@@ -173,7 +184,7 @@ internal sealed class RaylibInput : IInputSource
         {
             if (Array.IndexOf(KeyMap[i].Keys, key) >= 0 && !IsWindowKey(i))
             {
-                _keyLatched[i] = true;
+                _keys.Press(i);
                 return;
             }
         }
@@ -183,11 +194,13 @@ internal sealed class RaylibInput : IInputSource
     {
         for (var i = 0; i < KeyMap.Length; i++)
         {
-            var held = _keyLatched[i];
+            var down = false;
             foreach (var k in KeyMap[i].Keys)
             {
-                held |= Raylib.IsKeyDown(k) && !IsWindowKey(i);
+                down |= Raylib.IsKeyDown(k) && !IsWindowKey(i);
             }
+
+            var held = _keys.Take(i, down);
 
             if (_keyRepeated[i])
             {
@@ -199,11 +212,15 @@ internal sealed class RaylibInput : IInputSource
             {
                 frame.SetKey(KeyMap[i].Key, true);
             }
-
-            _keyLatched[i] = false;
         }
 
         PollGamepad(frame);
+        for (var c = 0; c < _typedCount; c++)
+        {
+            frame.TypeChar(_typed[c]);
+        }
+
+        _typedCount = 0;
 
         // A notch of the wheel is one press of its key, held for one step.
         frame.SetKey(Engine.Key.WheelUp, _wheelUp);

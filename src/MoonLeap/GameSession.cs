@@ -328,7 +328,7 @@ public sealed class GameSession : IDisposable
         if (play.Kind == PlayTargetKind.Editor)
         {
             var editing = GameManager.instance ?? throw new InvalidOperationException("The first scene made no game manager.");
-            editing.Editing = OpenInEditor(play.File);
+            editing.Editing = LevelEditor.OpenFile(play.File, LevelFiles.CustomFolder);
             editing.EditorViewY = 30f;
             preloader.mainMenuLevelName = GameScenes.Editor;
             return;
@@ -373,29 +373,6 @@ public sealed class GameSession : IDisposable
         }
 
         preloader.mainMenuLevelName = GameScenes.Gameplay;
-    }
-
-    /// <summary>The level file named for the editor; a file that is not there yet is a new level saved under that name.</summary>
-    private static LevelEditor OpenInEditor(string? file)
-    {
-        if (file == null || !LevelFiles.TryCustomPath(file, LevelFiles.CustomFolder, out var path, out _))
-        {
-            return LevelEditor.New();
-        }
-
-        if (SafeFile.KindOf(path) == FileKind.Missing)
-        {
-            return LevelEditor.New(file);
-        }
-
-        if (LevelFiles.TryReadCustom(path, out var custom, out var reason))
-        {
-            return LevelEditor.Open(custom);
-        }
-
-        // A file that is not a level is never overwritten by the editor: the new level gets a name of its own.
-        Log.Write($"level editor: {file} does not open: {reason}; a new level is started");
-        return LevelEditor.New();
     }
 
     /// <summary>A start in a level that is not shipped is a usage error, found without starting anything.</summary>

@@ -27,6 +27,15 @@ public sealed class InputFileTests
     [InlineData(Header + "5 key Space down\nseed 3\n", 6, "the header comes before the first frame")]
     [InlineData(Header + "0 key Space down\n", 5, "'0' is not a frame number")]
     [InlineData(Header + "5\n", 5, "a frame needs an event")]
+    [InlineData(Header + "5 char 10\n", 5, "'10' is not the code of a typed character")]
+    [InlineData(Header + "5 char 159\n", 5, "'159' is not the code of a typed character")]
+    [InlineData(Header + "5 char 55296\n", 5, "'55296' is not the code of a typed character")]
+    [InlineData(Header + "5 char 1114112\n", 5, "'1114112' is not the code of a typed character")]
+    [InlineData(Header + "5 char -65\n", 5, "'-65' is not the code of a typed character")]
+    [InlineData(Header + "5 char 99999999999999999999\n", 5, "is not the code of a typed character")]
+    [InlineData(Header + "5 char A\n", 5, "'A' is not the code of a typed character")]
+    [InlineData(Header + "5 char\n", 5, "'char' takes 1 values")]
+    [InlineData(Header + "5 char 65 66\n", 5, "'char' takes 1 values")]
     [InlineData("moonleap-input 1\nfrom 100\n50 key Space down\n", 3, "before the file's first frame 100")]
     [InlineData(Header + "9223372036854775807 end\n", 5, "past the last frame a file may name (2160000, 10 hours of play)")]
     [InlineData(Header + "1000000000000 key Space down\n", 5, "past the last frame")]
@@ -98,6 +107,11 @@ public sealed class InputFileTests
             }
         }
 
+        for (var i = 0; i < input.charCount; i++)
+        {
+            parts.Add("typed " + input.GetChar(i));
+        }
+
         parts.Add($"tilt {input.acceleration.X:R},{input.acceleration.Y:R},{input.acceleration.Z:R}");
         parts.Add(host.IsApplicationPaused ? "away" : "here");
         return string.Join(' ', parts);
@@ -124,6 +138,15 @@ public sealed class InputFileTests
         if (n == 14)
         {
             frame.CancelTouches();
+        }
+
+        if (n is 10 or 17)
+        {
+            // A name being typed: plain, accented and outside the first plane, a control character dropped.
+            frame.TypeChar('M');
+            frame.TypeChar(0xE9);
+            frame.TypeChar(0x1F319);
+            frame.TypeChar('\n');
         }
 
         frame.SetKey(Key.Space, n is 4 or 5 or 20);
@@ -181,6 +204,8 @@ public sealed class InputFileTests
         Assert.Equal(recorded, replayed);
         Assert.Contains(recorded, s => s.Contains("Canceled", StringComparison.Ordinal));
         Assert.Contains(recorded, s => s.Contains("away", StringComparison.Ordinal));
+        Assert.Equal(2, recorded.Count(s => s.Contains("typed 77 typed 233 typed 127769 tilt", StringComparison.Ordinal)));
+        Assert.Contains("\n10 char 127769\n", text.ToString(), StringComparison.Ordinal);
         Assert.All(recorded, s => Assert.EndsWith(",0 " + (s.EndsWith("away", StringComparison.Ordinal) ? "away" : "here"), s));
     }
 

@@ -15,5 +15,9 @@ public static class Input
 
     public static bool GetKey(Key key) => State?.GetKey(key) ?? false;
 
+    public static int charCount => State?.charCount ?? 0;
+
+    public static int GetChar(int index) => State!.GetChar(index);
+
     public static Vector3 acceleration => State?.acceleration ?? Vector3.Zero;
 }

@@ -26,6 +26,9 @@ public enum InputEventKind
     /// <summary>The app came back.</summary>
     AppResume,
 
+    /// <summary>A character was typed (its Unicode code point in <see cref="InputEvent.Code"/>): text entry, apart from the keys.</summary>
+    Typed,
+
     /// <summary>Scripts only: a click on a widget found by name (press on its centre, release a frame later).</summary>
     Click,
 
@@ -37,4 +40,4 @@ public enum InputEventKind
 /// One line of an input file: what changed on the devices before a logic frame. Points are in canvas
 /// pixels (540 × 960, origin top left, y down), so a file does not depend on the window's size.
 /// </summary>
-public readonly record struct InputEvent(long Frame, InputEventKind Kind, int Finger = 0, float X = 0f, float Y = 0f, Key Key = Key.Space, string? Name = null, int Line = 0);
+public readonly record struct InputEvent(long Frame, InputEventKind Kind, int Finger = 0, float X = 0f, float Y = 0f, Key Key = Key.Space, string? Name = null, int Line = 0, int Code = 0);

@@ -19,7 +19,7 @@ namespace MoonLeap.Engine;
 /// The header names the game version, the seed and the starting target; each later line is a logic frame
 /// and what changed before it: <c>press|move|release X Y [FINGER]</c> in canvas pixels (finger 0 unless
 /// given), <c>cancel</c>, <c>key NAME down|up</c>, <c>axis X Y</c>, <c>app pause|resume</c>, and
-/// <c>end</c> after the last frame. Scripts may also say <c>click NAME</c>. A ring excerpt (F9) says
+/// <c>char CODE</c> (a typed character's Unicode code point, in decimal), <c>end</c> after the last frame. Scripts may also say <c>click NAME</c>. A ring excerpt (F9) says
 /// <c>from FRAME</c>: it holds only the input from that frame on.
 /// </summary>
 public sealed class InputFile
@@ -273,6 +273,14 @@ public sealed class InputFile
                     "resume" => new InputEvent(frame, InputEventKind.AppResume, Line: line),
                     _ => throw Bad(name, line, $"the app pauses or resumes, not '{w[2]}'"),
                 };
+            case "char":
+                Count(name, line, w, 3, 3);
+                if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var code) || !InputFrame.IsText(code))
+                {
+                    throw Bad(name, line, $"'{w[2]}' is not the code of a typed character (32 to 1114111, no control character or surrogate)");
+                }
+
+                return new InputEvent(frame, InputEventKind.Typed, Line: line, Code: code);
             case "click" when allowClicks:
                 Count(name, line, w, 3, 3);
                 return new InputEvent(frame, InputEventKind.Click, Name: w[2], Line: line);

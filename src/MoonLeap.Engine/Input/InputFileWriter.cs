@@ -61,6 +61,10 @@ public sealed class InputFileWriter : IDisposable
                 Put(" click ", ref n);
                 Put(e.Name ?? "", ref n);
                 break;
+            case InputEventKind.Typed:
+                Put(" char ", ref n);
+                Put(e.Code, ref n);
+                break;
             case InputEventKind.End:
                 Put(" end", ref n);
                 break;

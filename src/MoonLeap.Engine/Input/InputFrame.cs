@@ -10,6 +10,12 @@ public sealed class InputFrame
     internal readonly Vector2[] FingerPosition = new Vector2[MaxFingers];
     internal readonly bool[] KeyHeld = new bool[Enum.GetValues<Key>().Length];
 
+    /// <summary>No hand types more characters than this within one logic frame; the rest are dropped.</summary>
+    public const int MaxChars = 16;
+
+    internal readonly int[] Chars = new int[MaxChars];
+    internal int CharCount;
+
     /// <summary>Where the pointer is (for hover), in virtual screen pixels, y up; null when it is outside.</summary>
     public Vector2? PointerPosition { get; set; }
 
@@ -33,6 +39,19 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => KeyHeld[(int)key] = held;
 
+    /// <summary>A character typed before this frame (a Unicode code point); one that is not text is ignored.</summary>
+    public void TypeChar(int codePoint)
+    {
+        if (CharCount < MaxChars && IsText(codePoint))
+        {
+            Chars[CharCount++] = codePoint;
+        }
+    }
+
+    /// <summary>A code point that can stand in a line of text: no control character, no lone surrogate half.</summary>
+    public static bool IsText(int codePoint) =>
+        codePoint is >= 0x20 and <= 0x10FFFF and not (>= 0x7F and <= 0x9F) and not (>= 0xD800 and <= 0xDFFF);
+
     /// <summary>
     /// The touches were taken away (the window lost focus with a button held): fingers that were down are
     /// reported once in phase Canceled, and a finger still down counts as a new touch from the next frame.
@@ -48,5 +67,6 @@ public sealed class InputFrame
         PointerPosition = null;
         Acceleration = Vector3.Zero;
         TouchesCanceled = false;
+        CharCount = 0;
     }
 }

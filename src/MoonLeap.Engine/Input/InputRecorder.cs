@@ -78,6 +78,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
             }
         }
 
+        for (var c = 0; c < frame.CharCount; c++)
+        {
+            Emit(new InputEvent(frameNumber, InputEventKind.Typed, Code: frame.Chars[c]));
+        }
+
         var a = frame.Acceleration;
         frame.Acceleration = new Vector3(a.X, a.Y, 0f);
         if (a.X != _now.Axis.X || a.Y != _now.Axis.Y)

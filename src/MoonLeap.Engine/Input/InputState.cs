@@ -40,6 +40,12 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _frame.KeyHeld[(int)key];
 
+    /// <summary>How many characters were typed before this frame.</summary>
+    public int charCount => _frame.CharCount;
+
+    /// <summary>The typed character <paramref name="index"/> (a Unicode code point), in the order typed.</summary>
+    public int GetChar(int index) => (uint)index < (uint)_frame.CharCount ? _frame.Chars[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
     /// <summary>The UI used this key's press (it pressed a button): the rest of the frame does not see it go down.</summary>
     internal void ConsumeKeyDown(Key key) => _keyDown[(int)key] = false;
 

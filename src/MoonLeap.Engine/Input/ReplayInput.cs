@@ -61,6 +61,9 @@ public sealed class ReplayInput : IInputSource
                 case InputEventKind.Click:
                     Click(e, frameNumber);
                     break;
+                case InputEventKind.Typed:
+                    frame.TypeChar(e.Code);
+                    break;
                 default:
                     _state.Apply(e);
                     break;

@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _keysTapped = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _fingerDown = new bool[InputFrame.MaxFingers];
     private readonly Vector2[] _fingerPos = new Vector2[InputFrame.MaxFingers];
+    private readonly List<int> _typed = new();
 
     /// <summary>Runs after the held state is applied, every frame: a bot decides here.</summary>
     public Action<InputFrame, long>? OnPoll { get; set; }
@@ -36,6 +37,15 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The key is held for the next frame only.</summary>
     public void TapKey(Key key) => _keysTapped[(int)key] = true;
 
+    /// <summary>The text is typed before the next frame, as a keyboard's characters.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            _typed.Add(rune.Value);
+        }
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(_keysHeld);
@@ -54,6 +64,12 @@ public sealed class ScriptedInput : IInputSource
         }
 
         Array.Clear(_keysTapped);
+        for (var i = 0; i < _typed.Count; i++)
+        {
+            frame.TypeChar(_typed[i]);
+        }
+
+        _typed.Clear();
         for (var f = 0; f < _fingerDown.Length; f++)
         {
             if (_fingerDown[f])

@@ -36,6 +36,9 @@ public sealed class UiFocus
     /// </summary>
     public bool PlayOwnsKeys { get; set; }
 
+    /// <summary>A text field has the keys: Enter, Tab and the arrows are its own, the focus neither moves nor presses.</summary>
+    public bool TextEntry { get; set; }
+
     /// <summary>
     /// Asked when an arrow finds no button that way: a screen may name the one to go to (a pager, the first cell
     /// of its next page, which it shows). The screen that sets it clears it when it goes.
@@ -54,6 +57,10 @@ public sealed class UiFocus
     internal void Process(Host host, Scene? scene, Scene persistent)
     {
         var input = host.Input;
+        if (TextEntry)
+        {
+            return;
+        }
 
         // The ring steps aside while the ball is in play (no ring on the play's pause button all along) and
         // comes back on the first screen over the play for a player who was using keys.

@@ -29,7 +29,12 @@ public sealed partial class GameManager
 
         if (Input.GetKeyDown(Key.Escape))
         {
-            backButtonClicked();
+            // Escape in a text field drops the typing; it does not leave the screen.
+            if (Host.Current?.Focus.TextEntry != true)
+            {
+                backButtonClicked();
+            }
+
             return;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MoonLeap.Engine;
 
 namespace MoonLeap.Game;
 
@@ -69,6 +70,38 @@ public sealed class LevelEditor
     }
 
     public static LevelEditor Open(CustomLevel custom) => new(Copy(custom.Level), custom.Name, custom.FileName);
+
+    /// <summary>
+    /// The level file named for the editor in <paramref name="folder"/>. A file that is not there yet is a new
+    /// level saved under that name; one that loads but breaks a rule opens with its problems marked, as a
+    /// draft, and is written only when the player saves. A file that does not load is never overwritten:
+    /// the new level started instead gets a name of its own.
+    /// </summary>
+    public static LevelEditor OpenFile(string? fileName, string folder)
+    {
+        if (fileName == null || !LevelFiles.TryCustomPath(fileName, folder, out var path, out _))
+        {
+            return New();
+        }
+
+        if (SafeFile.KindOf(path) == FileKind.Missing)
+        {
+            return New(fileName);
+        }
+
+        if (LevelFiles.TryReadForEditing(path, out var custom, out var reason))
+        {
+            if (custom.Problems.Count > 0)
+            {
+                Log.Write($"level editor: {fileName} opens as a draft with {custom.Problems.Count} problem(s): {custom.Problems[0].Reason}");
+            }
+
+            return Open(custom);
+        }
+
+        Log.Write($"level editor: {fileName} does not open: {reason}; a new level is started");
+        return New();
+    }
 
     /// <summary>The point on the grid nearest to <paramref name="at"/> when snapping is on.</summary>
     public Vector2 SnapPoint(Vector2 at) =>

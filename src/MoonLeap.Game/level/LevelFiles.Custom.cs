@@ -98,7 +98,18 @@ public static partial class LevelFiles
     }
 
     /// <summary>Reads one custom level file and checks its course; a finished file with problems is refused with the first.</summary>
-    public static bool TryReadCustom(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CustomLevel? custom, out string reason)
+    public static bool TryReadCustom(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CustomLevel? custom, out string reason) =>
+        TryReadCustom(path, false, out custom, out reason);
+
+    /// <summary>
+    /// Reads a custom level file for the editor: a file that loads but whose course breaks a rule (one captured
+    /// or edited by hand, say) opens as a draft with its problems, so the player can mend it. Only a file that
+    /// does not load at all is refused.
+    /// </summary>
+    public static bool TryReadForEditing(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CustomLevel? custom, out string reason) =>
+        TryReadCustom(path, true, out custom, out reason);
+
+    private static bool TryReadCustom(string path, bool forEditing, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CustomLevel? custom, out string reason)
     {
         custom = null;
         var fields = new CustomFields();
@@ -109,7 +120,7 @@ public static partial class LevelFiles
         }
 
         var problems = LevelRules.CourseProblems(level);
-        if (problems.Count > 0 && !fields.Draft)
+        if (problems.Count > 0 && !fields.Draft && !forEditing)
         {
             reason = "it is not marked a draft but " + problems[0].Reason;
             return false;
@@ -121,7 +132,7 @@ public static partial class LevelFiles
             FileName = fileName,
             Level = level,
             Name = fields.Name ?? Path.GetFileNameWithoutExtension(fileName),
-            Draft = fields.Draft,
+            Draft = fields.Draft || problems.Count > 0,
             Hash = fields.Hash,
             Problems = problems,
         };

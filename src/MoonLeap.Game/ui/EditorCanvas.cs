@@ -55,6 +55,8 @@ public sealed class EditorCanvas : Behaviour
     public Button? moreButton;
     public Button? otherButton;
     public Button? deleteButton;
+    public Button? nameButton;
+    public Image? nameBox;
     public Image? progress;
     public Image? progressBack;
     public readonly List<Button> toolButtons = new();
@@ -78,6 +80,8 @@ public sealed class EditorCanvas : Behaviour
     private float _viewY = 30f;
     private float _orbitAngle;
     private LevelProof? _proof;
+    private readonly TextField _name = new(LevelFiles.MaxNameLength);
+    private bool _giveKeysBack;
 
     /// <summary>The level being edited (kept by the game manager while a test play runs).</summary>
     public LevelEditor Document => _doc;
@@ -109,6 +113,7 @@ public sealed class EditorCanvas : Behaviour
         Wire(moreButton, () => Adjust(+1));
         Wire(otherButton, Toggle);
         Wire(deleteButton, DeleteSelected);
+        Wire(nameButton, NameButton);
         for (var i = 0; i < toolButtons.Count; i++)
         {
             var tool = (Tool)i;
@@ -128,8 +133,30 @@ public sealed class EditorCanvas : Behaviour
 
     protected override void Update()
     {
-        Keys();
+        // The keys go back to the buttons a frame after the name field closes, so the Enter or Escape that
+        // closed it presses nothing and leaves nothing.
+        if (_giveKeysBack)
+        {
+            _giveKeysBack = false;
+            SetTextEntry(false);
+        }
+
+        if (_name.Focused)
+        {
+            NameField();
+        }
+        else
+        {
+            Keys();
+        }
+
         Pointer();
+        if (_name.Focused && _doc.Selected != null)
+        {
+            // Picking an object leaves the level's panel: the name typed so far is kept.
+            CloseName(keep: true);
+        }
+
         Scroll();
         Proof();
         Turn();
@@ -416,6 +443,11 @@ public sealed class EditorCanvas : Behaviour
             return;
         }
 
+        if (_name.Focused)
+        {
+            CloseName(keep: true);
+        }
+
         try
         {
             var folder = LevelFiles.CustomFolder;
@@ -470,7 +502,75 @@ public sealed class EditorCanvas : Behaviour
         LevelSelector.Instance?.LoadLevel(GameScenes.LevelSelection);
     }
 
-    protected override void OnDestroy() => _proof?.Cancel();
+    protected override void OnDestroy()
+    {
+        _proof?.Cancel();
+        if (_name.Focused || _giveKeysBack)
+        {
+            SetTextEntry(false);
+        }
+    }
+
+    // ---- the level's name ----
+
+    private void NameButton()
+    {
+        if (_name.Focused)
+        {
+            CloseName(keep: true);
+            return;
+        }
+
+        _doc.Selected = null;
+        _name.Begin(_doc.Name);
+        SetTextEntry(true);
+        ShowPanel();
+    }
+
+    private void NameField()
+    {
+        switch (_name.Step(out var changed))
+        {
+            case TextFieldResult.Done:
+                CloseName(keep: true);
+                break;
+            case TextFieldResult.Canceled:
+                CloseName(keep: false);
+                break;
+            default:
+                if (changed)
+                {
+                    ShowPanel();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Closes the name field, keeping what was typed (when it is a name) or dropping it.</summary>
+    private void CloseName(bool keep)
+    {
+        if (keep && _name.Text.Trim().Length > 0 && _name.Text != _doc.Name)
+        {
+            _doc.SetName(_name.Text);
+            _name.End();
+            _giveKeysBack = true;
+            Changed();
+            return;
+        }
+
+        _name.End();
+        _giveKeysBack = true;
+        ShowPanel();
+    }
+
+    private static void SetTextEntry(bool on)
+    {
+        if (Host.Current is { } host)
+        {
+            host.Focus.TextEntry = on;
+        }
+    }
 
     // ---- the proof ----
 
@@ -847,7 +947,9 @@ public sealed class EditorCanvas : Behaviour
                 other = "";
                 break;
             default:
-                selection.text = $"Level \"{_doc.Name}\": {level.Moons.Count} moons, {level.Obstacles.Count} enemies, {level.Collectable_Coins.Count} coins";
+                selection.text = _name.Focused
+                    ? $"Name: {_name.Text}_   {_name.Length}/{LevelFiles.MaxNameLength}"
+                    : $"Level \"{_doc.Name}\": {level.Moons.Count} moons, {level.Obstacles.Count} enemies, {level.Collectable_Coins.Count} coins";
                 value.text = "sky of stage " + ((level.Stage_Number - 1) / LevelSelectionScene.LevelsPerPage + 1);
                 other = "Difficulty " + level.Diffculty;
                 break;
@@ -863,6 +965,13 @@ public sealed class EditorCanvas : Behaviour
         lessButton?.gameObject.SetActive(hasValue);
         moreButton?.gameObject.SetActive(hasValue);
         deleteButton?.gameObject.SetActive(_doc.Selected != null);
+        nameButton?.gameObject.SetActive(_doc.Selected == null);
+        if (nameButton != null)
+        {
+            SetLabel(nameButton, _name.Focused ? "Keep" : "Name");
+        }
+
+        nameBox?.gameObject.SetActive(_name.Focused);
 
         _scratch.Clear();
         if (_doc.Selected is { } s)

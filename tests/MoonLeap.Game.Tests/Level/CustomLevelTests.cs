@@ -99,6 +99,43 @@ public sealed class CustomLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_loads_but_breaks_a_rule_opens_in_the_editor_as_a_draft_and_is_written_only_on_save()
+    {
+        // Four moons but "Number_of_Balls" 5, and not marked a draft: as a capture from the command line gives it.
+        var text = LevelFiles.ToCustomJson(ThreeMoons().Level, "Captured", draft: false)
+            .Replace("\"Number_of_Balls\": 3", "\"Number_of_Balls\": 5", StringComparison.Ordinal);
+        var path = WriteFile("cap.json", text);
+        Assert.False(LevelFiles.TryReadCustom(path, out _, out _));
+
+        var editor = LevelEditor.OpenFile("cap.json", _folder);
+
+        Assert.Equal("Captured", editor.Name);
+        Assert.Equal("cap.json", editor.FileName);
+        Assert.NotEmpty(editor.Problems);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("level editor: cap.json opens as a draft with ", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(path));
+
+        var saved = editor.Save(_folder);
+        Assert.Equal(path, saved.Path);
+        Assert.True(saved.Draft);
+        Assert.True(LevelFiles.TryReadCustom(path, out var draft, out _));
+        Assert.True(draft.Draft);
+    }
+
+    [Fact]
+    public void A_file_that_does_not_load_is_refused_by_the_editor_and_left_alone()
+    {
+        var path = WriteFile("broken.json", "{ \"Moons\": ");
+
+        var editor = LevelEditor.OpenFile("broken.json", _folder);
+
+        Assert.Null(editor.FileName);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("level editor: broken.json does not open: ", StringComparison.Ordinal));
+        Assert.NotEqual(path, editor.Save(_folder).Path);
+        Assert.Equal("{ \"Moons\": ", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void A_level_made_in_the_editor_is_won_by_the_autopilot_from_levels_check_dir()
     {
         ThreeMoons().Save(_folder);

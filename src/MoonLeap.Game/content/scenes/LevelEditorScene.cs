@@ -48,12 +48,16 @@ public static class LevelEditorScene
 
         // The properties panel: what is selected (or the level), its settings, and the course's problems.
         UiFactory.Panel(canvas, "Panel", 0f, PanelTop, UiStyle.ScreenWidth, UiStyle.ScreenHeight - PanelTop, UiStyle.Card, 0f);
+        // The name field's box, shown while the level's name is being typed in the line above the settings.
+        editor.nameBox = UiFactory.Panel(canvas, "NameBox", 8f, PanelTop + 4f, UiStyle.ScreenWidth - 16f, 34f, UiStyle.Pill, 8f);
+        editor.nameBox.gameObject.SetActive(false);
         editor.selection = UiFactory.Label(canvas, "Selection", "", 12f, PanelTop + 4f, UiStyle.ScreenWidth - 24f, 34f, UiStyle.SmallSize, UiStyle.Gold, TextAlign.Left);
         editor.lessButton = Small(canvas, "LessButton", "-", 12f, PanelTop + 40f, 56f);
         editor.value = UiFactory.Label(canvas, "Value", "", 72f, PanelTop + 40f, 176f, RowHeight, UiStyle.SmallSize, UiStyle.TextMain);
         editor.moreButton = Small(canvas, "MoreButton", "+", 252f, PanelTop + 40f, 56f);
         editor.otherButton = Small(canvas, "OtherButton", "Difficulty 0", 314f, PanelTop + 40f, 130f);
         editor.deleteButton = Small(canvas, "DeleteButton", "Delete", 450f, PanelTop + 40f, 82f);
+        editor.nameButton = Small(canvas, "NameButton", "Name", 450f, PanelTop + 40f, 82f);
         editor.problems = UiFactory.Label(canvas, "Problems", "", 12f, PanelTop + 98f, UiStyle.ScreenWidth - 24f, 44f, UiStyle.SmallSize - 5f, UiStyle.TextSoft, TextAlign.Left);
         editor.problems.middle = false;
         editor.undoButton = Small(canvas, "UndoButton", "Undo", 12f, PanelTop + 140f, 72f);

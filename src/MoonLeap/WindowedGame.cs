@@ -57,7 +57,10 @@ public static class WindowedGame
         }
     }
 
-    /// <summary>Paints the menu's and the play's pictures while the loader runs; what is not painted yet when it is drawn is painted then.</summary>
+    /// <summary>
+    /// Paints the menu's and the play's pictures while the loader runs, then reads the level files; what is
+    /// not painted or read yet when it is wanted is painted or read then.
+    /// </summary>
     private static void PaintTheRest()
     {
         try
@@ -68,6 +71,8 @@ public static class WindowedGame
         {
             Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
         }
+
+        GameManager.instance?.ReadLevelsAhead();
     }
 
     // The game's preferences and the window meet here: the window layer knows nothing of the game.

@@ -68,6 +68,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     private bool _disposed;
     private bool? _fullScreenAsked;
     private WindowPlace _windowedPlace;
+    private Engine.Texture? _icon;
 
     private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio, int frameRate)
     {
@@ -248,8 +249,23 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
+    /// <summary>
+    /// Shows a picture as the window's icon once something has painted it (looked at after each drawn frame):
+    /// the first frame does not wait for a picture that only the task bar shows.
+    /// </summary>
+    public void SetIconWhenPainted(Engine.Texture picture) => _icon = picture;
+
+    private void SetIconOncePainted()
+    {
+        if (_icon is { IsPainted: true } picture)
+        {
+            _icon = null;
+            SetIcon(picture);
+        }
+    }
+
     /// <summary>Shows a picture as the window's icon (in the task bar and the window switcher).</summary>
-    public unsafe void SetIcon(Engine.Texture picture)
+    private static unsafe void SetIcon(Engine.Texture picture)
     {
         fixed (byte* pixels = picture.Pixels)
         {
@@ -430,6 +446,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
             }
 
             UpdateCursor();
+            SetIconOncePainted();
             pacer.Wait();
         }
 

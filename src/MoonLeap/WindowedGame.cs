@@ -36,7 +36,7 @@ public static class WindowedGame
         using (window)
         {
             window.FirstFrameShown += static () => new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
-            window.SetIcon(GameArt.Logo.Texture);
+            window.SetIconWhenPainted(GameArt.Logo.Texture);
             using var session = started!;
             var host = session.Host;
             host.Window = window;

@@ -504,8 +504,8 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
     private void DrawScene(Scene? scene, Scene persistent, int scale)
     {
-        // Where the sky covers the whole picture, clearing it first would only fill every pixel twice.
-        if (!WorldRenderer.CoversScreen(scene, VirtualWidth, VirtualHeight))
+        // Where the sky or a menu's backdrop covers the whole picture, clearing it first would only fill every pixel twice.
+        if (!WorldRenderer.CoversScreen(scene, VirtualWidth, VirtualHeight) && !UiRenderer.CoversScreen(scene, persistent, VirtualWidth, VirtualHeight))
         {
             Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
         }

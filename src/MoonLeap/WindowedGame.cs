@@ -72,7 +72,15 @@ public static class WindowedGame
             Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
         }
 
-        GameManager.instance?.ReadLevelsAhead();
+        try
+        {
+            GameManager.instance?.ReadLevelsAhead();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The level pages meet the same problem when they ask for the levels, and say so there.
+            Log.Error($"reading the level files ahead failed: {e.Message}");
+        }
     }
 
     // The game's preferences and the window meet here: the window layer knows nothing of the game.

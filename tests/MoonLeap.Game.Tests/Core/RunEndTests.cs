@@ -28,13 +28,12 @@ public sealed class RunEndTests
     public void No_singleton_outlives_its_run(bool leftWithoutEnd)
     {
         Assert.Contains(SingletonFields, f => f.DeclaringType == typeof(saveData));
-        var folder = new ScratchDataFolder("moonleap-run-end-");
         var made = new HashSet<FieldInfo>();
+        var game = new TestGame("moonleap-run-end-", seed: 3);
+        TestGame? next = null;
         try
         {
-            AppRun.ForgetEarlierRun();
-            var host = new Host(new HostOptions { Seed = 3 });
-            GameScenes.RegisterAll(host);
+            var host = game.Host;
             host.LoadSceneNow(GameScenes.Boot);
             foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.LevelSelection, GameScenes.Shop, GameScenes.Gameplay })
             {
@@ -53,14 +52,15 @@ public sealed class RunEndTests
             if (leftWithoutEnd)
             {
                 // A tool that forgot to end its run: the next run's start ends it.
-                AppRun.ForgetEarlierRun();
+                next = new TestGame("moonleap-run-end-next-");
+                Assert.Same(next.Run, GameRun.Current);
             }
             else
             {
-                host.Dispose();
+                game.Dispose();
+                Assert.Null(Host.Current);
             }
 
-            Assert.Null(Host.Current);
             var left = SingletonFields.Where(f => f.GetValue(null) != null).Select(Name).ToArray();
             Assert.True(left.Length == 0, "still set after the run: " + string.Join(", ", left));
 
@@ -70,8 +70,8 @@ public sealed class RunEndTests
         }
         finally
         {
-            AppRun.ForgetEarlierRun();
-            folder.Dispose();
+            next?.Dispose();
+            game.Dispose();
         }
     }
 

@@ -12,8 +12,6 @@ public sealed class ToolSafetyTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        // A run with --record switches the services off for its process: the next test starts with them on.
-        CloudServices.Enabled = true;
         Directory.Delete(_folder, recursive: true);
     }
 

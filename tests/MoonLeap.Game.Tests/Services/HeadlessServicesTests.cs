@@ -13,7 +13,6 @@ public sealed class HeadlessServicesTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        AppServices.UrlOpener = new UrlOpener();
         Directory.Delete(_data, recursive: true);
     }
 

@@ -259,31 +259,21 @@ public sealed class ShowAdsTests
     public void The_More_button_is_there_only_with_a_link_and_opens_it(string? link)
     {
         var opened = new List<string>();
-        var opener = AppServices.UrlOpener;
-        AppServices.UrlOpener = new UrlOpener((_, url) => opened.Add(url));
-        try
+        using var game = new UiGame(urlOpener: new UrlOpener((_, url) => opened.Add(url)), settings: s => s.Adverts.CrossPromoUrl = link);
+        AddHouseAds(game);
+        game.Host.LoadSceneNow("MainMenu");
+        game.Step();
+        var button = UIHandler.instance!.crossPromoNativeAdButton;
+        Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
+        Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CaptionMore") != null);
+        if (link != null)
         {
-            using var game = new UiGame();
-            GameSettings.Current.Adverts.CrossPromoUrl = link;
-            AddHouseAds(game);
-            game.Host.LoadSceneNow("MainMenu");
-            game.Step();
-            var button = UIHandler.instance!.crossPromoNativeAdButton;
-            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
-            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CaptionMore") != null);
-            if (link != null)
-            {
-                game.Click(button!);
-                Assert.Equal(new[] { link }, opened);
-            }
-            else
-            {
-                Assert.Null(button);
-            }
+            game.Click(button!);
+            Assert.Equal(new[] { link }, opened);
         }
-        finally
+        else
         {
-            AppServices.UrlOpener = opener;
+            Assert.Null(button);
         }
     }
 

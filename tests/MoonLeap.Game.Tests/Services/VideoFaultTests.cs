@@ -109,7 +109,7 @@ public sealed class VideoFaultTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         play.Die();
         video.Ready = false;

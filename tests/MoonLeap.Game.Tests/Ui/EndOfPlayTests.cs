@@ -22,7 +22,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
@@ -45,7 +45,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game, levelMode: true);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
@@ -60,7 +60,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 3;
         game.Record.gameNumberForVideoOffer = 3;

@@ -15,7 +15,6 @@ public sealed class OptionsPageTests
     private static UiGame Menu()
     {
         var game = new UiGame();
-        Preferences.LoadCurrent(AppServices.persistentDataPath);
         game.Open(GameScenes.MainMenu);
         return game;
     }
@@ -87,7 +86,7 @@ public sealed class OptionsPageTests
     public void Analytics_turned_off_in_the_settings_cannot_be_turned_on_in_the_game()
     {
         using var game = Menu();
-        GameSettings.Current.Analytics.Enabled = false;
+        GameRun.Current!.Settings.Analytics.Enabled = false;
         var page = OptionsPage.Instance!;
         game.Click(page.openButton!);
 
@@ -95,7 +94,7 @@ public sealed class OptionsPageTests
         Assert.False(page.analyticsSwitch!.interactable);
         Assert.Equal(OptionsPages.AnalyticsOffHint, page.analyticsNote!.text);
         page.ToggleAnalytics();
-        Assert.True(Preferences.Current.Analytics);
+        Assert.True(GameRun.Current!.Preferences.Analytics);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class TutorialTests
     private static UiGame FirstMenuStart(FakeVideo? video = null)
     {
         var game = new UiGame();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         game.Record.finishedBasicTutorial = false;
         game.Open(GameScenes.MainMenu);
         return game;

@@ -105,7 +105,7 @@ internal static class ServicesBench
         {
             var settings = new GameSettings();
             settings.RemoteConfig.Url = configUrl;
-            Run = GameRun.Start(new GameRunOptions { DataFolder = _folder.Folder, Seed = 1, Settings = settings, Preferences = new Preferences() });
+            Run = GameRun.Start(new GameRunOptions { DataFolder = _folder.Folder, Seed = 1, Settings = settings, Preferences = new Preferences(), RegisterScenes = SceneList.RegisterAll });
             Run.BootPersistent();
             new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
             var watch = Stopwatch.StartNew();

@@ -23,7 +23,7 @@ internal sealed class Session : IDisposable
         Bot = new Pilot(seed) { RestartAfterEnd = level == null };
         Input = new ScriptedInput { OnPoll = Bot.Drive };
         // The autopilot plays with the game's default settings and preferences, whatever the folder holds.
-        Run = GameRun.Start(new GameRunOptions { DataFolder = dataFolder, Seed = seed, Input = Input, Settings = new GameSettings(), Preferences = new Preferences(), EndlessSeed = endlessSeed });
+        Run = GameRun.Start(new GameRunOptions { DataFolder = dataFolder, Seed = seed, Input = Input, Settings = new GameSettings(), Preferences = new Preferences(), EndlessSeed = endlessSeed, RegisterScenes = SceneList.RegisterAll });
         Host = Run.Host;
         var manager = Run.BootPersistent();
         manager.GameMode = level != null ? 1 : 0;

@@ -138,6 +138,7 @@ public sealed class GameSession : IDisposable
             // A ghost keeps its run's input beside its path, as the F9 replay holds it.
             SaveGhostReplay = recorder == null ? null : path => recorder.SaveExcerpt(path, hostRef!.Clock.Frame),
             ProofRunner = proofs,
+            RegisterScenes = SceneList.RegisterAll,
         });
         var host = run.Host;
         hostRef = host;

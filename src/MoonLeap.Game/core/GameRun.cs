@@ -46,8 +46,8 @@ public sealed class GameRunOptions
     /// <summary>Plays a level in the background for the editor's Prove; none where the program cannot start itself again.</summary>
     public Func<string, Action<float>, CancellationToken, ProofOutcome>? ProofRunner { get; init; }
 
-    /// <summary>Registers the run's scenes; the game's own when none is given.</summary>
-    public Action<Host>? RegisterScenes { get; init; }
+    /// <summary>Registers the run's scenes: the game's own (which only the scenes know), or a tool's or test's.</summary>
+    public required Action<Host> RegisterScenes { get; init; }
 }
 
 /// <summary>
@@ -132,7 +132,7 @@ public sealed class GameRun : IDisposable
         });
         var run = new GameRun(host, options, settings, preferences);
         host.Services.Add(run);
-        (options.RegisterScenes ?? GameScenes.RegisterAll)(host);
+        options.RegisterScenes(host);
         return run;
     }
 

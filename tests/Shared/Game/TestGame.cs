@@ -12,6 +12,7 @@ public sealed class TestGame : IDisposable
     private readonly ScratchDataFolder? _scratch;
 
     /// <param name="settings">Changes to the default settings; none reads the folder's <c>settings.json</c>, as the game does.</param>
+    /// <param name="registerScenes">Registers the run's scenes; the game's own when none is given.</param>
     /// <param name="preferences">Changes to the preferences the folder holds, made before the run starts.</param>
     /// <param name="folder">A data folder the caller keeps; none makes a throwaway one named after <paramref name="prefix"/>.</param>
     public TestGame(
@@ -61,7 +62,7 @@ public sealed class TestGame : IDisposable
                 NetworkServices = servicesOn,
                 UrlOpener = urlOpener,
                 RewardedVideo = rewardedVideo,
-                RegisterScenes = registerScenes,
+                RegisterScenes = registerScenes ?? SceneList.RegisterAll,
             });
         }
         catch

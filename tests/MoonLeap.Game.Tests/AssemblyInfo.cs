@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using MoonLeap.Engine;
 
-// Tests share the one running engine host, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel, except those that share the process's state (a game run, the log, the
+// environment, whole runs of the executable): they run one at a time in the OneAtATime collection.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
 
 namespace MoonLeap.Game.Tests;
 

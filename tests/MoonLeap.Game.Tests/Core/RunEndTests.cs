@@ -1,5 +1,6 @@
 using System.Reflection;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
@@ -7,6 +8,7 @@ namespace MoonLeap.Game.Tests.Core;
 /// A static of the game that holds a scene object belongs to one run: once the run's host is gone, none may
 /// still hold one of its objects, or the next run's first instance would give way to a dead one.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public sealed class RunEndTests
 {
     private static readonly Type[] GameTypes = typeof(GameManager).Assembly.GetTypes();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
@@ -8,6 +9,7 @@ namespace MoonLeap.Game.Tests.Core;
 /// A run owns everything of itself: a second run started in the same process, on another data folder, finds
 /// nothing of the first, and no static of the game or the engine is left to carry a run's state across.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public sealed class RunOwnerTests
 {
     /// <summary>How long a wait for the services' workers lasts at most on a loaded machine; a passing run never waits it out.</summary>

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>Recording, replaying and scripting whole runs through the executable's own command line.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("moonleap-replay-").FullName;

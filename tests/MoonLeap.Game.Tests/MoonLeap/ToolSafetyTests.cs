@@ -4,6 +4,7 @@ using MoonLeap.Tests;
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>The tools and a second game against files that are not what they should be, and a data folder in use.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ToolSafetyTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-tools-").FullName;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Bot;
 
 /// <summary>The ghost of a level's best run, with the autopilot playing the real gameplay scene.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class GhostTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-ghost-").FullName;

@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
+[Collection(OneAtATime.Name)]
 public sealed class AnalyticsTests
 {
     /// <summary>An event line as "name(param:kind=value,…)"; user properties as "props(name=value,…)".</summary>

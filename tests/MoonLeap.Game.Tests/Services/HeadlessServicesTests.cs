@@ -1,10 +1,12 @@
 using System.Text;
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>Whole headless runs through the executable, with the services as a player's game has them.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class HeadlessServicesTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("moonleap-services-").FullName;

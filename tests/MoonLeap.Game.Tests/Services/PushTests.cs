@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
+[Collection(OneAtATime.Name)]
 public sealed class PushTests
 {
     private sealed class PushGame : IDisposable

@@ -2,10 +2,12 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Game.Tests.Ui;
 using static MoonLeap.Game.Tests.Services.VideoTestKit;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>The advert wrapper on the house network, through the real menu and in-level screens.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ShowAdsTests
 {
     private static UiGame StartAtMenu(out showAds ads, out HouseVideoNetwork network, double fillRate = 1)

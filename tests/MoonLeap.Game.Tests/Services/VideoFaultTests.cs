@@ -2,10 +2,12 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Game.Tests.Ui;
 using static MoonLeap.Game.Tests.Services.VideoTestKit;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>What the videos and their rewards must not do: loop on a dead banner, pay into a play that is gone, leak a shield into the next play, show a button over the end screen, or leave a dialog the back key cannot close.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class VideoFaultTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The editor's name field in the running scene: typing reaches it, and its keys are its own.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class EditorNameTests
 {
     [Fact]

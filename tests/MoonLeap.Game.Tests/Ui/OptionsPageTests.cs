@@ -1,10 +1,12 @@
 using System.Text.Json;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The main menu's Options and About pages, on the real menu scene, by clicks and the back key.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class OptionsPageTests
 {
     private sealed class FakeWindow : IGameWindow

@@ -1,9 +1,11 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The like and rating prompts at the end of a play, over the real in-level screens.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class PromptTests
 {
     private readonly List<string> _opened = new();

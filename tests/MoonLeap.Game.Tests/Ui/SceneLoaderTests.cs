@@ -1,7 +1,9 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class SceneLoaderTests : IDisposable
 {
     private readonly TestGame _game;

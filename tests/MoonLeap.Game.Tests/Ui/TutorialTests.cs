@@ -1,9 +1,11 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The main menu's tutorial, on the real menu scene, by clicks and the back key.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class TutorialTests
 {
     private static UiGame FirstMenuStart(FakeVideo? video = null)

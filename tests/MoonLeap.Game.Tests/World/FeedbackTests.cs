@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
 /// <summary>The play's answers in the picture: a death's hold and shake, reduced motion, the leap hint's place.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class FeedbackTests
 {
     /// <summary>An idle ball rides its sinking moon into the bottom edge: a death with no input at all.</summary>

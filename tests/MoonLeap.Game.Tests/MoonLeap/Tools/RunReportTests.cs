@@ -1,8 +1,10 @@
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class RunReportTests
 {
     [Theory]

@@ -55,9 +55,9 @@ public sealed class LeapHint : Behaviour
     protected override void Update()
     {
         var ball = Ball.Instance;
-        if (ball != null && ball.Push && !ball.stop)
+        if (ball != null && ball.Push && !ball.stop && GameRun.Current is { } run)
         {
-            GameRun.Current!.Leapt = true;
+            run.Leapt = true;
         }
 
         var show = !LeaptThisRun && ball != null && !ball.Push && !ball.stop && ball.attached != null

@@ -1,5 +1,4 @@
 using MoonLeap.Engine;
-using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Art;
 
@@ -8,7 +7,6 @@ namespace MoonLeap.Game.Tests.Art;
 /// (sheet-worlds, sheet-items, sheet-sky, sheet-ui) so the art can be looked at, each at a size a
 /// viewer shows unscaled, with the characters again at their on-screen size.
 /// </summary>
-[Collection(OneAtATime.Name)]
 public class ArtSheetTool
 {
     [Fact]

@@ -1,10 +1,8 @@
 using System.Numerics;
 using MoonLeap.Engine;
-using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Art;
 
-[Collection(OneAtATime.Name)]
 public class GameArtTests
 {
     public static TheoryData<string, float, float> Sprites() => new()

@@ -1,9 +1,7 @@
 using MoonLeap.Engine;
-using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Art;
 
-[Collection(OneAtATime.Name)]
 public class GameSoundsTests
 {
     public static TheoryData<string, float, float> Clips() => new()

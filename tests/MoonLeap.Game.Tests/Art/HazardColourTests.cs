@@ -1,10 +1,8 @@
 using MoonLeap.Engine;
-using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Art;
 
 /// <summary>Danger wears one colour family that nothing safe shares, and its shape reads without colour.</summary>
-[Collection(OneAtATime.Name)]
 public sealed class HazardColourTests
 {
     /// <summary>The share of a picture's visible pixels that are bright, strongly coloured crimson to red (hue 330° to 15°).</summary>

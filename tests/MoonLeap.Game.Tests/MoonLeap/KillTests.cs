@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>The real game killed at random moments of an endless play, where it saves at every coin.</summary>
-[Collection(OneAtATime.Name)]
 public sealed class KillTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("moonleap-kill-").FullName;

@@ -10,7 +10,7 @@ public static class LevelCheck
     public const int FrameCap = 18_000;
 
     /// <summary>The stages the game ships: the level selection's three pages of nine.</summary>
-    public const int ShippedStages = 3 * LevelSelectionScene.LevelsPerPage;
+    public const int ShippedStages = 3 * LevelFiles.LevelsPerPage;
 
     /// <summary>
     /// Prints one line per level and "levels won: W of T"; returns 0 only when all are won. A shipped stage with

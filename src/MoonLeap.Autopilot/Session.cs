@@ -30,7 +30,7 @@ internal sealed class Session : IDisposable
         Bot = new Pilot(seed) { RestartAfterEnd = level == null };
         Input = new ScriptedInput { OnPoll = Bot.Drive };
         Host = new Host(new HostOptions { Seed = seed, Input = Input });
-        GameScenes.RegisterAll(Host);
+        SceneList.RegisterAll(Host);
         var manager = AppRun.BootPersistent(Host);
         manager.GameMode = level != null ? 1 : 0;
         manager.CurrentLevel = level;

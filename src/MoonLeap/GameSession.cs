@@ -144,7 +144,7 @@ public sealed class GameSession : IDisposable
         {
             // A line per scene change: what scripts driving the window wait for.
             host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
-            GameScenes.RegisterAll(host);
+            SceneList.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             session.AimFirstLoad(play);
         }

@@ -21,6 +21,9 @@ public static partial class LevelFiles
     /// <summary>The busiest shipped course has under a hundred enemies; thousands would only stall the start of a play.</summary>
     public const int MaxEnemies = 2_000;
 
+    /// <summary>The levels come in pages of nine, one page to a sky, shown in a square grid.</summary>
+    public const int LevelsPerPage = 9;
+
     /// <summary>Stage numbers are shown on buttons and pages; four digits is already far past the shipped set.</summary>
     public const int MaxStage = 9_999;
 

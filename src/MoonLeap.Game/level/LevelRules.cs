@@ -148,9 +148,9 @@ public static class LevelRules
 
     private static void Inside(List<LevelProblem> problems, LevelPart part, int index, Vector3 at)
     {
-        if (MathF.Abs(at.X) >= GameplayWorld.WallX)
+        if (MathF.Abs(at.X) >= PlayField.WallX)
         {
-            problems.Add(new LevelProblem(part, index, $"{Name(part)} {index + 1} stands at x {Num(at.X)}, outside the walls (±{Num(GameplayWorld.WallX)})"));
+            problems.Add(new LevelProblem(part, index, $"{Name(part)} {index + 1} stands at x {Num(at.X)}, outside the walls (±{Num(PlayField.WallX)})"));
         }
 
         if (at.Z != 0f)

@@ -49,7 +49,7 @@ public sealed class GhostRun : Behaviour
         var r = g.AddComponent<SpriteRenderer>();
         r.sortingOrder = GhostOrder;
         r.color = new Color(1f, 1f, 1f, GhostAlpha);
-        g.transform.localScale = new Vector3(GameplayWorld.BallScale, GameplayWorld.BallScale, 1f);
+        g.transform.localScale = new Vector3(PlayField.BallScale, PlayField.BallScale, 1f);
         g.SetActive(false);
         run.ghost = g;
         return run;

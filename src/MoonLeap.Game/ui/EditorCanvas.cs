@@ -20,6 +20,10 @@ public sealed class EditorCanvas : Behaviour
         Can,
     }
 
+    /// <summary>The tool bar above and the panel below the course; the course shows between them.</summary>
+    public const float BarHeight = 128f;
+    public const float PanelTop = 770f;
+
     /// <summary>Reasons shown beside objects at once; the panel lists the rest.</summary>
     public const int MarkLabels = 8;
 
@@ -320,7 +324,7 @@ public sealed class EditorCanvas : Behaviour
     private static bool InCanvas(Vector2 screen)
     {
         var fromTop = Canvas.ReferenceHeight - screen.Y;
-        return fromTop > LevelEditorScene.BarHeight && fromTop < LevelEditorScene.PanelTop - 8f;
+        return fromTop > BarHeight && fromTop < PanelTop - 8f;
     }
 
     private void Scroll()
@@ -413,7 +417,7 @@ public sealed class EditorCanvas : Behaviour
                 _doc.SetEnemyKind(e.Index, Math.Clamp(_doc.Level.Obstacle_Type[e.Index] + by, LevelRules.MinEnemyKind, LevelRules.MaxEnemyKind));
                 break;
             case null:
-                _doc.SetStage(Math.Clamp(_doc.Level.Stage_Number + by * LevelSelectionScene.LevelsPerPage, 1, LevelSelectionScene.LevelsPerPage * 3));
+                _doc.SetStage(Math.Clamp(_doc.Level.Stage_Number + by * LevelFiles.LevelsPerPage, 1, LevelFiles.LevelsPerPage * 3));
                 break;
         }
 
@@ -674,20 +678,20 @@ public sealed class EditorCanvas : Behaviour
         {
             var wall = new GameObject(side < 0 ? "Left" : "Right");
             wall.transform.SetParent(Camera.transform);
-            wall.transform.localPosition = new Vector3(side * GameplayWorld.WallX, 0f, 10f);
+            wall.transform.localPosition = new Vector3(side * PlayField.WallX, 0f, 10f);
             var r = Renderer(wall, GameArt.Wall, OrderWall);
             r.flipX = side > 0;
-            Stretch(wall, GameArt.Wall, GameplayWorld.WallWidth, GameplayWorld.CameraRigHeight);
+            Stretch(wall, GameArt.Wall, PlayField.WallWidth, PlayField.CameraRigHeight);
             var shade = new GameObject("Shade");
             shade.transform.SetParent(Camera.transform);
-            shade.transform.localPosition = new Vector3(side * (GameplayWorld.WallX + 6f), 0f, 10f);
-            shade.transform.localScale = new Vector3(12f, GameplayWorld.CameraRigHeight, 1f);
+            shade.transform.localPosition = new Vector3(side * (PlayField.WallX + 6f), 0f, 10f);
+            shade.transform.localScale = new Vector3(12f, PlayField.CameraRigHeight, 1f);
             Renderer(shade, GameArt.Blank, OrderWall - 1).color = new Color(0.01f, 0.01f, 0.04f, 0.5f);
         }
 
         _finish = new GameObject("Endline");
         Renderer(_finish, GameArt.FinishLine, OrderFinish);
-        Stretch(_finish, GameArt.FinishLine, GameplayWorld.WallX * 2f, GameArt.FinishLine.WorldSize.Y);
+        Stretch(_finish, GameArt.FinishLine, PlayField.WallX * 2f, GameArt.FinishLine.WorldSize.Y);
         _selectMark = new GameObject("Selected");
         Renderer(_selectMark, GameArt.Blank, OrderMark).color = UiStyle.Gold.WithAlpha(0.35f);
         _selectMark.transform.localScale = new Vector3(SelectSize, SelectSize, 1f);
@@ -716,22 +720,22 @@ public sealed class EditorCanvas : Behaviour
             _sky.Add(panel);
         }
 
-        Fixed("STarget", GameArt.MoonBlue, new Vector3(-2.8f, -8.1f, 0f), GameplayWorld.MoonScale);
+        Fixed("STarget", GameArt.MoonBlue, new Vector3(-2.8f, -8.1f, 0f), PlayField.MoonScale);
         if (level.Stage_Number < 19)
         {
-            Fixed("obst1", GameArt.MoonEnemy, new Vector3(-4.8f, LevelRules.FirstCourseMoonY, 0f), GameplayWorld.MoonScale);
+            Fixed("obst1", GameArt.MoonEnemy, new Vector3(-4.8f, LevelRules.FirstCourseMoonY, 0f), PlayField.MoonScale);
         }
 
         for (var i = 0; i < level.Moons.Count; i++)
         {
             var goal = i == level.Moons.Count - 1;
-            Item(goal ? GameArt.Goal : GameArt.MoonEnemy, level.Moons[i], GameplayWorld.MoonScale, 0);
+            Item(goal ? GameArt.Goal : GameArt.MoonEnemy, level.Moons[i], PlayField.MoonScale, 0);
             var type = i < level.Moon_Type.Count ? level.Moon_Type[i] : 0;
             for (var k = 0; k < type && k < Level.OrbiterSlots; k++)
             {
                 var orbiter = new GameObject("Orbiter");
                 Renderer(orbiter, GameArt.Enemy, 3);
-                orbiter.transform.localScale = new Vector3(GameplayWorld.EnemyScale, GameplayWorld.EnemyScale, 1f);
+                orbiter.transform.localScale = new Vector3(PlayField.EnemyScale, PlayField.EnemyScale, 1f);
                 _orbiters.Add(orbiter);
                 _orbiterCentres.Add(new Vector3(level.Moons[i].X, level.Moons[i].Y, Level.OrbiterAngleStep * (k + 1)));
             }
@@ -739,17 +743,17 @@ public sealed class EditorCanvas : Behaviour
 
         foreach (var p in level.Collectable_Coins)
         {
-            Item(GameArt.Coin, p, GameplayWorld.CoinScale, 2);
+            Item(GameArt.Coin, p, PlayField.CoinScale, 2);
         }
 
         foreach (var p in level.Collectable_Cans)
         {
-            Item(GameArt.FuelCan, p, GameplayWorld.CanScale, 2);
+            Item(GameArt.FuelCan, p, PlayField.CanScale, 2);
         }
 
         for (var i = 0; i < level.Obstacles.Count; i++)
         {
-            var enemy = Item(GameArt.Enemy, level.Obstacles[i], GameplayWorld.EnemyScale, 3);
+            var enemy = Item(GameArt.Enemy, level.Obstacles[i], PlayField.EnemyScale, 3);
             // A trigger enemy is drawn a little see-through: the ball passes into it rather than bouncing off.
             if (i < level.EnemyTrigger.Count && level.EnemyTrigger[i])
             {
@@ -857,7 +861,7 @@ public sealed class EditorCanvas : Behaviour
         {
             var c = _orbiterCentres[i];
             var a = (c.Z + _orbitAngle) * MathF.PI / 180f;
-            _orbiters[i].transform.position = new Vector3(c.X + GameplayWorld.EnemyOrbitRadius * MathF.Cos(a), c.Y + GameplayWorld.EnemyOrbitRadius * MathF.Sin(a), 0f);
+            _orbiters[i].transform.position = new Vector3(c.X + PlayField.EnemyOrbitRadius * MathF.Cos(a), c.Y + PlayField.EnemyOrbitRadius * MathF.Sin(a), 0f);
         }
     }
 
@@ -887,7 +891,7 @@ public sealed class EditorCanvas : Behaviour
             // Beside the object, on whichever side has room for the reason.
             var left = screen.X + 24f + label.width <= UiStyle.ScreenWidth - 4f ? screen.X + 24f : Math.Max(4f, screen.X - 24f - label.width);
             var top = Canvas.ReferenceHeight - screen.Y - 20f;
-            var shown = top > LevelEditorScene.BarHeight && top < LevelEditorScene.PanelTop - label.height;
+            var shown = top > BarHeight && top < PanelTop - label.height;
             if (label.gameObject.activeSelf != shown)
             {
                 label.gameObject.SetActive(shown);
@@ -950,7 +954,7 @@ public sealed class EditorCanvas : Behaviour
                 selection.text = _name.Focused
                     ? $"Name: {_name.Text}_   {_name.Length}/{LevelFiles.MaxNameLength}"
                     : $"Level \"{_doc.Name}\": {level.Moons.Count} moons, {level.Obstacles.Count} enemies, {level.Collectable_Coins.Count} coins";
-                value.text = "sky of stage " + ((level.Stage_Number - 1) / LevelSelectionScene.LevelsPerPage + 1);
+                value.text = "sky of stage " + ((level.Stage_Number - 1) / LevelFiles.LevelsPerPage + 1);
                 other = "Difficulty " + level.Diffculty;
                 break;
         }

@@ -12,6 +12,12 @@ public sealed class LevelSelector : Behaviour
 {
     public static LevelSelector? Instance;
 
+    /// <summary>Above every screen of a scene, so the loading overlay hides the scene change.</summary>
+    public const int CanvasSortOrder = 1000;
+
+    /// <summary>The loader's dark, which scene changes fade through.</summary>
+    public static readonly Color Backdrop = Color.FromHex(0x070A1C);
+
     /// <summary>The level selection keeps the open screen's name, so that a stage page named there can be reopened.</summary>
     private const string KeepsScreenScene = GameScenes.LevelSelection;
 
@@ -47,7 +53,7 @@ public sealed class LevelSelector : Behaviour
         }
 
         // The picture of this scene fades to the loader's dark, whatever the load's length.
-        Host.Current?.ScreenFade.Begin(LoaderOverlay.Backdrop);
+        Host.Current?.ScreenFade.Begin(Backdrop);
 
         loadingPhotoOne?.SetActive(true);
 

@@ -10,6 +10,8 @@ namespace MoonLeap.Game;
 public sealed class OptionsPage : Behaviour
 {
     public const string ScreenName = "OptionsScreen";
+    public const string AnalyticsHint = "Play events for the makers;\nOff: nothing is kept or sent";
+    public const string AnalyticsOffHint = "Turned off in settings.json";
 
     public static OptionsPage? Instance;
 
@@ -141,7 +143,7 @@ public sealed class OptionsPage : Behaviour
         ShowSwitch(analyticsSwitch, allowed && Preferences.Current.Analytics, allowed);
         if (analyticsNote != null)
         {
-            analyticsNote.text = allowed ? OptionsPages.AnalyticsHint : OptionsPages.AnalyticsOffHint;
+            analyticsNote.text = allowed ? AnalyticsHint : AnalyticsOffHint;
         }
 
         ShowSwitch(reducedMotionSwitch, Preferences.Current.ReducedMotion, interactable: true);

@@ -73,7 +73,7 @@ public sealed class BallLook : Behaviour
     private float _markAge;
 
     /// <summary>The drawn size of the shield's bubble: fixed, whatever the ball's size.</summary>
-    public static float BubbleSize => GameplayWorld.BallScale * GameplayWorld.ShieldScale * GameArt.Shield.WorldSize.X;
+    public static float BubbleSize => PlayField.BallScale * PlayField.ShieldScale * GameArt.Shield.WorldSize.X;
 
     /// <summary>Whether the shield's timer is up, and the share of its time left.</summary>
     public float ShieldShare => _wasShielded && _shieldTotal > 0f ? _shieldLeft / _shieldTotal : 0f;
@@ -142,7 +142,7 @@ public sealed class BallLook : Behaviour
         // The picture points up; turned toward the moon (counter-clockwise from up).
         var angle = MathF.Atan2(-d.X, d.Y) * (180f / MathF.PI);
         edgeArrow.transform.eulerAngles = new Vector3(0f, 0f, angle);
-        edgeArrow.drawnSize = ArrowSize * half / GameplayWorld.CameraHalfHeight;
+        edgeArrow.drawnSize = ArrowSize * half / PlayField.CameraHalfHeight;
         edgeArrow.color = Color.White.WithAlpha(0.75f + 0.25f * MathF.Sin(GameTime.time * 3f * MathF.Tau));
         Show(edgeArrow);
     }

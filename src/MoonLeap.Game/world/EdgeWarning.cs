@@ -31,7 +31,7 @@ public sealed class EdgeWarning : Behaviour
     public float Urgency { get; private set; }
 
     /// <summary>Where the ball is lost, as a world height: below the camera by its half height and the margin the rules give.</summary>
-    public float DeadlyLine => camera == null ? 0f : camera.transform.position.Y - GameplayWorld.CameraHalfHeight - GameplayWorld.BottomEdgeBelowView;
+    public float DeadlyLine => camera == null ? 0f : camera.transform.position.Y - PlayField.CameraHalfHeight - PlayField.BottomEdgeBelowView;
 
     protected override void Awake()
     {

@@ -107,9 +107,9 @@ public sealed class PlayFeedback : Behaviour
     private HudPulse? _shieldPulse;
 
     /// <summary>The wave's front grows from the wave's own size to about twice it, in this long: a short crest, not a sweep across the moons.</summary>
-    private const float FrontFrom = GameplayWorld.WaveScale * 0.95f;
+    private const float FrontFrom = PlayField.WaveScale * 0.95f;
 
-    private const float FrontTo = GameplayWorld.WaveScale * 1.8f;
+    private const float FrontTo = PlayField.WaveScale * 1.8f;
 
     private const float FrontSeconds = 0.35f;
 

@@ -30,13 +30,13 @@ public sealed class ViewFraming : Behaviour
     private const float SnapDistance = 8f;
 
     /// <summary>Half the width of the field the picture is framed on (wall line to wall line, the walls included).</summary>
-    public float fieldHalfWidth = GameplayWorld.WallX + GameplayWorld.WallWidth * 0.5f;
+    public float fieldHalfWidth = PlayField.WallX + PlayField.WallWidth * 0.5f;
 
     /// <summary>The picture never shows more than this above and below its centre: wider, the sky would end at the sides.</summary>
     public float maxHalfHeight = 46f;
 
     /// <summary>How far above and below the camera the walls and the backdrop that ride with it reach.</summary>
-    public float rigHalfHeight = GameplayWorld.CameraRigHeight * 0.5f;
+    public float rigHalfHeight = PlayField.CameraRigHeight * 0.5f;
 
     /// <summary>Steps between two looks for the next moon while nothing else calls for one.</summary>
     private const int SearchEvery = 12;

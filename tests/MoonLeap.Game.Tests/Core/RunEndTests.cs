@@ -34,7 +34,7 @@ public sealed class RunEndTests
         {
             AppRun.ForgetEarlierRun();
             var host = new Host(new HostOptions { Seed = 3 });
-            GameScenes.RegisterAll(host);
+            SceneList.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.LevelSelection, GameScenes.Shop, GameScenes.Gameplay })
             {

@@ -14,7 +14,7 @@ public sealed class EditorNameTests
             AppRun.ForgetEarlierRun();
             var input = new ScriptedInput();
             using var host = new Host(new HostOptions { Seed = 3, Input = input });
-            GameScenes.RegisterAll(host);
+            SceneList.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             host.LoadSceneNow(GameScenes.Editor);
             host.Step();

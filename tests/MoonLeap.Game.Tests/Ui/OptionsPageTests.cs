@@ -93,7 +93,7 @@ public sealed class OptionsPageTests
 
         Assert.Equal("Off", Label(page.analyticsSwitch!));
         Assert.False(page.analyticsSwitch!.interactable);
-        Assert.Equal(OptionsPages.AnalyticsOffHint, page.analyticsNote!.text);
+        Assert.Equal(OptionsPage.AnalyticsOffHint, page.analyticsNote!.text);
         page.ToggleAnalytics();
         Assert.True(Preferences.Current.Analytics);
     }

@@ -50,7 +50,7 @@ internal sealed class UiGame : IDisposable
         Host = new Host(new HostOptions { Seed = 1, Input = Input });
         if (registerScenes)
         {
-            GameScenes.RegisterAll(Host);
+            SceneList.RegisterAll(Host);
         }
 
         Gm = AppRun.BootPersistent(Host, "Setup");

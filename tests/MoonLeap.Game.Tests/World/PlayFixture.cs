@@ -20,7 +20,7 @@ public sealed class PlayFixture : IDisposable
     {
         AppRun.ForgetEarlierRun();
         Host = new Host(new HostOptions { Seed = seed, Input = Input, Audio = audio });
-        GameScenes.RegisterAll(Host);
+        SceneList.RegisterAll(Host);
 
         Gm = AppRun.BootPersistent(Host);
         Save = saveData.Instance!;

@@ -53,9 +53,9 @@ public sealed class PresentationTests
 
             // The camera object still follows only its own rule: up, with a rising flight, never down.
             Assert.True(cam.transform.position.Y >= camBefore.Y);
-            Assert.Equal(GameplayWorld.CameraHalfHeight, cam.orthographicSize);
+            Assert.Equal(PlayField.CameraHalfHeight, cam.orthographicSize);
 
-            var field = (GameplayWorld.WallX + GameplayWorld.WallWidth * 0.5f) * 960f / 540f;
+            var field = (PlayField.WallX + PlayField.WallWidth * 0.5f) * 960f / 540f;
             Assert.InRange(cam.ViewHalfHeight, field - 0.01f, 46.01f);
             var (bottom, top) = ViewOf(cam);
             var ball = play.BallPos.Y;

@@ -10,7 +10,7 @@ namespace MoonLeap.Game;
 public static class HouseVideoScreen
 {
     /// <summary>Above the loading overlay, so nothing of a scene shows through a video.</summary>
-    public const int CanvasSortOrder = LoaderOverlay.CanvasSortOrder + 1000;
+    public const int CanvasSortOrder = LevelSelector.CanvasSortOrder + 1000;
 
     private const float W = UiStyle.ScreenWidth;
     private const float H = UiStyle.ScreenHeight;

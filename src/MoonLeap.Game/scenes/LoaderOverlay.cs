@@ -9,9 +9,6 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class LoaderOverlay
 {
-    /// <summary>Above every screen of a scene, so the overlay hides the scene change.</summary>
-    public const int CanvasSortOrder = 1000;
-
     private const float ScreenWidth = Canvas.ReferenceWidth;
     private const float ScreenHeight = Canvas.ReferenceHeight;
 
@@ -23,8 +20,6 @@ public static class LoaderOverlay
     private const float PictureTop = 404f;
     private const float TextTop = PictureTop + PictureSize + 34f;
 
-    /// <summary>The loader's dark, which scene changes fade through.</summary>
-    public static readonly Color Backdrop = Color.FromHex(0x070A1C);
     private static readonly Color Slot = new(1f, 1f, 1f, 0.07f);
     private static readonly Color Letters = Color.FromHex(0xE8ECFF);
 
@@ -32,13 +27,13 @@ public static class LoaderOverlay
     public static LevelSelector Build(Scene scene, bool firstScene = false)
     {
         var canvasObject = new GameObject("LoaderCanvas");
-        canvasObject.AddComponent<Canvas>().sortOrder = CanvasSortOrder;
+        canvasObject.AddComponent<Canvas>().sortOrder = LevelSelector.CanvasSortOrder;
 
         var overlay = new GameObject("LoadingOverlay");
         overlay.transform.SetParent(canvasObject.transform);
         var backdrop = overlay.AddComponent<Image>();
         backdrop.SetRect(0f, 0f, ScreenWidth, ScreenHeight);
-        backdrop.color = Backdrop;
+        backdrop.color = LevelSelector.Backdrop;
 
         var parts = new List<Widget> { backdrop };
         var pictures = new GameObject[4];
@@ -88,7 +83,7 @@ public static class LoaderOverlay
             sheet.transform.SetParent(canvasObject.transform);
             var sheetImage = sheet.AddComponent<Image>();
             sheetImage.SetRect(0f, 0f, ScreenWidth, ScreenHeight);
-            sheetImage.color = Backdrop;
+            sheetImage.color = LevelSelector.Backdrop;
             sheetImage.raycastTarget = false;
             fade.sceneFade = sheetImage;
         }

@@ -15,7 +15,7 @@ public static class LevelCapture
 
     /// <summary>Returns the exit code: 0 written, 1 the capture failed, 2 bad arguments.</summary>
     public static int Run(int stage, int moons, int difficulty, int seed, string outFile, TextWriter output, TextWriter error) =>
-        Run(stage, moons, difficulty, seed, outFile, output, error, GameScenes.RegisterAll);
+        Run(stage, moons, difficulty, seed, outFile, output, error, SceneList.RegisterAll);
 
     /// <summary>As <see cref="Run(int,int,int,int,string,TextWriter,TextWriter)"/>, with the scenes registered by <paramref name="registerScenes"/>.</summary>
     internal static int Run(int stage, int moons, int difficulty, int seed, string outFile, TextWriter output, TextWriter error, Action<Host> registerScenes)

@@ -9,8 +9,8 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class LevelEditorScene
 {
-    public const float BarHeight = 128f;
-    public const float PanelTop = 770f;
+    private const float BarHeight = EditorCanvas.BarHeight;
+    private const float PanelTop = EditorCanvas.PanelTop;
 
     private const float ToolWidth = 80f;
     private const float ToolGap = 4f;
@@ -21,7 +21,7 @@ public static class LevelEditorScene
         var camObj = new GameObject("Main Camera");
         camObj.transform.position = new Vector3(0f, 30f, -10f);
         var cam = camObj.AddComponent<Camera>();
-        cam.orthographicSize = GameplayWorld.CameraHalfHeight;
+        cam.orthographicSize = PlayField.CameraHalfHeight;
         cam.backgroundColor = Color.FromHex(0x05060F);
 
         var canvas = UiFactory.MakeCanvas("EditorCanvas").gameObject;

@@ -86,7 +86,7 @@ public static class GameplayUi
             var halo = new GameObject("MineHalo").AddComponent<SpriteRenderer>();
             halo.sprite = GameArt.HazardHalo;
             halo.sortingOrder = GameplayWorld.OrderEnemy - 1;
-            halo.drawnSize = GameplayWorld.EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
+            halo.drawnSize = PlayField.EnemyDeadlyRadius * 2f * GameArt.HazardHaloSpread;
             halo.gameObject.SetActive(false);
             hazards.halos[i] = halo;
         }

@@ -91,7 +91,7 @@ public sealed class GhostTests : IDisposable
             for (var i = 0; i < shown.Ghost.Count; i++)
             {
                 Assert.Equal(new Vector2(first.Path[i].X, first.Path[i].Y), new Vector2(shown.Ghost[i].X, shown.Ghost[i].Y));
-                Assert.InRange(shown.Ghost[i].Z, 0.1f, GameplayWorld.BallScale);
+                Assert.InRange(shown.Ghost[i].Z, 0.1f, PlayField.BallScale);
             }
 
             Assert.All(hidden.Ghost, g => Assert.True(float.IsNaN(g.X)));

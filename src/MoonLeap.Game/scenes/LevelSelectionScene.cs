@@ -5,8 +5,7 @@ namespace MoonLeap.Game;
 /// <summary>The level selection: three stage tiles and three pages of nine levels.</summary>
 public static class LevelSelectionScene
 {
-    /// <summary>Levels on a page, in a square grid.</summary>
-    public const int LevelsPerPage = 9;
+    private const int LevelsPerPage = LevelFiles.LevelsPerPage;
     private const int GridColumns = 3;
     private const int StageCount = 3;
 

@@ -8,9 +8,6 @@ namespace MoonLeap.Game;
 /// </summary>
 public static class OptionsPages
 {
-    public const string AnalyticsHint = "Play events for the makers;\nOff: nothing is kept or sent";
-    public const string AnalyticsOffHint = "Turned off in settings.json";
-
     private const float CloseSize = 56f;
 
     private const float OptionsHeight = 778f;
@@ -53,7 +50,7 @@ public static class OptionsPages
         page.closeButton = CloseButton(card, "OptionsCloseButton", UiStyle.CardWidth);
 
         page.fullScreenSwitch = Row(card, 0, "FullScreen", "Full screen", "Also F11 or Alt+Enter", out _);
-        page.analyticsSwitch = Row(card, 1, "Analytics", "Analytics", AnalyticsHint, out page.analyticsNote);
+        page.analyticsSwitch = Row(card, 1, "Analytics", "Analytics", OptionsPage.AnalyticsHint, out page.analyticsNote);
         page.reducedMotionSwitch = Row(card, 2, "ReducedMotion", "Reduced motion", "Gentle fades instead of shakes,\nkicks and flashes", out _);
         page.ghostsSwitch = Row(card, 3, "Ghosts", "Ghosts", "Your best run of a level\nflies beside you, faintly", out _);
 

@@ -154,6 +154,36 @@ public sealed class RunOwnerTests
         Assert.DoesNotContain(secondLog, l => l.Contains("\"session\":41", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Outside_the_run_owner_nothing_of_the_game_or_its_tests_makes_a_host_of_its_own()
+    {
+        // The game, the autopilot, the executable and the game's tests start runs through GameRun.Start alone
+        // (the engine's own tests keep bare hosts: they test the engine without a game).
+        var root = RepositoryRoot();
+        var making = "new " + nameof(Host) + "(";
+        var made = new[] { "src/MoonLeap.Game", "src/MoonLeap.Autopilot", "src/MoonLeap", "tests/MoonLeap.Game.Tests", "tests/Shared" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f).Contains(making, StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .ToArray();
+        Assert.Equal(new[] { "src/MoonLeap.Game/core/GameRun.cs" }, made);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "MoonLeap.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository is not above the test folder");
+    }
+
     /// <summary>Every file under a folder with its size and time, to see that nothing touched it.</summary>
     private static string[] Listing(string folder) => Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
         .Select(f => new FileInfo(f))

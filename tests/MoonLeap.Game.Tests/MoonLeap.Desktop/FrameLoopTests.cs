@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using MoonLeap.Desktop;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>The window's frame loop, piece by piece: which screenshots a run takes, which frames it draws, how many steps each runs.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class FrameLoopTests
 {
     /// <summary>Runs logic frames 1 to <paramref name="lastFrame"/> as the window does, and lists "frame:file" for each screenshot taken.</summary>

@@ -73,49 +73,40 @@ internal static class SaveBench
     /// </summary>
     private static (Samples Write, double FrameMaxUs, int Preempted) MeasureSaveLocal(string folder, PlayerData record, int runs)
     {
-        var previousPath = AppServices.persistentDataPath;
-        AppServices.persistentDataPath = folder;
-        using var host = new Host(new HostOptions { Seed = 1 });
-        try
+        using var run = GameRun.Start(new GameRunOptions { DataFolder = folder, Seed = 1, RegisterScenes = static _ => { } });
+        run.Host.CreateEmptyScene("Bench");
+        var save = new GameObject("save").AddComponent<saveData>();
+        save.mData = record;
+        WarmUp.Run(() =>
         {
-            host.CreateEmptyScene("Bench");
-            var save = new GameObject("save").AddComponent<saveData>();
-            save.mData = record;
-            WarmUp.Run(() =>
+            save.saveLocal();
+            save.WaitForSaves();
+        }, 200, TimeSpan.FromSeconds(1));
+        var times = new Samples(runs);
+        var frameMax = 0.0;
+        var preempted = 0;
+        for (var i = 0; i < runs; i++)
+        {
+            var switches = InvoluntarySwitches();
+            var start = Stopwatch.GetTimestamp();
+            save.saveLocal();
+            var frame = Samples.Microseconds(Stopwatch.GetTimestamp() - start);
+            if (InvoluntarySwitches() == switches)
             {
-                save.saveLocal();
-                save.WaitForSaves();
-            }, 200, TimeSpan.FromSeconds(1));
-            var times = new Samples(runs);
-            var frameMax = 0.0;
-            var preempted = 0;
-            for (var i = 0; i < runs; i++)
+                frameMax = Math.Max(frameMax, frame);
+            }
+            else
             {
-                var switches = InvoluntarySwitches();
-                var start = Stopwatch.GetTimestamp();
-                save.saveLocal();
-                var frame = Samples.Microseconds(Stopwatch.GetTimestamp() - start);
-                if (InvoluntarySwitches() == switches)
-                {
-                    frameMax = Math.Max(frameMax, frame);
-                }
-                else
-                {
-                    preempted++;
-                }
-
-                save.WaitForSaves();
-                times.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - start));
-                record.TotalCoins++;
+                preempted++;
             }
 
-            return (times, frameMax, preempted);
+            save.WaitForSaves();
+            times.Add(Samples.Microseconds(Stopwatch.GetTimestamp() - start));
+            record.TotalCoins++;
         }
-        finally
-        {
-            saveData.Instance = null;
-            AppServices.persistentDataPath = previousPath;
-        }
+
+        return (times, frameMax, preempted);
+
     }
 
     // The calling thread's involuntary context switches (Linux); 0 elsewhere, where nothing is left out.

@@ -61,7 +61,7 @@ internal static class ServicesBench
                 using var run = new ServicesRun($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/config");
                 new GameObject("RemoteConfig").AddComponent<fRemoteConfig>();
                 new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
-                PushService.WriteToInbox(AppServices.persistentDataPath, new PushMessage { From = "moonleap", Notification = new PushNotification("Hi", "There") });
+                PushService.WriteToInbox(run.Run.DataFolder, new PushMessage { From = "moonleap", Notification = new PushNotification("Hi", "There") });
                 var slowest = 0.0;
                 var first = 0.0;
                 var watch = new Stopwatch();
@@ -103,10 +103,10 @@ internal static class ServicesBench
 
         public ServicesRun(string? configUrl)
         {
-            AppRun.ForgetEarlierRun();
-            GameSettings.Current.RemoteConfig.Url = configUrl;
-            Host = new Host(new HostOptions { Seed = 1 });
-            AppRun.BootPersistent(Host);
+            var settings = new GameSettings();
+            settings.RemoteConfig.Url = configUrl;
+            Run = GameRun.Start(new GameRunOptions { DataFolder = _folder.Folder, Seed = 1, Settings = settings, Preferences = new Preferences(), RegisterScenes = SceneList.RegisterAll });
+            Run.BootPersistent();
             new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
             var watch = Stopwatch.StartNew();
             Host.Step();
@@ -114,15 +114,16 @@ internal static class ServicesBench
             Host.Step();
         }
 
-        public Host Host { get; }
+        public GameRun Run { get; }
+
+        public Host Host => Run.Host;
 
         /// <summary>The first step, which waits for the services' start-up.</summary>
         public double StartMs { get; }
 
         public void Dispose()
         {
-            CloudServices.Shutdown();
-            Host.Dispose();
+            Run.Dispose();
             _folder.Dispose();
         }
     }

@@ -11,31 +11,27 @@ namespace MoonLeap.Autopilot;
 internal sealed class Session : IDisposable
 {
     private readonly ScratchDataFolder? _scratch;
-    private readonly string? _previousFolder;
 
-    public Session(int seed, Level? level, string scene = GameScenes.Gameplay, string? dataFolder = null)
+    public Session(int seed, Level? level, string scene = GameScenes.Gameplay, string? dataFolder = null, int? endlessSeed = null)
     {
-        AppRun.ForgetEarlierRun();
-
         if (dataFolder == null)
         {
             _scratch = new ScratchDataFolder("moonleap-bot-");
-        }
-        else
-        {
-            _previousFolder = AppServices.persistentDataPath;
-            AppServices.persistentDataPath = dataFolder;
+            dataFolder = _scratch.Folder;
         }
 
         Bot = new Pilot(seed) { RestartAfterEnd = level == null };
         Input = new ScriptedInput { OnPoll = Bot.Drive };
-        Host = new Host(new HostOptions { Seed = seed, Input = Input });
-        SceneList.RegisterAll(Host);
-        var manager = AppRun.BootPersistent(Host);
+        // The autopilot plays with the game's default settings and preferences, whatever the folder holds.
+        Run = GameRun.Start(new GameRunOptions { DataFolder = dataFolder, Seed = seed, Input = Input, Settings = new GameSettings(), Preferences = new Preferences(), EndlessSeed = endlessSeed, RegisterScenes = SceneList.RegisterAll });
+        Host = Run.Host;
+        var manager = Run.BootPersistent();
         manager.GameMode = level != null ? 1 : 0;
         manager.CurrentLevel = level;
         Host.LoadSceneNow(scene);
     }
+
+    public GameRun Run { get; }
 
     public Pilot Bot { get; }
 
@@ -72,11 +68,7 @@ internal sealed class Session : IDisposable
     public void Dispose()
     {
         // The save owner waits for its last write as the host unloads it; only then may the folder go.
-        Host.Dispose();
+        Run.Dispose();
         _scratch?.Dispose();
-        if (_previousFolder != null)
-        {
-            AppServices.persistentDataPath = _previousFolder;
-        }
     }
 }

@@ -8,9 +8,6 @@ namespace MoonLeap.Desktop;
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
-/// <summary>A screenshot asked for (on the command line): the window's picture right after logic frame <see cref="Frame"/>.</summary>
-public readonly record struct ScreenshotRequest(long Frame, string File);
-
 /// <summary>
 /// The game's window: a portrait 540×960 picture drawn into a render texture and scaled into a window
 /// of any size with dark bars (letterboxing). A frame runs the logic steps that real time asks for
@@ -34,12 +31,6 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
 
     /// <summary>Drawn frames between sweeps of textures the game has let go.</summary>
     private const int TextureSweepFrames = 600;
-
-    /// <summary>
-    /// An idle picture is still drawn again every this many frames (four times a second): it repairs a
-    /// window the system has lost the contents of, and bounds what a missed change could cost.
-    /// </summary>
-    private const int IdleRedrawFrames = 15;
 
     private static readonly Raylib_cs.Color BarColor = new(4, 5, 12, 255);
 
@@ -288,92 +279,23 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// <param name="screenshotTaken">Told after each F12 screenshot (the game logs its state beside the picture).</param>
     public bool Run(Host host, long? frameLimit, IReadOnlyList<ScreenshotRequest> screenshots, string? screenshotFolder = null, Action? screenshotTaken = null)
     {
-        var shots = new List<ScreenshotRequest>(screenshots);
-        shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
-        var nextShot = 0;
-        var allWritten = true;
-
-        var clock = new FrameClock();
-        var owedSteps = 1; // the first frame runs the first step at once: something to draw straight away
-        var stats = new StatsCounter();
-        var done = false;
+        var shots = new ScreenshotSchedule(screenshots, screenshotFolder);
+        var stats = new FrameStats();
         var pacer = new FramePacer(_frameRate);
-        var frameStart = Stopwatch.GetTimestamp();
-        // The clock's remainder is kept half a step from the step boundary: a frame woken a little early
-        // or late still runs one step, where a remainder at the boundary would flip between none and two.
-        var phase = FrameClock.StepSeconds * 0.5;
-        ulong drawnPicture = 0;
-        var sinceDrawn = IdleRedrawFrames;
-
-        while (!done)
+        var steps = new LogicSteps();
+        var idle = new IdleRedraw();
+        var done = false;
+        while (!done && !Raylib.WindowShouldClose() && !host.QuitRequested)
         {
-            if (Raylib.WindowShouldClose() || host.QuitRequested)
-            {
-                break;
-            }
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || RaylibInput.AltEnterPressed())
-            {
-                _fullScreenAsked = !FullScreen;
-            }
-
-            if (_fullScreenAsked is { } asked)
-            {
-                _fullScreenAsked = null;
-                SwitchFullScreen(asked);
-            }
-
-            var keyShot = screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12);
-
+            var keyShot = HandleWindowKeys(shots);
             NotifyFocus(host);
-            var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
-            _input.Sample(letterbox, VirtualWidth, VirtualHeight);
+            var letterbox = SampleInput();
+            var shotFile = Update(host, steps, shots, stats, frameLimit, ref done);
 
-            var now = Stopwatch.GetTimestamp();
-            var steps = owedSteps + clock.Advance(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds + phase);
-            frameStart = now;
-            phase = 0;
-            owedSteps = 0;
-            string? shotFile = null;
-            for (var s = 0; s < steps; s++)
-            {
-                host.Step();
-                stats.Steps++;
-                if (host.QuitRequested || (frameLimit is { } limit && host.Clock.Frame >= limit))
-                {
-                    done = true;
-                }
-
-                while (nextShot < shots.Count && shots[nextShot].Frame < host.Clock.Frame)
-                {
-                    Log.Warning($"screenshot of frame {shots[nextShot].Frame} skipped: that frame has passed");
-                    nextShot++;
-                    allWritten = false;
-                }
-
-                if (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
-                {
-                    // Draw this very frame for the picture; the steps left over run next frame.
-                    shotFile = shots[nextShot++].File;
-                    owedSteps = steps - s - 1;
-                    break;
-                }
-
-                if (done)
-                {
-                    break;
-                }
-            }
-
+            // A picture the same as the one on the screen is not drawn again (only now and then).
             var scene = host.ActiveScene;
-            if (scene != null)
-            {
-                _audio.Update(scene.AudioSources);
-            }
-
-            // A picture the same as the one on the screen is not drawn again (only now and then, see IdleRedrawFrames).
             var picture = _signature.Of(scene, host.PersistentScene, host.ScreenFade, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (picture == drawnPicture && ++sinceDrawn < IdleRedrawFrames && !keyShot && shotFile == null)
+            if (!idle.ShouldDraw(picture, keyShot || shotFile != null))
             {
                 Raylib.PollInputEvents();
                 stats.FrameSkipped();
@@ -381,84 +303,144 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
                 continue;
             }
 
-            drawnPicture = picture;
-            sinceDrawn = 0;
-
             // At its natural size the window shows the picture pixel for pixel: drawn straight into it, with
             // no picture in between to clear and copy.
             var direct = IsNatural(letterbox);
-            KeepPictureForFade(host, scene, direct, letterbox.Scale);
-            if (direct)
-            {
-                Raylib.BeginDrawing();
-                DrawScene(scene, host.PersistentScene, 1);
-            }
-            else
-            {
-                DrawPicture(scene, host.PersistentScene, letterbox.Scale);
-            }
-
-            if (keyShot)
-            {
-                // The data folder's own screenshot folder, made at the first press: a link or a file there turns F12 off for the run.
-                if (!DataSubfolder.TryPrepare(Path.GetDirectoryName(screenshotFolder!)!, Path.GetFileName(screenshotFolder!), out _, out var problem))
-                {
-                    Log.Error($"screenshots are off for this run: {problem}");
-                    screenshotFolder = null;
-                }
-                else
-                {
-                    var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"moonleap-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                    if (WriteScreenshot(Path.Combine(screenshotFolder!, name), host.Clock.Frame, direct))
-                    {
-                        screenshotTaken?.Invoke();
-                    }
-                }
-            }
-
-            if (shotFile != null)
-            {
-                allWritten &= WriteScreenshot(shotFile, host.Clock.Frame, direct);
-                // More screenshots may be due in the same frame.
-                while (nextShot < shots.Count && shots[nextShot].Frame == host.Clock.Frame)
-                {
-                    allWritten &= WriteScreenshot(shots[nextShot++].File, host.Clock.Frame, direct);
-                }
-            }
-
-            if (direct)
-            {
-                Raylib.EndDrawing();
-            }
-            else
-            {
-                Present(letterbox);
-            }
-            stats.FrameDrawn();
-            if (stats.Drawn == 1)
-            {
-                FirstFrameShown?.Invoke();
-            }
-
-            if (stats.Drawn % TextureSweepFrames == 0)
-            {
-                _textures.ReleaseUnused();
-            }
-
-            UpdateCursor();
-            SetIconOncePainted();
+            Draw(host, scene, direct, letterbox.Scale);
+            WriteScreenshots(host.Clock.Frame, shots, keyShot, shotFile, direct, screenshotTaken);
+            Present(direct, letterbox);
+            AfterPresent(stats);
             pacer.Wait();
         }
 
-        for (; nextShot < shots.Count; nextShot++)
-        {
-            Log.Warning($"screenshot of frame {shots[nextShot].Frame} not written: the run ended at frame {host.Clock.Frame}");
-            allWritten = false;
-        }
-
+        shots.RunEnded(host.Clock.Frame);
         Stats = stats.Finish();
         Log.Write(Stats.ToString());
-        return allWritten;
+        return shots.AllWritten;
+    }
+
+    /// <summary>F11 or Alt+Enter switches full screen (as does the game, through <see cref="FullScreen"/>); returns whether F12 asks for a screenshot.</summary>
+    private bool HandleWindowKeys(ScreenshotSchedule shots)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || RaylibInput.AltEnterPressed())
+        {
+            _fullScreenAsked = !FullScreen;
+        }
+
+        if (_fullScreenAsked is { } asked)
+        {
+            _fullScreenAsked = null;
+            SwitchFullScreen(asked);
+        }
+
+        return shots.KeyShotsOn && Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    /// <summary>The input of this frame, in the picture's points through the letterbox the window shows it in.</summary>
+    private Letterbox SampleInput()
+    {
+        var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), VirtualWidth, VirtualHeight);
+        _input.Sample(letterbox, VirtualWidth, VirtualHeight);
+        return letterbox;
+    }
+
+    /// <summary>
+    /// Runs the logic steps real time asks for, then updates the sound. A screenshot due ends the steps early,
+    /// so that very frame is drawn: the file is returned and the steps left over run next frame.
+    /// </summary>
+    /// <param name="done">Set when the game quit or the frame limit was reached: this frame is the last.</param>
+    private string? Update(Host host, LogicSteps steps, ScreenshotSchedule shots, FrameStats stats, long? frameLimit, ref bool done)
+    {
+        string? shotFile = null;
+        var count = steps.Take(Stopwatch.GetTimestamp());
+        for (var s = 0; s < count; s++)
+        {
+            host.Step();
+            stats.Steps++;
+            if (host.QuitRequested || (frameLimit is { } limit && host.Clock.Frame >= limit))
+            {
+                done = true;
+            }
+
+            shotFile = shots.DueAfterStep(host.Clock.Frame);
+            if (shotFile != null)
+            {
+                steps.Owe(count - s - 1);
+                break;
+            }
+
+            if (done)
+            {
+                break;
+            }
+        }
+
+        if (host.ActiveScene is { } scene)
+        {
+            _audio.Update(scene.AudioSources);
+        }
+
+        return shotFile;
+    }
+
+    /// <summary>The scene, straight into the window (left open for the screenshots) or into the scaled picture.</summary>
+    private void Draw(Host host, Scene? scene, bool direct, float windowScale)
+    {
+        KeepPictureForFade(host, scene, direct, windowScale);
+        if (direct)
+        {
+            Raylib.BeginDrawing();
+            DrawScene(scene, host.PersistentScene, 1);
+        }
+        else
+        {
+            DrawPicture(scene, host.PersistentScene, windowScale);
+        }
+    }
+
+    /// <summary>The drawn picture, before it is shown: an F12 screenshot, then the ones asked for at this frame.</summary>
+    private void WriteScreenshots(long frame, ScreenshotSchedule shots, bool keyShot, string? shotFile, bool direct, Action? screenshotTaken)
+    {
+        if (keyShot && shots.KeyShotFile() is { } keyFile && WriteScreenshot(keyFile, frame, direct))
+        {
+            screenshotTaken?.Invoke();
+        }
+
+        // More screenshots may be due in the same frame.
+        for (var file = shotFile; file != null; file = shots.NextDueAt(frame))
+        {
+            shots.Written(WriteScreenshot(file, frame, direct));
+        }
+    }
+
+    private void Present(bool direct, Letterbox letterbox)
+    {
+        if (direct)
+        {
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            PresentPicture(letterbox);
+        }
+    }
+
+    /// <summary>After the first frame shown, the start-up's slower work begins; now and then textures let go of are freed.</summary>
+    private void AfterPresent(FrameStats stats)
+    {
+        stats.FrameDrawn();
+        if (stats.Drawn == 1)
+        {
+            FirstFrameShown?.Invoke();
+        }
+
+        if (stats.Drawn % TextureSweepFrames == 0)
+        {
+            _textures.ReleaseUnused();
+        }
+
+        UpdateCursor();
+        SetIconOncePainted();
     }
 
     /// <summary>When a scene is being left, its picture is drawn once more to be kept, and faded out over what follows.</summary>
@@ -547,7 +529,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    private void Present(Letterbox letterbox)
+    private void PresentPicture(Letterbox letterbox)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
@@ -640,112 +622,4 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
-
-    /// <summary>Counts drawn frames and logic steps, and the slowest second of drawing.</summary>
-    private sealed class StatsCounter
-    {
-        /// <summary>The CPU figure leaves out the first seconds: start-up and the first uploads are measured apart.</summary>
-        private const double CpuWarmupSeconds = 2.0;
-
-        private readonly long _start = Stopwatch.GetTimestamp();
-        private long _secondStart = Stopwatch.GetTimestamp();
-        private int _inSecond;
-        private int _slowestSecond = int.MaxValue;
-        private double _firstFrameMs = -1;
-        private readonly List<int> _perSecond = new(64);
-        private TimeSpan _cpuAtWarm;
-        private long _warmStart;
-        private long _drawnAtWarm = -1;
-
-        public long Drawn;
-        public long Steps;
-        public long Skipped;
-
-        public void FrameSkipped() => Skipped++;
-
-        public void FrameDrawn()
-        {
-            Drawn++;
-            var now = Stopwatch.GetTimestamp();
-            if (_firstFrameMs < 0)
-            {
-                _firstFrameMs = SinceProcessStart();
-                Log.Write($"window: first frame drawn {_firstFrameMs:0} ms after start");
-            }
-
-            if (_drawnAtWarm < 0 && Stopwatch.GetElapsedTime(_start, now).TotalSeconds >= CpuWarmupSeconds)
-            {
-                _drawnAtWarm = Drawn;
-                _warmStart = now;
-                _cpuAtWarm = Environment.CpuUsage.TotalTime;
-            }
-
-            _inSecond++;
-            if (Stopwatch.GetElapsedTime(_secondStart, now).TotalSeconds >= 1.0)
-            {
-                if (_perSecond.Count < _perSecond.Capacity)
-                {
-                    _perSecond.Add(_inSecond);
-                }
-
-                // The first second holds the start-up; it does not count as a slow second.
-                if (Stopwatch.GetElapsedTime(_start, now).TotalSeconds > 2.0)
-                {
-                    _slowestSecond = Math.Min(_slowestSecond, _inSecond);
-                }
-
-                _inSecond = 0;
-                _secondStart = now;
-            }
-        }
-
-        public WindowRunStats Finish()
-        {
-            var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
-            if (_perSecond.Count > 0)
-            {
-                Log.Write("window: frames drawn each second: " + string.Join(' ', _perSecond));
-            }
-
-            if (Skipped > 0)
-            {
-                Log.Write($"window: {Skipped} frames not drawn again: the picture had not changed");
-            }
-
-            if (_drawnAtWarm >= 0 && Drawn > _drawnAtWarm)
-            {
-                var frames = Drawn - _drawnAtWarm;
-                var cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / frames;
-                var fps = frames / Stopwatch.GetElapsedTime(_warmStart).TotalSeconds;
-                // The bench reads this line beside the reference program's line of the same shape.
-                Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window: cpu {cpuMs:0.00} ms per drawn frame over {frames} frames ({fps:0.0} fps)"));
-            }
-
-            return new WindowRunStats(Drawn, Steps, seconds, _firstFrameMs, _slowestSecond == int.MaxValue ? -1 : _slowestSecond);
-        }
-
-        private static double SinceProcessStart()
-        {
-            try
-            {
-                using var self = Process.GetCurrentProcess();
-                return (DateTime.Now - self.StartTime).TotalMilliseconds;
-            }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-            {
-                return 0;
-            }
-        }
-    }
-}
-
-/// <summary>What a windowed run drew: frames, logic steps, time, start-up to the first frame, and the slowest whole second.</summary>
-public readonly record struct WindowRunStats(long FramesDrawn, long Steps, double Seconds, double FirstFrameMs, int SlowestSecondFrames)
-{
-    public double FramesPerSecond => Seconds > 0 ? FramesDrawn / Seconds : 0;
-
-    public double StepsPerSecond => Seconds > 0 ? Steps / Seconds : 0;
-
-    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"window: {FramesDrawn} frames drawn in {Seconds:0.00} s ({FramesPerSecond:0.0} fps, slowest second {SlowestSecondFrames}), {Steps} logic steps ({StepsPerSecond:0.0} a second), first frame {FirstFrameMs:0} ms after start");
 }

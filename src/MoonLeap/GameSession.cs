@@ -23,18 +23,20 @@ public sealed class GameSession : IDisposable
 
     private bool _replaysOff;
 
-    private GameSession(Host host, Pilot? bot, string dataFolder)
+    private GameSession(GameRun run, Pilot? bot)
     {
-        Host = host;
+        Run = run;
         Bot = bot;
-        DataFolder = dataFolder;
     }
 
-    public Host Host { get; }
+    /// <summary>The run this session drives: its host, settings, preferences and services.</summary>
+    public GameRun Run { get; }
+
+    public Host Host => Run.Host;
 
     public Pilot? Bot { get; }
 
-    public string DataFolder { get; }
+    public string DataFolder => Run.DataFolder;
 
     /// <summary>Writes down the play's input (to the --record file, and the last minute for F9); none while a file drives the play.</summary>
     public InputRecorder? Recorder { get; private set; }
@@ -51,9 +53,16 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Starts the game. <paramref name="deviceInput"/> is the window's mouse and keyboard (none headless);
     /// with <see cref="LaunchOptions.Bot"/> the autopilot's scripted input is used instead, and with a
-    /// replay or a script the file's. Throws <see cref="InputFileException"/> for a file that cannot be played.
+    /// replay or a script the file's. <paramref name="urlOpener"/> opens links (the system's opener when none is
+    /// given); <paramref name="proofs"/> proves levels for the editor. Throws <see cref="InputFileException"/>
+    /// for a file that cannot be played.
     /// </summary>
-    public static GameSession Start(LaunchOptions options, IInputSource? deviceInput, IAudioBackend? audio)
+    public static GameSession Start(
+        LaunchOptions options,
+        IInputSource? deviceInput,
+        IAudioBackend? audio,
+        UrlOpener? urlOpener = null,
+        Func<string, Action<float>, CancellationToken, ProofOutcome>? proofs = null)
     {
         var file = LoadInputFile(options);
         var play = options.Play;
@@ -78,13 +87,9 @@ public sealed class GameSession : IDisposable
 
         var folder = Engine.DataFolder.Resolve(options.DataDir);
         Log.OpenFile(folder);
-        AppServices.persistentDataPath = folder;
-        AppServices.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
-        CloudServices.Enabled = !options.NetworkServicesOff;
-
         var seed = options.Seed ?? file?.Seed ?? Environment.TickCount;
         Log.Write($"MoonLeap starting: seed {seed}, data folder {folder}");
-        if (!CloudServices.Enabled)
+        if (options.NetworkServicesOff)
         {
             Log.Write("input file in use: the network services stay off");
         }
@@ -120,31 +125,35 @@ public sealed class GameSession : IDisposable
             input = recorder;
         }
 
-        AppRun.ForgetEarlierRun();
-        GameSettings.LoadCurrent(folder);
-        Preferences.LoadCurrent(folder);
-        var host = new Host(new HostOptions { Seed = seed, Input = input, Audio = audio });
+        var run = GameRun.Start(new GameRunOptions
+        {
+            DataFolder = folder,
+            Seed = seed,
+            Input = input,
+            Audio = audio,
+            UrlOpener = urlOpener,
+            NetworkServices = !options.NetworkServicesOff,
+            // Endless courses are drawn from the seed: only a run on a seed named beforehand has a ghost to race.
+            EndlessSeed = options.Seed ?? file?.Seed,
+            // A ghost keeps its run's input beside its path, as the F9 replay holds it.
+            SaveGhostReplay = recorder == null ? null : path => recorder.SaveExcerpt(path, hostRef!.Clock.Frame),
+            ProofRunner = proofs,
+            RegisterScenes = SceneList.RegisterAll,
+        });
+        var host = run.Host;
         hostRef = host;
         host.IgnoresDevicePause = file != null;
         recorder?.Attach(host);
-        var session = new GameSession(host, bot, folder)
+        var session = new GameSession(run, bot)
         {
             Recorder = recorder,
             Replay = replay,
             FrameLimit = Limit(options.Frames, file),
         };
-        // Endless courses are drawn from the seed: only a run on a seed named beforehand has a ghost to race.
-        GhostRun.EndlessSeed = options.Seed ?? file?.Seed;
-        if (recorder != null)
-        {
-            // A ghost keeps its run's input beside its path, as the F9 replay holds it.
-            GhostRun.SaveReplay = path => recorder.SaveExcerpt(path, host.Clock.Frame);
-        }
         try
         {
             // A line per scene change: what scripts driving the window wait for.
             host.SceneActivated += static scene => Log.Write("scene: " + scene.Name);
-            SceneList.RegisterAll(host);
             host.LoadSceneNow(GameScenes.Boot);
             session.AimFirstLoad(play);
         }
@@ -442,9 +451,7 @@ public sealed class GameSession : IDisposable
             Recorder.Dispose();
         }
 
-        // The event log and the collector are flushed at every end of a run, a --frames count included.
-        CloudServices.Shutdown();
-        Host.Dispose();
+        Run.Dispose();
         BackgroundFileWriter.WaitForAll();
         Log.CloseFile();
     }

@@ -14,8 +14,8 @@ public static class HeadlessRun
         Log.ConsoleIsStdErr = true;
 
         // No browser starts in a run without a window: a link that would open is written to the log.
-        AppServices.UrlOpener = new UrlOpener(static (_, url) => Log.Write("link opened: " + url));
-        using var session = GameSession.Start(options, deviceInput: null, audio: null);
+        var links = new UrlOpener(static (_, url) => Log.Write("link opened: " + url));
+        using var session = GameSession.Start(options, deviceInput: null, audio: null, urlOpener: links);
         var host = session.Host;
         var limit = session.FrameLimit ?? long.MaxValue;
         while (host.Clock.Frame < limit && !host.QuitRequested)

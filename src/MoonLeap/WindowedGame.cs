@@ -19,10 +19,10 @@ public static class WindowedGame
         art.Start();
         DesktopWindow window;
         GameSession? started = null;
-        ProofRunner.Install();
+        var proofs = ProofRunner.Find();
         try
         {
-            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) => started = GameSession.Start(options, input, audio), RememberedPlacement);
+            window = DesktopWindow.Open(Title, FontPath, DisplayFontPath, (input, audio) => started = GameSession.Start(options, input, audio, proofs: proofs), () => RememberedPlacement(started!.Run.Preferences));
         }
         catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException)
         {
@@ -40,11 +40,11 @@ public static class WindowedGame
             using var session = started!;
             var host = session.Host;
             host.Window = window;
-            window.FullScreenChanged += KeepFullScreen;
+            window.FullScreenChanged += on => KeepFullScreen(session.Run.Preferences, on);
             // A machine-readable line beside each F12 screenshot and at the end of the log: what scripted checks of the window read back.
             window.ReplayKeyPressed += () => session.SaveReplayExcerpt();
             var written = window.Run(host, session.FrameLimit, options.Screenshots, Path.Combine(session.DataFolder, "screenshots"), () => Log.Write("run report: " + RunReport.Build(host)));
-            KeepPlacement(window);
+            KeepPlacement(session.Run.Preferences, window);
             session.Quit();
             Log.Write("run report: " + RunReport.Build(host));
             if (session.Replay?.Failure is { } failure)
@@ -84,25 +84,23 @@ public static class WindowedGame
     }
 
     // The game's preferences and the window meet here: the window layer knows nothing of the game.
-    private static (WindowPlace? Place, bool FullScreen) RememberedPlacement()
+    private static (WindowPlace? Place, bool FullScreen) RememberedPlacement(Preferences preferences)
     {
-        var preferences = Preferences.Current;
         return (preferences.Window is { } w ? new WindowPlace(w.X, w.Y, w.Width, w.Height) : null, preferences.FullScreen);
     }
 
-    private static void KeepFullScreen(bool on)
+    private static void KeepFullScreen(Preferences preferences, bool on)
     {
-        if (Preferences.Current.FullScreen != on)
+        if (preferences.FullScreen != on)
         {
-            Preferences.Current.FullScreen = on;
-            Preferences.Current.Save();
+            preferences.FullScreen = on;
+            preferences.Save();
         }
     }
 
     /// <summary>The window's place as the run ends, for the next start (a full-screen window keeps its place from before).</summary>
-    private static void KeepPlacement(DesktopWindow window)
+    private static void KeepPlacement(Preferences preferences, DesktopWindow window)
     {
-        var preferences = Preferences.Current;
         var place = window.WindowedPlace;
         var placement = new WindowPlacement(place.X, place.Y, place.Width, place.Height);
         if (placement.IsPlausible && (placement != preferences.Window || preferences.FullScreen != window.FullScreen))

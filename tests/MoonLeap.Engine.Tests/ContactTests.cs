@@ -1,7 +1,9 @@
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class ContactTests
 {
     private static Journal Body(string name, List<string> log, float x, float y = 0f, bool trigger = false, bool rigid = true, float radius = 0.5f)

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class CopyTests
 {
     private sealed class Moon : Behaviour

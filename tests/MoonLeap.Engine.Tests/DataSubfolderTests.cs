@@ -3,6 +3,7 @@ using MoonLeap.Tests;
 namespace MoonLeap.Engine.Tests;
 
 /// <summary>The game's sub-folders are real folders inside the data folder; text from outside reaches the log without control characters.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class DataSubfolderTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("moonleap-subfolder-").FullName;

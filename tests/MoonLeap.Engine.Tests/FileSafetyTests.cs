@@ -4,6 +4,7 @@ using MoonLeap.Tests;
 namespace MoonLeap.Engine.Tests;
 
 /// <summary>Reading only regular files with a cap, the capped log, the background writer and the data folder's lock.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class FileSafetyTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-files-").FullName;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class InputFileTests
 {
     private const string Header = "moonleap-input 1\nversion 1.0\nseed 4\ntarget menu\n";

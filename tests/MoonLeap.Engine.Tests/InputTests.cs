@@ -1,7 +1,9 @@
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class InputTests
 {
     [Fact]
@@ -46,6 +48,7 @@ public sealed class InputTests
 }
 
 /// <summary>Ctrl+Z sent at once, as a key tool or a fast hand sends it, split over the drawn frames every way it can land.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class KeyChordTests
 {
     private const int Ctrl = 0;

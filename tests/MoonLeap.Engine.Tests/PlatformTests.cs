@@ -1,5 +1,8 @@
+using MoonLeap.Tests;
+
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class PlatformTests
 {
     [Fact]

@@ -1,7 +1,9 @@
 using System.Collections;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class RoutineTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class SteadyFrameTests
 {
     private sealed class Mover : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class UiTests
 {
     private static T Widget<T>(string name, Transform parent, float x, float y, float w, float h) where T : Widget, new()

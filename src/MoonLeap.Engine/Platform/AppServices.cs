@@ -1,24 +1,20 @@
 namespace MoonLeap.Engine;
 
-/// <summary>The app's platform services: data folder, opening links, quitting.</summary>
+/// <summary>
+/// The running app's platform services, as the game's code asks for them: the data folder, the shipped
+/// content, opening links, quitting. Each is the running host's own (<see cref="Host.DataFolder"/>,
+/// <see cref="Host.ContentFolder"/>, <see cref="Host.UrlOpener"/>), so two runs one after the other share none.
+/// </summary>
 public static class AppServices
 {
-    private static UrlOpener s_urlOpener = new();
+    /// <summary>The per-app persistent data folder of the running host.</summary>
+    public static string persistentDataPath => Host.Current?.DataFolder ?? DataFolder.Resolve(null);
 
-    /// <summary>The per-app persistent data folder; set by the executable at start-up.</summary>
-    public static string persistentDataPath { get; set; } = DataFolder.Resolve(null);
+    /// <summary>Folder of the shipped content (level files, font) of the running host.</summary>
+    public static string ContentPath => Host.Current?.ContentFolder ?? Host.DefaultContentFolder;
 
-    /// <summary>Folder of the shipped content (level files, font).</summary>
-    public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
-    public static UrlOpener UrlOpener
-    {
-        get => s_urlOpener;
-        set => s_urlOpener = value ?? new UrlOpener();
-    }
-
-    /// <summary>Opens an http or https link with the system's opener; anything else is refused and logged.</summary>
-    public static bool OpenURL(string? url) => s_urlOpener.Open(url);
+    /// <summary>Opens an http or https link with the running host's opener; anything else is refused and logged.</summary>
+    public static bool OpenURL(string? url) => Host.Current?.UrlOpener.Open(url) ?? new UrlOpener().Open(url);
 
     /// <summary>Asks the app to close after this frame.</summary>
     public static void Quit()

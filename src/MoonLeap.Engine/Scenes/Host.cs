@@ -2,7 +2,9 @@ namespace MoonLeap.Engine;
 
 /// <summary>
 /// The engine: scenes, the fixed-step frame, input, contacts, routines and platform services.
-/// One host runs at a time and is reachable as <see cref="Current"/>.
+/// One host runs at a time and is reachable as <see cref="Current"/>: the one ambient slot of a run, set when
+/// the host is made and cleared when it is disposed. Whatever else a run owns hangs off its host (the data
+/// folder, the content, the link opener, and the owner's objects in <see cref="Services"/>).
 /// A logic step runs, in this order: input; work posted to the main thread (<see cref="MainThread"/>); start of new behaviours; UI clicks, then keyboard focus and presses; per-frame calls (objects that
 /// survive loads first, then the active scene, each in creation order); routines; the contact pass;
 /// particles; destruction at the end of the frame; then a finished scene load replaces the active scene.
@@ -27,12 +29,30 @@ public sealed class Host : IDisposable
         PersistentScene = new Scene("DontDestroyOnLoad");
         Contacts = new ContactPass();
         MainThread = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        DataFolder = Options.DataFolder ?? Engine.DataFolder.Resolve(null);
+        ContentFolder = Options.ContentFolder ?? DefaultContentFolder;
+        UrlOpener = Options.UrlOpener ?? new UrlOpener();
     }
+
+    /// <summary>The shipped content beside the executable.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The host that is running, or null.</summary>
     public static Host? Current { get; private set; }
 
     public HostOptions Options { get; }
+
+    /// <summary>The run's persistent data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Folder of the shipped content (level files, fonts).</summary>
+    public string ContentFolder { get; }
+
+    /// <summary>How this run opens links (a headless run logs them instead).</summary>
+    public UrlOpener UrlOpener { get; }
+
+    /// <summary>Objects the run's owner keeps with its host, one per type, found again by type.</summary>
+    public HostServices Services { get; } = new();
 
     public Clock Clock { get; } = new();
 

@@ -15,4 +15,13 @@ public sealed class HostOptions
     public int ScreenWidth { get; init; } = Canvas.ReferencePixelWidth;
 
     public int ScreenHeight { get; init; } = Canvas.ReferencePixelHeight;
+
+    /// <summary>The run's persistent data folder; the system's own folder for the app when none is given.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Folder of the shipped content (level files, fonts); the one beside the executable when none is given.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>How the run opens links; the system's opener when none is given.</summary>
+    public UrlOpener? UrlOpener { get; init; }
 }

@@ -21,24 +21,10 @@ public sealed partial class saveData
     private BackgroundFileWriter? _fileWriter;
     private string? _fileWriterPath;
 
-    private static string? s_folder;
-    private static string s_path = "";
+    private string? _savePath;
 
-    /// <summary>The data folder's path followed by "/playerData.data" (built again only when the folder changes).</summary>
-    public static string SavePath
-    {
-        get
-        {
-            var folder = AppServices.persistentDataPath;
-            if (!ReferenceEquals(folder, s_folder))
-            {
-                s_path = folder + "/" + FileName;
-                s_folder = folder;
-            }
-
-            return s_path;
-        }
-    }
+    /// <summary>The run's data folder followed by "/playerData.data" (built once per run).</summary>
+    public string SavePath => _savePath ??= AppServices.persistentDataPath + "/" + FileName;
 
     /// <summary>
     /// Writes the record to the save file. The record is encoded here, on the main thread (microseconds), and

@@ -9,14 +9,11 @@ public readonly record struct ProofOutcome(bool Won, int Frames, int Coins, stri
 
 /// <summary>
 /// The autopilot proving a level in the background while the editor stays live. The game cannot run the
-/// autopilot itself (it plays through a host of its own); the executable sets <see cref="Runner"/>, which
+/// autopilot itself (it plays through a host of its own); the executable gives the run a runner (<see cref="GameRunOptions.ProofRunner"/>), which
 /// plays the level's text in a separate process and reports its progress as it goes.
 /// </summary>
 public sealed class LevelProof : IDisposable
 {
-    /// <summary>Plays a level file's text to its end; reports progress from 0 to 1; stops early when cancelled.</summary>
-    public static Func<string, Action<float>, CancellationToken, ProofOutcome>? Runner { get; set; }
-
     private readonly CancellationTokenSource _cancel = new();
     private float _progress;
     private volatile bool _done;
@@ -40,7 +37,7 @@ public sealed class LevelProof : IDisposable
     /// <summary>Starts proving the level file text <paramref name="json"/>; null when no runner is set (tests, tools).</summary>
     public static LevelProof? Start(Level level, string json)
     {
-        var runner = Runner;
+        var runner = GameRun.Current?.ProofRunner;
         if (runner == null)
         {
             return null;

@@ -17,11 +17,11 @@ public sealed class GhostRun : Behaviour
 
     public GameObject? ghost;
 
-    /// <summary>Writes the input of the run so far as a replay file (set by the executable when it records input).</summary>
-    public static Action<string>? SaveReplay { get; set; }
+    /// <summary>Writes the input of the run so far as a replay file (the run's, when the executable records input).</summary>
+    private static Action<string>? SaveReplay => GameRun.Current?.SaveGhostReplay;
 
     /// <summary>The seed named for this run (--seed, or a replay's); null when the game drew its own, and endless then has no ghost.</summary>
-    public static int? EndlessSeed { get; set; }
+    private static int? EndlessSeed => GameRun.Current?.EndlessSeed;
 
     private readonly float[] _path = new float[GhostFile.MaxFrames * GhostFile.Stride];
     private float[]? _best;
@@ -88,7 +88,7 @@ public sealed class GhostRun : Behaviour
             r.sprite = look;
         }
 
-        if (!Preferences.Current.Ghosts)
+        if (GameRun.Current?.Preferences.Ghosts != true)
         {
             _best = null;
         }

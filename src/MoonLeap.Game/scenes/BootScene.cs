@@ -19,7 +19,7 @@ public static class BootScene
             GameSounds.BeginMusic();
         }
 
-        var manager = AppRun.AddPersistentSingletons();
+        var manager = GameRun.AddPersistentSingletons();
         new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
         manager.characters = Characters.CreateDefault();
         manager.UseShippedLevels(LevelFiles.DefaultFolder);

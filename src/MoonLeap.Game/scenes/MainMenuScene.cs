@@ -66,7 +66,7 @@ public static class MainMenuScene
         AddSelectedCharacter(canvas, controller, videoY + UiStyle.ButtonHeight + 20f);
 
         // Bottom row: sound, music, how to play, the options, and more games when there is a cross-promoted game to open.
-        var promoted = GameSettings.Current.Adverts.CrossPromoUrl != null;
+        var promoted = GameRun.Current?.Settings.Adverts.CrossPromoUrl != null;
         string[] captions = promoted ? new[] { "Sound", "Music", "How to", "Options", "More" } : new[] { "Sound", "Music", "How to", "Options" };
         var bottomY = UiStyle.ScreenHeight - 130f;
         var step = (RowWidth - captions.Length * UiStyle.SmallButton) / (captions.Length - 1);

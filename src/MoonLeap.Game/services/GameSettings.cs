@@ -37,12 +37,6 @@ public sealed class GameSettings
 
     public PushSettings Push { get; set; } = new();
 
-    /// <summary>The settings of this run; the defaults until <see cref="Load"/> reads the file.</summary>
-    public static GameSettings Current { get; set; } = new();
-
-    /// <summary>Reads the data folder's settings file into <see cref="Current"/>.</summary>
-    public static GameSettings LoadCurrent(string dataFolder) => Current = Load(Path.Combine(dataFolder, FileName));
-
     /// <summary>Reads a settings file; never throws on the file's content.</summary>
     public static GameSettings Load(string path)
     {

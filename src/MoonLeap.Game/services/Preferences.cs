@@ -61,12 +61,6 @@ public sealed class Preferences
     /// <summary>The faint ghost of a level's best run moves beside the ball.</summary>
     public bool Ghosts { get; set; } = true;
 
-    /// <summary>The preferences of this run; the defaults (never written) until <see cref="LoadCurrent"/>.</summary>
-    public static Preferences Current { get; set; } = new();
-
-    /// <summary>Reads the data folder's preferences into <see cref="Current"/>.</summary>
-    public static Preferences LoadCurrent(string dataFolder) => Current = Load(Path.Combine(dataFolder, FileName));
-
     /// <summary>Reads a preferences file; never throws on what stands at the path.</summary>
     public static Preferences Load(string path)
     {

@@ -30,7 +30,7 @@ public sealed class cloudMessaging : Behaviour
 
     public void InitializeNimbus()
     {
-        var sdk = CloudServices.Messaging;
+        var sdk = GameRun.Current?.Services.Messaging;
         if (sdk == null || _registered != null)
         {
             return;
@@ -86,7 +86,7 @@ public sealed class cloudMessaging : Behaviour
     /// <summary>Reverses whether a token is registered at initialisation.</summary>
     public void ToggleTokenOnInit()
     {
-        var sdk = CloudServices.Messaging;
+        var sdk = GameRun.Current?.Services.Messaging;
         if (sdk == null)
         {
             return;

@@ -25,7 +25,7 @@ public sealed class dataAnalysis : Behaviour
 
     private Task<DependencyStatus>? _check;
 
-    private static AnalyticsService? Sdk => CloudServices.Analytics;
+    private static AnalyticsService? Sdk => GameRun.Current?.Services.Analytics;
 
     private static PlayerData Record => saveData.Instance!.mData;
 
@@ -42,7 +42,7 @@ public sealed class dataAnalysis : Behaviour
 
         // The check starts as the first scene is built, so it runs while the window opens rather than
         // holding up the first frame.
-        _check = CloudServices.CheckAndFixDependenciesAsync();
+        _check = CheckServices();
     }
 
     protected override void Start()
@@ -54,7 +54,7 @@ public sealed class dataAnalysis : Behaviour
 
         Log.Write("data analysis start");
         var mainThread = Host.Current!.MainThread;
-        var check = _check ?? CloudServices.CheckAndFixDependenciesAsync();
+        var check = _check ?? CheckServices();
         _check = null;
 
         // Handed over from here, the result lands in the next step however soon the check ended, so a
@@ -72,6 +72,10 @@ public sealed class dataAnalysis : Behaviour
             TaskContinuationOptions.None,
             TaskScheduler.Default);
     }
+
+    /// <summary>The run's services' start-up; a host that is no game run has none to start.</summary>
+    private static Task<DependencyStatus> CheckServices() =>
+        GameRun.Current?.Services.CheckAndFixDependenciesAsync() ?? Task.FromResult(DependencyStatus.UnavailableDisabled);
 
     private static bool WaitQuietly(Task task, TimeSpan wait)
     {

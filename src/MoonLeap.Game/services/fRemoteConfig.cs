@@ -44,7 +44,7 @@ public sealed class fRemoteConfig : Behaviour
         new("five_shield_price", 120),
     };
 
-    private static RemoteConfigService? Sdk => CloudServices.RemoteConfig;
+    private static RemoteConfigService? Sdk => GameRun.Current?.Services.RemoteConfig;
 
     protected override void Start()
     {

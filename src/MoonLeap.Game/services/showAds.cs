@@ -40,7 +40,7 @@ public sealed class showAds : Behaviour, IRewardedVideo
     private float _bannerRetryIn;
     private float _bannerBackoff = BannerRetryFirstSeconds;
 
-    private static AdvertSettings Settings => GameSettings.Current.Adverts;
+    private static AdvertSettings Settings => GameRun.Current?.Settings.Adverts ?? new AdvertSettings();
 
     /// <summary>True from the moment a video is shown until its close has been handled on the main thread.</summary>
     public bool IsShowingVideo => _showing;
@@ -56,7 +56,11 @@ public sealed class showAds : Behaviour, IRewardedVideo
 
         Instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
-        RewardedVideo.Current = this;
+        if (GameRun.Current is { } run)
+        {
+            run.RewardedVideo = this;
+        }
+
         _main = Host.Current?.MainThread;
         _onLoadedMain = OnAdLoadedMain;
         _afterCloseMain = AfterCloseMain;
@@ -78,6 +82,7 @@ public sealed class showAds : Behaviour, IRewardedVideo
             return;
         }
 
+        network ??= GameRun.Current?.AdNetwork;
         network ??= Settings.Enabled ? new HouseVideoNetwork(HouseVideoOptions.FromSettings(Settings, Host.Current?.Options.Seed ?? 0)) : null;
         if (network == null)
         {
@@ -113,9 +118,9 @@ public sealed class showAds : Behaviour, IRewardedVideo
         }
 
         Instance = null;
-        if (RewardedVideo.Current == this)
+        if (GameRun.Current is { } run && run.RewardedVideo == this)
         {
-            RewardedVideo.Current = null;
+            run.RewardedVideo = null;
         }
 
         if (bannerloaded)

@@ -31,8 +31,6 @@ public sealed class LeapHint : Behaviour
     /// <summary>It fades in over this long, so it does not pop up with the first picture.</summary>
     private const float FadeInSeconds = 0.5f;
 
-    private static bool s_leaptThisRun;
-
     /// <summary>The hint's group (the texts and key cap are its children); its width and height place it.</summary>
     public Widget? group;
 
@@ -42,11 +40,8 @@ public sealed class LeapHint : Behaviour
     private Color[] _colors = [];
     private float _shown;
 
-    /// <summary>Forgets the first leap (a new run of the game; tests).</summary>
-    public static void ResetForNewRun() => s_leaptThisRun = false;
-
     /// <summary>Whether the player has leapt in this run.</summary>
-    public static bool LeaptThisRun => s_leaptThisRun;
+    public static bool LeaptThisRun => GameRun.Current?.Leapt == true;
 
     protected override void Awake()
     {
@@ -60,12 +55,12 @@ public sealed class LeapHint : Behaviour
     protected override void Update()
     {
         var ball = Ball.Instance;
-        if (ball != null && ball.Push && !ball.stop)
+        if (ball != null && ball.Push && !ball.stop && GameRun.Current is { } run)
         {
-            s_leaptThisRun = true;
+            run.Leapt = true;
         }
 
-        var show = !s_leaptThisRun && ball != null && !ball.Push && !ball.stop && ball.attached != null
+        var show = !LeaptThisRun && ball != null && !ball.Push && !ball.stop && ball.attached != null
             && UIHandler.instance is { gameIsPaused: false } && string.IsNullOrEmpty(saveData.Instance?.CurrentScreen);
         if (group == null)
         {

@@ -29,7 +29,7 @@ public sealed class OptionsPage : Behaviour
     private bool _shownFullScreen;
 
     /// <summary>Analytics may be switched: the studio's settings allow it.</summary>
-    public static bool AnalyticsAllowed => GameSettings.Current.Analytics.Enabled;
+    public static bool AnalyticsAllowed => GameRun.Current?.Settings.Analytics.Enabled ?? false;
 
     protected override void Awake() => Instance = this;
 
@@ -63,7 +63,10 @@ public sealed class OptionsPage : Behaviour
     }
 
     /// <summary>The window's own state when there is a window, else the preference.</summary>
-    private static bool FullScreenNow => Host.Current?.Window is { } w ? w.FullScreen : Preferences.Current.FullScreen;
+    /// <summary>The run's preferences; a fresh default (never written) where no game runs.</summary>
+    private static Preferences Preferences => GameRun.Current?.Preferences ?? new Preferences();
+
+    private static bool FullScreenNow => Host.Current?.Window is { } w ? w.FullScreen : Preferences.FullScreen;
 
     public void Open()
     {
@@ -110,27 +113,27 @@ public sealed class OptionsPage : Behaviour
             return;
         }
 
-        var on = !Preferences.Current.Analytics;
+        var on = !Preferences.Analytics;
         Keep(p => p.Analytics = on);
-        CloudServices.Analytics?.SetPlayerAllows(on);
+        GameRun.Current?.Services.Analytics?.SetPlayerAllows(on);
     }
 
     public void ToggleReducedMotion()
     {
-        var on = !Preferences.Current.ReducedMotion;
+        var on = !Preferences.ReducedMotion;
         Keep(p => p.ReducedMotion = on);
     }
 
     public void ToggleGhosts()
     {
-        var on = !Preferences.Current.Ghosts;
+        var on = !Preferences.Ghosts;
         Keep(p => p.Ghosts = on);
     }
 
     private void Keep(Action<Preferences> change)
     {
-        change(Preferences.Current);
-        Preferences.Current.Save();
+        change(Preferences);
+        Preferences.Save();
         Refresh();
     }
 
@@ -140,14 +143,14 @@ public sealed class OptionsPage : Behaviour
         _shownFullScreen = FullScreenNow;
         ShowSwitch(fullScreenSwitch, _shownFullScreen, interactable: true);
         var allowed = AnalyticsAllowed;
-        ShowSwitch(analyticsSwitch, allowed && Preferences.Current.Analytics, allowed);
+        ShowSwitch(analyticsSwitch, allowed && Preferences.Analytics, allowed);
         if (analyticsNote != null)
         {
             analyticsNote.text = allowed ? AnalyticsHint : AnalyticsOffHint;
         }
 
-        ShowSwitch(reducedMotionSwitch, Preferences.Current.ReducedMotion, interactable: true);
-        ShowSwitch(ghostsSwitch, Preferences.Current.Ghosts, interactable: true);
+        ShowSwitch(reducedMotionSwitch, Preferences.ReducedMotion, interactable: true);
+        ShowSwitch(ghostsSwitch, Preferences.Ghosts, interactable: true);
     }
 
     private static void ShowSwitch(Button? button, bool on, bool interactable)

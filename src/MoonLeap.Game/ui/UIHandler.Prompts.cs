@@ -65,7 +65,7 @@ public sealed partial class UIHandler
 
     private static void OpenStorePage()
     {
-        var url = GameSettings.Current.StoreUrl;
+        var url = GameRun.Current?.Settings.StoreUrl;
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Write("rating: no store page is set (\"storeUrl\" in " + GameSettings.FileName + "), so none was opened");

@@ -12,7 +12,18 @@ namespace MoonLeap.Game;
 public sealed partial class Ball : Behaviour
 {
     public static Ball? Instance;
-    public static int Shileded;
+    /// <summary>1 while a shield runs, else 0: one value for the whole run (the run keeps it).</summary>
+    public static int Shileded
+    {
+        get => GameRun.Current?.Shielded ?? 0;
+        set
+        {
+            if (GameRun.Current is { } run)
+            {
+                run.Shielded = value;
+            }
+        }
+    }
 
     public bool Push;
     public GameObject? attached;

@@ -42,7 +42,7 @@ public sealed class PictureMotion : Behaviour
     public int HoldFramesLeft => _holdFrames;
 
     /// <summary>Whether the picture may move at all: the player's reduced-motion choice turns it off.</summary>
-    public static bool Allowed => !Preferences.Current.ReducedMotion;
+    public static bool Allowed => GameRun.Current?.Preferences.ReducedMotion != true;
 
     protected override void Awake()
     {

@@ -10,7 +10,7 @@ namespace MoonLeap.Game;
 /// </summary>
 public sealed class RotateObstacle : Behaviour
 {
-    public static float RotateSpeed = 3f;
+    public static readonly float RotateSpeed = 3f;
     public const float hitAmount = 5f;
 
     public int Enemy_Type;

@@ -45,7 +45,7 @@ public static class LevelCapture
             // lines of the scene stay out of the tool's output.
             using var dataFolder = new ScratchDataFolder("moonleap-capture-");
             Log.ToConsole = false;
-            var level = Capture(stage, moons, difficulty, seed, registerScenes, out var problem);
+            var level = Capture(stage, moons, difficulty, seed, dataFolder.Folder, registerScenes, out var problem);
             if (level == null)
             {
                 error.WriteLine("levels capture: " + problem);
@@ -67,65 +67,63 @@ public static class LevelCapture
         }
     }
 
-    private static Level? Capture(int stage, int moons, int difficulty, int seed, Action<Host> registerScenes, out string problem)
+    private static Level? Capture(int stage, int moons, int difficulty, int seed, string dataFolder, Action<Host> registerScenes, out string problem)
     {
-        // A fresh run: no singleton of an earlier host may claim to be the first instance.
-        AppRun.ForgetEarlierRun();
-        using var host = new Host(new HostOptions { Seed = seed });
-        try
+        using var run = GameRun.Start(new GameRunOptions
         {
-            registerScenes(host);
-            if (!host.HasScene(GameScenes.Gameplay))
-            {
-                problem = "there is no gameplay scene";
-                return null;
-            }
-
-            var gm = AppRun.BootPersistent(host);
-
-            var level = new Level { Stage_Number = stage, Number_of_Balls = moons, Mode = 1, Diffculty = difficulty };
-            gm.GameMode = 1;
-            gm.CurrentLevel = level;
-
-            // The level manager starts and lays out the (empty) level, as at the start of a play.
-            host.LoadSceneNow(GameScenes.Gameplay);
-            host.Step();
-            var lm = LevelManager.instance;
-            if (lm == null)
-            {
-                problem = "the gameplay scene has no level manager";
-                return null;
-            }
-
-            var obst1 = lm.obst1;
-            var enemies = lm.enemies;
-            var left = lm.Left;
-            var right = lm.Right;
-            var start = lm.STarget;
-            var can = lm.GasCan;
-            var coin = lm.Col ?? lm.Collectable;
-            if (obst1 == null || enemies == null || left == null || right == null || start == null || can == null || coin == null)
-            {
-                problem = "the gameplay scene lacks the first moon, a template or a wall";
-                return null;
-            }
-
-            // A play lays its course out before the first frame moves anything; undo that frame's sinking
-            // so the stored course stands where the play puts it: the first moon one step above the start.
-            obst1.transform.position = new Vector3(lm.Xstart - 2f, lm.Ystart + lm.ObOffest, 0f);
-            lm.Current = new Vector2(lm.Xstart, lm.Ystart);
-            lm.Old = obst1;
-
-            var builder = new LevelGenerator { level = moons, stage = stage };
-            builder.Create_Obstacles(obst1, enemies, left, start, right, lm.obs, can, coin);
-            builder.Populate_Positions();
-            problem = "";
-            return gm.CurrentLevel;
-        }
-        finally
+            DataFolder = dataFolder,
+            Seed = seed,
+            Settings = new GameSettings(),
+            Preferences = new Preferences(),
+            RegisterScenes = registerScenes,
+        });
+        var host = run.Host;
+        if (!host.HasScene(GameScenes.Gameplay))
         {
-            AppRun.ForgetEarlierRun();
+            problem = "there is no gameplay scene";
+            return null;
         }
+
+        var gm = run.BootPersistent();
+
+        var level = new Level { Stage_Number = stage, Number_of_Balls = moons, Mode = 1, Diffculty = difficulty };
+        gm.GameMode = 1;
+        gm.CurrentLevel = level;
+
+        // The level manager starts and lays out the (empty) level, as at the start of a play.
+        host.LoadSceneNow(GameScenes.Gameplay);
+        host.Step();
+        var lm = LevelManager.instance;
+        if (lm == null)
+        {
+            problem = "the gameplay scene has no level manager";
+            return null;
+        }
+
+        var obst1 = lm.obst1;
+        var enemies = lm.enemies;
+        var left = lm.Left;
+        var right = lm.Right;
+        var start = lm.STarget;
+        var can = lm.GasCan;
+        var coin = lm.Col ?? lm.Collectable;
+        if (obst1 == null || enemies == null || left == null || right == null || start == null || can == null || coin == null)
+        {
+            problem = "the gameplay scene lacks the first moon, a template or a wall";
+            return null;
+        }
+
+        // A play lays its course out before the first frame moves anything; undo that frame's sinking
+        // so the stored course stands where the play puts it: the first moon one step above the start.
+        obst1.transform.position = new Vector3(lm.Xstart - 2f, lm.Ystart + lm.ObOffest, 0f);
+        lm.Current = new Vector2(lm.Xstart, lm.Ystart);
+        lm.Old = obst1;
+
+        var builder = new LevelGenerator { level = moons, stage = stage };
+        builder.Create_Obstacles(obst1, enemies, left, start, right, lm.obs, can, coin);
+        builder.Populate_Positions();
+        problem = "";
+        return gm.CurrentLevel;
     }
 
     private static string Count(int n, string one, string? many = null) => n == 1 ? "1 " + one : n + " " + (many ?? one + "s");

@@ -12,14 +12,8 @@ namespace MoonLeap;
 /// </summary>
 internal static class ProofRunner
 {
-    /// <summary>Starts the runner for the editor, when this program can start itself again.</summary>
-    public static void Install()
-    {
-        if (Command() != null)
-        {
-            LevelProof.Runner = Run;
-        }
-    }
+    /// <summary>The runner for the editor, when this program can start itself again; null otherwise.</summary>
+    public static Func<string, Action<float>, CancellationToken, ProofOutcome>? Find() => Command() != null ? Run : null;
 
     /// <summary>The program and the arguments before the verb: the app host itself, or "dotnet MoonLeap.dll".</summary>
     private static (string File, string[] Prefix)? Command()

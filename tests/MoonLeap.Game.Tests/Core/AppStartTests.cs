@@ -1,7 +1,9 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
+[Collection(OneAtATime.Name)]
 public sealed class AppStartTests : IDisposable
 {
     private readonly CoreWorld _world = new();

@@ -10,10 +10,11 @@ namespace MoonLeap.Game.Tests.Core;
 internal sealed class CoreWorld : IDisposable
 {
     private readonly ScratchDataFolder _folder = new("moonleap-core-");
+    private TestGame? _game;
 
     public string Folder => _folder.Folder;
 
-    public Host? Host { get; private set; }
+    public Host? Host => _game?.Host;
 
     public string SavePath => Path.Combine(Folder, saveData.FileName);
 
@@ -28,17 +29,15 @@ internal sealed class CoreWorld : IDisposable
     {
         Stop();
         Log.ClearRecent();
-        AppServices.persistentDataPath = Folder;
-        Host = new Host(new HostOptions { Seed = 1 });
-        Host.RegisterScene("Boot", _ =>
+        _game = new TestGame(folder: Folder, registerScenes: host => host.RegisterScene("Boot", _ =>
         {
             new GameObject("save").AddComponent<saveData>();
             if (withManager)
             {
                 new GameObject("manager").AddComponent<GameManager>();
             }
-        });
-        Host.LoadSceneNow("Boot");
+        }));
+        _game.Host.LoadSceneNow("Boot");
         return Log.RecentLines();
     }
 
@@ -53,9 +52,8 @@ internal sealed class CoreWorld : IDisposable
 
     public void Stop()
     {
-        Host?.Dispose();
-        Host = null;
-        AppRun.ForgetEarlierRun();
+        _game?.Dispose();
+        _game = null;
     }
 
     public void Dispose()

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
 /// <summary>Plays of levels that are not shipped stages: custom levels and the editor's test plays.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class CustomPlayTests : IDisposable
 {
     private readonly CoreWorld _world = new();

@@ -1,6 +1,8 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 namespace MoonLeap.Game.Tests.Core;
 
+[Collection(OneAtATime.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly CoreWorld _world = new();

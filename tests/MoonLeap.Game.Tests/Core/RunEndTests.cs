@@ -1,5 +1,6 @@
 using System.Reflection;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
@@ -7,6 +8,7 @@ namespace MoonLeap.Game.Tests.Core;
 /// A static of the game that holds a scene object belongs to one run: once the run's host is gone, none may
 /// still hold one of its objects, or the next run's first instance would give way to a dead one.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public sealed class RunEndTests
 {
     private static readonly Type[] GameTypes = typeof(GameManager).Assembly.GetTypes();
@@ -28,13 +30,12 @@ public sealed class RunEndTests
     public void No_singleton_outlives_its_run(bool leftWithoutEnd)
     {
         Assert.Contains(SingletonFields, f => f.DeclaringType == typeof(saveData));
-        var folder = new ScratchDataFolder("moonleap-run-end-");
         var made = new HashSet<FieldInfo>();
+        var game = new TestGame("moonleap-run-end-", seed: 3);
+        TestGame? next = null;
         try
         {
-            AppRun.ForgetEarlierRun();
-            var host = new Host(new HostOptions { Seed = 3 });
-            SceneList.RegisterAll(host);
+            var host = game.Host;
             host.LoadSceneNow(GameScenes.Boot);
             foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.LevelSelection, GameScenes.Shop, GameScenes.Gameplay })
             {
@@ -53,14 +54,15 @@ public sealed class RunEndTests
             if (leftWithoutEnd)
             {
                 // A tool that forgot to end its run: the next run's start ends it.
-                AppRun.ForgetEarlierRun();
+                next = new TestGame("moonleap-run-end-next-");
+                Assert.Same(next.Run, GameRun.Current);
             }
             else
             {
-                host.Dispose();
+                game.Dispose();
+                Assert.Null(Host.Current);
             }
 
-            Assert.Null(Host.Current);
             var left = SingletonFields.Where(f => f.GetValue(null) != null).Select(Name).ToArray();
             Assert.True(left.Length == 0, "still set after the run: " + string.Join(", ", left));
 
@@ -70,8 +72,8 @@ public sealed class RunEndTests
         }
         finally
         {
-            AppRun.ForgetEarlierRun();
-            folder.Dispose();
+            next?.Dispose();
+            game.Dispose();
         }
     }
 

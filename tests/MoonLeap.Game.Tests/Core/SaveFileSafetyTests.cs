@@ -5,6 +5,7 @@ using MoonLeap.Tests;
 namespace MoonLeap.Game.Tests.Core;
 
 /// <summary>The save against planted links, named pipes, folders, files it may not open and damaged member names.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class SaveFileSafetyTests : IDisposable
 {
     private readonly CoreWorld _world = new();

@@ -1,9 +1,11 @@
 using System.Formats.Nrbf;
 using MoonLeap.Engine;
 using MoonLeap.Game.Nrbf;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Core;
 
+[Collection(OneAtATime.Name)]
 public sealed class SaveFileTests : IDisposable
 {
     private readonly CoreWorld _world = new();

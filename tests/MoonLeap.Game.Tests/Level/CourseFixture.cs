@@ -15,6 +15,7 @@ internal sealed class CourseFixture : IDisposable
     public const float WallLineRight = 18f;
     public static readonly Vector3 FirstMoonAt = new(-4.8f, 18.4f, 0f);
 
+    public readonly TestGame Run;
     public readonly Host Host;
     public readonly Scene Scene;
     public readonly LevelManager Manager;
@@ -30,9 +31,9 @@ internal sealed class CourseFixture : IDisposable
 
     public CourseFixture(int gameMode = 0, Level? current = null, int seed = 7)
     {
-        AppRun.ForgetEarlierRun();
         Log.ClearRecent();
-        Host = new Host(new HostOptions { Seed = seed });
+        Run = new TestGame("moonleap-course-", seed, registerScenes: static _ => { });
+        Host = Run.Host;
         Scene = Host.CreateEmptyScene("CourseTest");
         GameManager.instance = new GameObject("GameManager").AddComponent<GameManager>();
         Build(Scene);
@@ -146,9 +147,5 @@ internal sealed class CourseFixture : IDisposable
         return result;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        AppRun.ForgetEarlierRun();
-    }
+    public void Dispose() => Run.Dispose();
 }

@@ -2,10 +2,12 @@ using System.Numerics;
 using MoonLeap.Autopilot;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Courses;
 
 /// <summary>Players' level files in levels/ of the data folder, and the editor that makes them.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class CustomLevelTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-custom-").FullName;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Courses;
 
+[Collection(OneAtATime.Name)]
 public class GenerationTests
 {
     private const float L = CourseFixture.WallLineLeft;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Courses;
 
+[Collection(OneAtATime.Name)]
 public sealed class LevelFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "moonleap-levels-" + Guid.NewGuid().ToString("N"));

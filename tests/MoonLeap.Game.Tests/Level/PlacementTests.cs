@@ -2,9 +2,11 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Courses;
 
+[Collection(OneAtATime.Name)]
 public partial class PlacementTests
 {
     // Wide walls, so that even the rows anchored up to R − 38 have room.

@@ -1,7 +1,9 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Courses;
 
+[Collection(OneAtATime.Name)]
 public class ShippedLevelTests
 {
     [Fact]
@@ -34,6 +36,7 @@ public class ShippedLevelTests
     }
 }
 
+[Collection(OneAtATime.Name)]
 public class ShippedLevelPlayTests
 {
     public static TheoryData<int> Stages() => new(Enumerable.Range(1, 27));

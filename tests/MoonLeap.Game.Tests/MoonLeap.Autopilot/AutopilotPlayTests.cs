@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Bot;
 
 /// <summary>The autopilot playing the real gameplay scene headless.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class AutopilotPlayTests
 {
     /// <summary>Three moons climbing left and right, a standing enemy beside the way and a moon with a circling one.</summary>

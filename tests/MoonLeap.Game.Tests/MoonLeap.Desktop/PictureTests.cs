@@ -2,9 +2,11 @@ using MoonLeap.Desktop;
 using MoonLeap.Engine;
 using MoonLeap.Game.Tests.Ui;
 using PlayFixture = MoonLeap.Game.Tests.World.PlayFixture;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class PictureTests
 {
     [Fact]

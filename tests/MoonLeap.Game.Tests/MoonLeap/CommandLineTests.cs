@@ -1,8 +1,10 @@
 using MoonLeap;
 using MoonLeap.Desktop;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class CommandLineTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("moonleap-headless-").FullName;

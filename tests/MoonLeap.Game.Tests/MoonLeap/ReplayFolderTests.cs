@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>F9's replays go into the data folder's own replays/ folder, never through a link put there.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ReplayFolderTests : IDisposable
 {
     private readonly ScratchDataFolder _data = new("moonleap-replay-folder-");

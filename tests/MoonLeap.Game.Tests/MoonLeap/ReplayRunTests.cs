@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>Recording, replaying and scripting whole runs through the executable's own command line.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("moonleap-replay-").FullName;
@@ -12,7 +14,6 @@ public sealed class ReplayRunTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        CloudServices.Enabled = true;
         Directory.Delete(_root, recursive: true);
     }
 
@@ -34,7 +35,7 @@ public sealed class ReplayRunTests : IDisposable
         var file = PathIn("bot.replay");
         var recorded = Run("--bot", "--play", "endless", "--frames", "1500", "--seed", "9", "--record", file);
         Assert.Equal(App.ExitOk, recorded.Code);
-        Assert.False(CloudServices.Enabled);
+        Assert.Contains(ServicesOff, LogOf(_folders - 1));
         Assert.Contains("\"state\":\"", recorded.Output);
         Assert.Contains("1500 end", File.ReadAllText(file));
 
@@ -42,9 +43,14 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(App.ExitOk, replayed.Code);
         Assert.Equal(recorded.Output, replayed.Output);
 
+        // The switch belongs to the recording's run: the next run has its services.
         Run("--frames", "2");
-        Assert.True(CloudServices.Enabled);
+        Assert.DoesNotContain(ServicesOff, LogOf(_folders - 1));
     }
+
+    private const string ServicesOff = "input file in use: the network services stay off";
+
+    private string LogOf(int run) => File.ReadAllText(PathIn(System.IO.Path.Combine("data" + run, "player.log")));
 
     [Fact]
     public void A_script_that_clicks_the_start_button_by_name_starts_a_play()

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>What a player changes is still there at the next start, however the run ended.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class SettingsLastTests : IDisposable
 {
     private readonly ScratchDataFolder _data = new("moonleap-settings-last-");

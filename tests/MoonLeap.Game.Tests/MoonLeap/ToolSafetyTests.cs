@@ -4,6 +4,7 @@ using MoonLeap.Tests;
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>The tools and a second game against files that are not what they should be, and a data folder in use.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ToolSafetyTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-tools-").FullName;
@@ -12,8 +13,6 @@ public sealed class ToolSafetyTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        // A run with --record switches the services off for its process: the next test starts with them on.
-        CloudServices.Enabled = true;
         Directory.Delete(_folder, recursive: true);
     }
 

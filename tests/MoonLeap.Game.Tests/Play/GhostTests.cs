@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Bot;
 
 /// <summary>The ghost of a level's best run, with the autopilot playing the real gameplay scene.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class GhostTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("moonleap-ghost-").FullName;
@@ -28,7 +30,7 @@ public sealed class GhostTests : IDisposable
     private static (List<Vector3> Path, List<Vector3> Ghost, string Report) Play(string folder, int seed, bool ghosts = true)
     {
         using var session = new Autopilot.Session(seed, Course(), dataFolder: folder);
-        Preferences.Current.Ghosts = ghosts;
+        GameRun.Current!.Preferences.Ghosts = ghosts;
         var path = new List<Vector3>();
         var ghost = new List<Vector3>();
         for (var i = 0; i < 4000 && !session.Won && !session.Dead; i++)
@@ -107,9 +109,8 @@ public sealed class GhostTests : IDisposable
     [Fact]
     public void An_endless_ghost_belongs_to_its_seed_and_a_run_on_a_drawn_seed_has_none()
     {
-        using (var session = new Autopilot.Session(5, null, dataFolder: _folder))
+        using (var session = new Autopilot.Session(5, null, dataFolder: _folder, endlessSeed: 5))
         {
-            GhostRun.EndlessSeed = 5;
             for (var i = 0; i < 400; i++)
             {
                 session.Step();
@@ -126,8 +127,7 @@ public sealed class GhostTests : IDisposable
 
         foreach (var seed in new int?[] { 5, 6, null })
         {
-            using var again = new Autopilot.Session(5, null, dataFolder: _folder);
-            GhostRun.EndlessSeed = seed;
+            using var again = new Autopilot.Session(5, null, dataFolder: _folder, endlessSeed: seed);
             for (var i = 0; i < 200; i++)
             {
                 again.Step();

@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
+[Collection(OneAtATime.Name)]
 public sealed class AnalyticsTests
 {
     /// <summary>An event line as "name(param:kind=value,…)"; user properties as "props(name=value,…)".</summary>
@@ -39,9 +41,9 @@ public sealed class AnalyticsTests
         return sb.Append(')').ToString();
     }
 
-    private static ServicesGame StartedGame(Action<GameSettings>? settings = null)
+    private static ServicesGame StartedGame(Action<GameSettings>? settings = null, Action<Preferences>? preferences = null)
     {
-        var game = new ServicesGame(settings);
+        var game = new ServicesGame(settings, preferences: preferences);
         var d = game.Record;
         d.numberOfPlayedGames = 5;
         d.TotalCoins = 321;
@@ -151,7 +153,7 @@ public sealed class AnalyticsTests
     public void The_player_s_switch_stops_writing_at_once_and_on_again_resumes()
     {
         using var game = StartedGame();
-        var service = CloudServices.Analytics!;
+        var service = GameRun.Current!.Services.Analytics!;
         service.SetPlayerAllows(false);
         Assert.False(service.Collecting);
         game.Analytics!.set_New_HighScore(1);
@@ -166,7 +168,7 @@ public sealed class AnalyticsTests
     [Fact]
     public void With_the_player_s_switch_off_from_the_start_no_log_is_made()
     {
-        using var game = StartedGame(_ => Preferences.Current.Analytics = false);
+        using var game = StartedGame(preferences: p => p.Analytics = false);
         Assert.True(game.Game.Save.nimbusCheckDone);
         game.Analytics!.setLevel_StartEvent("Endless_Mode");
 
@@ -183,7 +185,7 @@ public sealed class AnalyticsTests
 
         Assert.False(game.Analytics!.canWork);
         Assert.False(game.Game.Save.nimbusCheckDone);
-        Assert.Null(CloudServices.RemoteConfig);
+        Assert.Null(GameRun.Current!.Services.RemoteConfig);
         Assert.Contains("Data Analytics could not be initialized: UnavailableDisabled", game.Lines);
     }
 
@@ -362,8 +364,8 @@ public sealed class AnalyticsTests
             Assert.True(game.StepUntilLine($"warning: analytics: the event log cannot be written (analytics/ is a {what}" + (what == "link" ? ", and the game's folders must be real folders inside the data folder); collection stops for this run" : ", not a folder); collection stops for this run")));
 
             // Prices and messages still work.
-            Assert.NotNull(CloudServices.RemoteConfig);
-            Assert.NotNull(CloudServices.Messaging);
+            Assert.NotNull(GameRun.Current!.Services.RemoteConfig);
+            Assert.NotNull(GameRun.Current!.Services.Messaging);
             Assert.Equal(new[] { old }, Directory.GetFiles(outside));
         }
         finally

@@ -1,10 +1,12 @@
 using System.Text;
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>Whole headless runs through the executable, with the services as a player's game has them.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class HeadlessServicesTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("moonleap-services-").FullName;
@@ -13,7 +15,6 @@ public sealed class HeadlessServicesTests : IDisposable
     {
         Log.ConsoleIsStdErr = false;
         Log.CloseFile();
-        AppServices.UrlOpener = new UrlOpener();
         Directory.Delete(_data, recursive: true);
     }
 

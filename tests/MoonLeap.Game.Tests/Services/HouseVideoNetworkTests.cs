@@ -3,10 +3,12 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Game.Tests.Ui;
 using static MoonLeap.Game.Tests.Services.VideoTestKit;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>The house network on its own: load times and fill, the thread its events come on, and what a shown video does.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class HouseVideoNetworkTests
 {
     private sealed class Journal

@@ -1,18 +1,19 @@
 using System.Diagnostics;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
+[Collection(OneAtATime.Name)]
 public sealed class PushTests
 {
     private sealed class PushGame : IDisposable
     {
         public PushGame(Action<GameSettings>? settings = null)
         {
-            Game = new ServicesGame(settings);
+            Game = new ServicesGame(settings, urlOpener: new UrlOpener((_, url) => Opened.Add(url)));
             try
             {
-                AppServices.UrlOpener = new UrlOpener((_, url) => Opened.Add(url));
                 Messaging = new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
 
                 // The first registration makes the token on a worker; it is in before any message is sent.
@@ -42,9 +43,9 @@ public sealed class PushTests
         public string[] Handle(PushMessage message)
         {
             Game.ClearLines();
-            var delivered = CloudServices.Messaging!.Delivered;
+            var delivered = GameRun.Current!.Services.Messaging!.Delivered;
             var sent = Send(message);
-            Assert.True(Game.StepUntil(() => CloudServices.Messaging!.Delivered > delivered), "the message never arrived");
+            Assert.True(Game.StepUntil(() => GameRun.Current!.Services.Messaging!.Delivered > delivered), "the message never arrived");
             Game.Game.Step();
             // Handed over, its file leaves the inbox for handled/.
             Assert.True(Game.StepUntil(() => !File.Exists(sent)), "the message's file stayed in the inbox");
@@ -322,7 +323,7 @@ public sealed class PushTests
         game.Game.ClearLines();
 
         game.Send(Message("Hi", "There"));
-        Assert.True(game.Game.StepUntil(() => CloudServices.Messaging!.Delivered == 1));
+        Assert.True(game.Game.StepUntil(() => GameRun.Current!.Services.Messaging!.Delivered == 1));
         game.Game.Game.Step(2);
         Assert.DoesNotContain("Received a new message", game.Game.Lines);
 
@@ -393,9 +394,9 @@ public sealed class PushTests
 
         new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
 
-        Assert.True(game.StepUntil(() => CloudServices.Messaging != null), "the services did not start");
-        Assert.NotNull(CloudServices.Analytics);
-        Assert.NotNull(CloudServices.RemoteConfig);
+        Assert.True(game.StepUntil(() => GameRun.Current!.Services.Messaging != null), "the services did not start");
+        Assert.NotNull(GameRun.Current!.Services.Analytics);
+        Assert.NotNull(GameRun.Current!.Services.RemoteConfig);
         Assert.True(File.Exists(Path.Combine(inbox, PushService.RejectedFolderName, "bad.json")));
     }
 
@@ -434,7 +435,7 @@ public sealed class PushTests
 
         Assert.True(game.Game.StepUntil(() => Directory.GetFiles(handled).Length == 1));
         Assert.False(File.Exists(sent));
-        Assert.Equal(1, CloudServices.Messaging!.Delivered);
+        Assert.Equal(1, GameRun.Current!.Services.Messaging!.Delivered);
     }
 
     [Fact]
@@ -460,15 +461,15 @@ public sealed class PushTests
             Directory.CreateSymbolicLink(Path.Combine(inbox, PushService.HandledFolderName), outside);
             new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
             new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
-            Assert.True(game.StepUntil(() => CloudServices.Messaging != null));
+            Assert.True(game.StepUntil(() => GameRun.Current!.Services.Messaging != null));
 
             PushService.WriteToInbox(game.Folder, Message("Hi"));
-            Assert.False(game.StepUntil(() => CloudServices.Messaging!.Delivered > 0, seconds: 1.5));
+            Assert.False(game.StepUntil(() => GameRun.Current!.Services.Messaging!.Delivered > 0, seconds: 1.5));
 
             Assert.Single(game.Lines, l => l.StartsWith("warning: push: inbox/handled/ is a link", StringComparison.Ordinal));
             Assert.Equal(names, Directory.GetFiles(outside).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             // The other services are on.
-            Assert.NotNull(CloudServices.Analytics);
+            Assert.NotNull(GameRun.Current!.Services.Analytics);
         }
         finally
         {
@@ -484,7 +485,7 @@ public sealed class PushTests
             // The token is made on a worker when the first handler registers; the run ends at once.
             new GameObject("CloudMessaging").AddComponent<cloudMessaging>();
             game.Game.Step();
-            CloudServices.Shutdown();
+            game.Services.Shutdown();
             var token = Path.Combine(game.Folder, PushService.TokenFileName);
             var written = File.Exists(token);
             await Task.Delay(300);
@@ -494,11 +495,11 @@ public sealed class PushTests
         using (var game = new ServicesGame(startServices: false))
         {
             // A start-up that finishes after its run has ended makes no services (and no folders).
-            var check = CloudServices.CheckAndFixDependenciesAsync();
-            CloudServices.Shutdown();
+            var check = game.Services.CheckAndFixDependenciesAsync();
+            game.Services.Shutdown();
             await check;
-            Assert.Null(CloudServices.Messaging);
-            Assert.Null(CloudServices.Analytics);
+            Assert.Null(GameRun.Current!.Services.Messaging);
+            Assert.Null(GameRun.Current!.Services.Analytics);
         }
     }
 }

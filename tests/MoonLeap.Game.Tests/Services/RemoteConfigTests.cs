@@ -3,9 +3,11 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
+[Collection(OneAtATime.Name)]
 public sealed class RemoteConfigTests
 {
     private static ServicesGame Game(string url, double intervalHours = 12) => new(s =>

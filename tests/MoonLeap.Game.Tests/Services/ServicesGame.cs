@@ -13,13 +13,9 @@ internal sealed class ServicesGame : IDisposable
 {
     private readonly List<string> _lines = new();
 
-    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true, bool servicesOn = true)
+    public ServicesGame(Action<GameSettings>? settings = null, bool startServices = true, bool servicesOn = true, UrlOpener? urlOpener = null, Action<Preferences>? preferences = null)
     {
-        Game = new UiGame();
-        // Set here, not left from the test before: a scripted or replayed run earlier in the test run switches the services off.
-        CloudServices.Enabled = servicesOn;
-        GameSettings.Current = new GameSettings();
-        settings?.Invoke(GameSettings.Current);
+        Game = new UiGame(urlOpener: urlOpener, settings: s => settings?.Invoke(s), servicesOn: servicesOn, preferences: preferences);
         Log.LineWritten += Seen;
         if (startServices)
         {
@@ -39,7 +35,10 @@ internal sealed class ServicesGame : IDisposable
 
     public PlayerData Record => Game.Record;
 
-    public string Folder => AppServices.persistentDataPath;
+    public string Folder => Game.Folder;
+
+    /// <summary>The run's cloud services.</summary>
+    public CloudServices Services => Game.Run.Run.Services;
 
     public string[] Lines
     {
@@ -111,7 +110,7 @@ internal sealed class ServicesGame : IDisposable
     {
         ThreadPool.GetAvailableThreads(out var workers, out _);
         ThreadPool.GetMaxThreads(out var max, out _);
-        return $"check done {Game.Save.nimbusCheckDone}, messaging {(CloudServices.Messaging == null ? "off" : "on")}, pool threads {ThreadPool.ThreadCount} ({max - workers} busy), pending {ThreadPool.PendingWorkItemCount}, main-thread queue {Host.MainThread.Pending}; lines: {string.Join(" | ", Lines)}";
+        return $"check done {Game.Save.nimbusCheckDone}, messaging {(Services.Messaging == null ? "off" : "on")}, pool threads {ThreadPool.ThreadCount} ({max - workers} busy), pending {ThreadPool.PendingWorkItemCount}, main-thread queue {Host.MainThread.Pending}; lines: {string.Join(" | ", Lines)}";
     }
 
     public bool StepUntilLine(string line, double seconds = Patience) => StepUntil(() => Array.IndexOf(Lines, line) >= 0, seconds);
@@ -119,7 +118,7 @@ internal sealed class ServicesGame : IDisposable
     /// <summary>Ends the services (the event log is written out) and returns the log's lines.</summary>
     public List<string> EventLines()
     {
-        CloudServices.Shutdown();
+        Services.Shutdown();
         var lines = new List<string>();
         foreach (var file in AnalyticsWriter.LogFiles(Path.Combine(Folder, AnalyticsService.FolderName)))
         {
@@ -132,10 +131,6 @@ internal sealed class ServicesGame : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Seen;
-        CloudServices.Shutdown();
-        CloudServices.Enabled = true;
-        GameSettings.Current = new GameSettings();
-        AppServices.UrlOpener = new UrlOpener();
         Game.Dispose();
     }
 }

@@ -2,10 +2,12 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Game.Tests.Ui;
 using static MoonLeap.Game.Tests.Services.VideoTestKit;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>The advert wrapper on the house network, through the real menu and in-level screens.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ShowAdsTests
 {
     private static UiGame StartAtMenu(out showAds ads, out HouseVideoNetwork network, double fillRate = 1)
@@ -259,31 +261,21 @@ public sealed class ShowAdsTests
     public void The_More_button_is_there_only_with_a_link_and_opens_it(string? link)
     {
         var opened = new List<string>();
-        var opener = AppServices.UrlOpener;
-        AppServices.UrlOpener = new UrlOpener((_, url) => opened.Add(url));
-        try
+        using var game = new UiGame(urlOpener: new UrlOpener((_, url) => opened.Add(url)), settings: s => s.Adverts.CrossPromoUrl = link);
+        AddHouseAds(game);
+        game.Host.LoadSceneNow("MainMenu");
+        game.Step();
+        var button = UIHandler.instance!.crossPromoNativeAdButton;
+        Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
+        Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CaptionMore") != null);
+        if (link != null)
         {
-            using var game = new UiGame();
-            GameSettings.Current.Adverts.CrossPromoUrl = link;
-            AddHouseAds(game);
-            game.Host.LoadSceneNow("MainMenu");
-            game.Step();
-            var button = UIHandler.instance!.crossPromoNativeAdButton;
-            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
-            Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CaptionMore") != null);
-            if (link != null)
-            {
-                game.Click(button!);
-                Assert.Equal(new[] { link }, opened);
-            }
-            else
-            {
-                Assert.Null(button);
-            }
+            game.Click(button!);
+            Assert.Equal(new[] { link }, opened);
         }
-        finally
+        else
         {
-            AppServices.UrlOpener = opener;
+            Assert.Null(button);
         }
     }
 

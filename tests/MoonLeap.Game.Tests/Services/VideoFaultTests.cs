@@ -2,10 +2,12 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Game.Tests.Ui;
 using static MoonLeap.Game.Tests.Services.VideoTestKit;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Services;
 
 /// <summary>What the videos and their rewards must not do: loop on a dead banner, pay into a play that is gone, leak a shield into the next play, show a button over the end screen, or leave a dialog the back key cannot close.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class VideoFaultTests
 {
     [Fact]
@@ -109,7 +111,7 @@ public sealed class VideoFaultTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         play.Die();
         video.Ready = false;

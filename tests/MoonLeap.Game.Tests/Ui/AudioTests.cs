@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class AudioTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class DeathAndReviveTests
 {
     [Fact]
@@ -74,7 +76,7 @@ public sealed class DeathAndReviveTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         game.Record.TotalCoins = 100;
         play.Die();
@@ -172,7 +174,7 @@ public sealed class DeathAndReviveTests
     public void A_won_ball_is_never_offered_a_revive()
     {
         using var game = new UiGame(registerScenes: false);
-        RewardedVideo.Current = new FakeVideo { Ready = true };
+        GameRun.Current!.RewardedVideo = new FakeVideo { Ready = true };
         var play = new StillPlayFixture(game, levelMode: true);
         game.Record.TotalCoins = 100;
         play.Ball.win = true;

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class EndOfPlayTests
 {
     [Fact]
@@ -22,7 +24,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
@@ -45,7 +47,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game, levelMode: true);
         game.Record.numberOfPlayedGames = 5;
         game.Record.gameNumberForVideoOffer = 100;
@@ -60,7 +62,7 @@ public sealed class EndOfPlayTests
     {
         using var game = new UiGame(registerScenes: false);
         var video = new FakeVideo { Ready = true };
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         var play = new StillPlayFixture(game);
         game.Record.numberOfPlayedGames = 3;
         game.Record.gameNumberForVideoOffer = 3;
@@ -215,6 +217,7 @@ public sealed class EndOfPlayTests
     }
 }
 
+[Collection(OneAtATime.Name)]
 public sealed class EndScreenLookTests
 {
     [Theory]

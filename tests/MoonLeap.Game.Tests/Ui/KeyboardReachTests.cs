@@ -1,6 +1,7 @@
 using System.Reflection;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
@@ -9,6 +10,7 @@ namespace MoonLeap.Game.Tests.Ui;
 /// (Tab, Enter) and with a gamepad (the d-pad's arrows and A, which the desktop layer turns into the
 /// arrow keys and Space). The screens are found from the scenes themselves, so new ones are covered too.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public sealed class KeyboardReachTests
 {
     public enum Pad

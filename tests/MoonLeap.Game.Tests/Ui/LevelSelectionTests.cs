@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class LevelSelectionTests
 {
     private static Selection_UI OpenSelection(UiGame game, params int[] stages)

@@ -1,9 +1,11 @@
 using System.Text.RegularExpressions;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The licences the game ships and shows on its About page.</summary>
+[Collection(OneAtATime.Name)]
 public sealed partial class LicenceBookTests
 {
     private static string RepositoryRoot()

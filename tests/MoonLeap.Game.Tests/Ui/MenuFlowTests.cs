@@ -1,9 +1,11 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The real menu scenes, driven by clicks and the back key.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class MenuFlowTests
 {
     private static UiGame StartAtMenu()

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The main menu's Options and About pages, on the real menu scene, by clicks and the back key.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class OptionsPageTests
 {
     private sealed class FakeWindow : IGameWindow
@@ -15,7 +17,6 @@ public sealed class OptionsPageTests
     private static UiGame Menu()
     {
         var game = new UiGame();
-        Preferences.LoadCurrent(AppServices.persistentDataPath);
         game.Open(GameScenes.MainMenu);
         return game;
     }
@@ -87,7 +88,7 @@ public sealed class OptionsPageTests
     public void Analytics_turned_off_in_the_settings_cannot_be_turned_on_in_the_game()
     {
         using var game = Menu();
-        GameSettings.Current.Analytics.Enabled = false;
+        GameRun.Current!.Settings.Analytics.Enabled = false;
         var page = OptionsPage.Instance!;
         game.Click(page.openButton!);
 
@@ -95,7 +96,7 @@ public sealed class OptionsPageTests
         Assert.False(page.analyticsSwitch!.interactable);
         Assert.Equal(OptionsPage.AnalyticsOffHint, page.analyticsNote!.text);
         page.ToggleAnalytics();
-        Assert.True(Preferences.Current.Analytics);
+        Assert.True(GameRun.Current!.Preferences.Analytics);
     }
 
     [Fact]

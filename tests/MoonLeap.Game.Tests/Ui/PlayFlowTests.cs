@@ -1,9 +1,11 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>Whole plays through the real scenes: the player's clicks and keys, the ball's own deaths.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class PlayFlowTests
 {
     /// <summary>Launches the ball with the space key whenever it rests, until it dies.</summary>

@@ -1,21 +1,19 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The like and rating prompts at the end of a play, over the real in-level screens.</summary>
-public sealed class PromptTests : IDisposable
+[Collection(OneAtATime.Name)]
+public sealed class PromptTests
 {
     private readonly List<string> _opened = new();
 
-    public PromptTests() => AppServices.UrlOpener = new UrlOpener((_, url) => _opened.Add(url));
-
-    public void Dispose() => AppServices.UrlOpener = new UrlOpener();
-
     /// <summary>A play in the given app start of a player who has not been asked anything yet.</summary>
-    private static (UiGame Game, StillPlayFixture Play) PlayInStart(int start)
+    private (UiGame Game, StillPlayFixture Play) PlayInStart(int start)
     {
-        var game = new UiGame(registerScenes: false);
+        var game = new UiGame(registerScenes: false, urlOpener: new UrlOpener((_, url) => _opened.Add(url)));
         var d = game.Record;
         d.showedLikeScreen = false;
         d.showedReviewScreen = false;
@@ -24,7 +22,7 @@ public sealed class PromptTests : IDisposable
     }
 
     /// <summary>The third start of a player who liked the game: the end of a play brings the rating prompt.</summary>
-    private static (UiGame Game, StillPlayFixture Play) RatingPromptUp()
+    private (UiGame Game, StillPlayFixture Play) RatingPromptUp()
     {
         var (game, play) = PlayInStart(3);
         game.Record.showedLikeScreen = true;
@@ -76,7 +74,7 @@ public sealed class PromptTests : IDisposable
     {
         var (game, play) = PlayInStart(2);
         using var _ = game;
-        GameSettings.Current.StoreUrl = "https://store.example/app?id=moonleap";
+        GameRun.Current!.Settings.StoreUrl = "https://store.example/app?id=moonleap";
         play.Manager.endLevel();
         game.Click(play.Ui.likeTheGameButton!);
 

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class RewardHandOffTests
 {
     [Fact]
@@ -27,7 +29,7 @@ public sealed class RewardHandOffTests
     public void A_video_closed_early_pays_nothing_and_leaves_its_dialog_open()
     {
         using var game = new UiGame(registerScenes: false);
-        RewardedVideo.Current = new FakeVideo { Ready = true };
+        GameRun.Current!.RewardedVideo = new FakeVideo { Ready = true };
         var play = new StillPlayFixture(game);
         play.Die();
         game.Gm.HanldeAdClosedEvents(false, 2);
@@ -42,7 +44,7 @@ public sealed class RewardHandOffTests
     public void A_revive_video_revives_the_ball_with_a_shield_and_closes_the_dialog()
     {
         using var game = new UiGame(registerScenes: false);
-        RewardedVideo.Current = new FakeVideo { Ready = true };
+        GameRun.Current!.RewardedVideo = new FakeVideo { Ready = true };
         var play = new StillPlayFixture(game);
         play.Die();
         game.Gm.HanldeAdClosedEvents(true, 2);

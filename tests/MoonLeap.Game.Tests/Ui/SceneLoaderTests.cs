@@ -1,31 +1,31 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class SceneLoaderTests : IDisposable
 {
-    private readonly ScratchDataFolder _data = new("moonleap-loader-");
-    private readonly Host _host;
+    private readonly TestGame _game;
 
     public SceneLoaderTests()
     {
-        AppRun.ForgetEarlierRun();
-        _host = new Host(new HostOptions { Seed = 1 });
-        _host.RegisterScene("Start", scene =>
+        _game = new TestGame("moonleap-loader-", registerScenes: static host =>
         {
-            new GameObject("saveData").AddComponent<saveData>();
-            LoaderOverlay.Build(scene);
+            host.RegisterScene("Start", scene =>
+            {
+                new GameObject("saveData").AddComponent<saveData>();
+                LoaderOverlay.Build(scene);
+            });
+            host.RegisterScene("LevelSelection", _ => { });
+            host.RegisterScene("Gameplay", _ => { });
         });
-        _host.RegisterScene("LevelSelection", _ => { });
-        _host.RegisterScene("Gameplay", _ => { });
-        _host.LoadSceneNow("Start");
+        Host.LoadSceneNow("Start");
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
+    private Host Host => _game.Host;
+
+    public void Dispose() => _game.Dispose();
 
     private static LevelSelector Loader => LevelSelector.Instance!;
 
@@ -85,12 +85,12 @@ public sealed class SceneLoaderTests : IDisposable
         Loader.LoadLevel("Nowhere");
         for (var i = 0; i < 10; i++)
         {
-            _host.Step();
+            Host.Step();
         }
 
         Assert.False(Loader.Canvas!.transform.GetChild(0).gameObject.activeSelf);
         Assert.Equal("PauseMenu", Save.CurrentScreen);
-        Assert.Equal("Start", _host.ActiveScene!.Name);
+        Assert.Equal("Start", Host.ActiveScene!.Name);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public sealed class SceneLoaderTests : IDisposable
     {
         Loader.LoadLevel("Gameplay");
         var seen = new List<bool[]>();
-        for (var frame = 0; frame < 20 && _host.ActiveScene!.Name == "Start"; frame++)
+        for (var frame = 0; frame < 20 && Host.ActiveScene!.Name == "Start"; frame++)
         {
             seen.Add(Pictures());
-            _host.Step();
+            Host.Step();
         }
 
-        Assert.Equal("Gameplay", _host.ActiveScene!.Name);
+        Assert.Equal("Gameplay", Host.ActiveScene!.Name);
         Assert.Null(LevelSelector.Instance);
         // The engine's loads report at most 0.9 (single precision) until done: pictures one to three, never four.
         Assert.Equal(new[] { true, true, true, false }, seen[^1]);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
+[Collection(OneAtATime.Name)]
 public sealed class ScreenControllerTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The real shop scene, driven by clicks, keys and the back key; every purchase is checked on disk.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class ShopTests
 {
     private static UiGame OpenShop(int coins)

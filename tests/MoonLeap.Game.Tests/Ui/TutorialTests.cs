@@ -1,15 +1,17 @@
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Ui;
 
 /// <summary>The main menu's tutorial, on the real menu scene, by clicks and the back key.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class TutorialTests
 {
     private static UiGame FirstMenuStart(FakeVideo? video = null)
     {
         var game = new UiGame();
-        RewardedVideo.Current = video;
+        GameRun.Current!.RewardedVideo = video;
         game.Record.finishedBasicTutorial = false;
         game.Open(GameScenes.MainMenu);
         return game;

@@ -39,21 +39,13 @@ internal sealed class FakeVideo : IRewardedVideo
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The fixture is the test's view of the world it runs; its members are read through it, whichever global they read today.")]
 internal sealed class UiGame : IDisposable
 {
-    private readonly ScratchDataFolder _dataFolder = new("moonleap-ui-");
-
-    public UiGame(bool registerScenes = true)
+    public UiGame(bool registerScenes = true, UrlOpener? urlOpener = null, Action<GameSettings>? settings = null, bool servicesOn = true, Action<Preferences>? preferences = null)
     {
-        AppRun.ForgetEarlierRun();
         Log.ClearRecent();
 
         Input = new ScriptedInput();
-        Host = new Host(new HostOptions { Seed = 1, Input = Input });
-        if (registerScenes)
-        {
-            SceneList.RegisterAll(Host);
-        }
-
-        Gm = AppRun.BootPersistent(Host, "Setup");
+        Run = new TestGame("moonleap-ui-", input: Input, settings: settings, preferences: preferences, servicesOn: servicesOn, urlOpener: urlOpener, registerScenes: registerScenes ? null : static _ => { });
+        Gm = Run.Boot("Setup");
         Save = saveData.Instance!;
         var d = Save.mData;
         d.revivePrice = 60;
@@ -73,7 +65,11 @@ internal sealed class UiGame : IDisposable
         d.mySessionsNumber = 1;
     }
 
-    public Host Host { get; }
+    public TestGame Run { get; }
+
+    public Host Host => Run.Host;
+
+    public string Folder => Run.Folder;
 
     public ScriptedInput Input { get; }
 
@@ -127,7 +123,7 @@ internal sealed class UiGame : IDisposable
     /// <summary>The record as the save file on disk holds it now.</summary>
     // Saves are written in the background: the file is read once every save handed over is on disk.
     public PlayerData ReadFile() => BackgroundFileWriter.WaitForAll()
-        ? new PlayerDataCodec().Decode(File.ReadAllBytes(saveData.SavePath))
+        ? new PlayerDataCodec().Decode(File.ReadAllBytes(Save.SavePath))
         : throw new TimeoutException("the saves were not written in time");
 
     /// <summary>Loads one of the game's own scenes and runs its first frame.</summary>
@@ -145,12 +141,7 @@ internal sealed class UiGame : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        RewardedVideo.Current = null;
-        Host.Dispose();
-        _dataFolder.Dispose();
-    }
+    public void Dispose() => Run.Dispose();
 }
 
 /// <summary>A hand-built gameplay scene: a still ball and level manager (their own frame work off) under the real in-level screens.</summary>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
+[Collection(OneAtATime.Name)]
 public class BallTests
 {
     // A screen point well to the right of the ball, and one well to its left.

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
+[Collection(OneAtATime.Name)]
 public class CourseTests
 {
     private static List<GameObject> ActiveCoinsAt(PlayFixture f, float x, float y)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
+[Collection(OneAtATime.Name)]
 public class EnemyTests
 {
     // Far from the ball and the moons, so only the enemy under test moves there.

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
 /// <summary>The play's answers in the picture: a death's hold and shake, reduced motion, the leap hint's place.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class FeedbackTests
 {
     /// <summary>An idle ball rides its sinking moon into the bottom edge: a death with no input at all.</summary>
@@ -15,64 +17,56 @@ public sealed class FeedbackTests
     [InlineData(true)]
     public void A_death_holds_then_shakes_the_picture_only_and_reduced_motion_keeps_it_still(bool reduced)
     {
-        var before = Preferences.Current;
-        try
+        using var play = new PlayFixture();
+        // Set after the boot, which reads the player's preferences from its data folder.
+        GameRun.Current!.Preferences.ReducedMotion = reduced;
+        var cam = Camera.main!;
+        var motion = cam.GetComponent<PictureMotion>()!;
+        Assert.True(StepToIdleDeath(play) > 0);
+
+        var ghost = SceneManager.ActiveScene!.Find("HitGhost")!;
+        var burst = play.Ball.bp!.GetComponent<ParticleEffect>()!;
+        var flash = SceneManager.ActiveScene.Find("DeathFlash")!.GetComponent<Image>()!;
+        var camAt = new List<Vector3>();
+        var largest = 0f;
+        var ghostFrames = 0;
+        var strongestFlash = 0f;
+        for (var i = 0; i < 40; i++)
         {
-            using var play = new PlayFixture();
-            // Set after the boot, which reads the player's preferences from its data folder.
-            Preferences.Current = new Preferences { ReducedMotion = reduced };
-            var cam = Camera.main!;
-            var motion = cam.GetComponent<PictureMotion>()!;
-            Assert.True(StepToIdleDeath(play) > 0);
-
-            var ghost = SceneManager.ActiveScene!.Find("HitGhost")!;
-            var burst = play.Ball.bp!.GetComponent<ParticleEffect>()!;
-            var flash = SceneManager.ActiveScene.Find("DeathFlash")!.GetComponent<Image>()!;
-            var camAt = new List<Vector3>();
-            var largest = 0f;
-            var ghostFrames = 0;
-            var strongestFlash = 0f;
-            for (var i = 0; i < 40; i++)
+            play.Step();
+            camAt.Add(cam.transform.position);
+            largest = MathF.Max(largest, cam.pictureOffset.Length());
+            if (ghost.activeSelf)
             {
-                play.Step();
-                camAt.Add(cam.transform.position);
-                largest = MathF.Max(largest, cam.pictureOffset.Length());
-                if (ghost.activeSelf)
-                {
-                    ghostFrames++;
-                    Assert.False(burst.enabled, "the burst waits for the hold to end");
-                }
-
-                if (flash.gameObject.activeSelf)
-                {
-                    strongestFlash = MathF.Max(strongestFlash, flash.color.a);
-                }
+                ghostFrames++;
+                Assert.False(burst.enabled, "the burst waits for the hold to end");
             }
 
-            // The burst plays on in both cases, and ends up shown.
-            Assert.True(burst.enabled);
-            if (reduced)
+            if (flash.gameObject.activeSelf)
             {
-                Assert.Equal(0, ghostFrames);
-                Assert.Equal(0f, largest);
-                Assert.InRange(strongestFlash, 0.01f, 0.25f);
+                strongestFlash = MathF.Max(strongestFlash, flash.color.a);
             }
-            else
-            {
-                Assert.Equal(PlayFeedback.HoldFrames, ghostFrames);
-                Assert.InRange(largest, 0.3f, PictureMotion.ShakeDistance + PictureMotion.KickDistance);
-                Assert.True(strongestFlash > 0.4f);
-            }
-
-            // The shake settles back to the framed view.
-            play.Step(30);
-            Assert.Equal(Vector2.Zero, cam.pictureOffset);
-            Assert.Equal(0, motion.HoldFramesLeft);
         }
-        finally
+
+        // The burst plays on in both cases, and ends up shown.
+        Assert.True(burst.enabled);
+        if (reduced)
         {
-            Preferences.Current = before;
+            Assert.Equal(0, ghostFrames);
+            Assert.Equal(0f, largest);
+            Assert.InRange(strongestFlash, 0.01f, 0.25f);
         }
+        else
+        {
+            Assert.Equal(PlayFeedback.HoldFrames, ghostFrames);
+            Assert.InRange(largest, 0.3f, PictureMotion.ShakeDistance + PictureMotion.KickDistance);
+            Assert.True(strongestFlash > 0.4f);
+        }
+
+        // The shake settles back to the framed view.
+        play.Step(30);
+        Assert.Equal(Vector2.Zero, cam.pictureOffset);
+        Assert.Equal(0, motion.HoldFramesLeft);
     }
 
     [Fact]
@@ -82,28 +76,20 @@ public sealed class FeedbackTests
         // view and ball position agree frame for frame; only the picture's offset differs.
         var runs = new List<(Vector3 Cam, Vector2 View, Vector3 Ball)>[2];
         var kicked = new float[2];
-        var before = Preferences.Current;
-        try
+        for (var r = 0; r < 2; r++)
         {
-            for (var r = 0; r < 2; r++)
+            using var play = new PlayFixture(seed: 3);
+            GameRun.Current!.Preferences.ReducedMotion = r == 1;
+            var bot = new Autopilot.Pilot(3);
+            play.Input.OnPoll = bot.Drive;
+            var cam = Camera.main!;
+            runs[r] = [];
+            for (var i = 0; i < 900; i++)
             {
-                using var play = new PlayFixture(seed: 3);
-                Preferences.Current = new Preferences { ReducedMotion = r == 1 };
-                var bot = new Autopilot.Pilot(3);
-                play.Input.OnPoll = bot.Drive;
-                var cam = Camera.main!;
-                runs[r] = [];
-                for (var i = 0; i < 900; i++)
-                {
-                    play.Step();
-                    runs[r].Add((cam.transform.position, cam.ViewCentre, play.BallPos));
-                    kicked[r] = MathF.Max(kicked[r], cam.pictureOffset.Length());
-                }
+                play.Step();
+                runs[r].Add((cam.transform.position, cam.ViewCentre, play.BallPos));
+                kicked[r] = MathF.Max(kicked[r], cam.pictureOffset.Length());
             }
-        }
-        finally
-        {
-            Preferences.Current = before;
         }
 
         Assert.Equal(runs[0], runs[1]);
@@ -184,7 +170,6 @@ public sealed class FeedbackTests
     [Fact]
     public void The_leap_hint_never_covers_the_orbit_of_the_sinking_start_moon()
     {
-        LeapHint.ResetForNewRun();
         using var play = new PlayFixture();
         var hint = SceneManager.ActiveScene!.Find("LeapHint")!.GetComponent<Image>()!;
         var cam = Camera.main!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
@@ -8,6 +9,7 @@ namespace MoonLeap.Game.Tests.World;
 /// The play's own frame order: the level manager moves the course, then the course's pieces, the ball and
 /// what rides with it, the camera follow, and last the look of the ball; the particle effects after all of it.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public sealed class FrameOrderTests
 {
     // The moons, their enemies and the collectables run as one block between the level manager and the ball.

@@ -12,17 +12,14 @@ public sealed class PlayFixture : IDisposable
 {
     public ScriptedInput Input { get; } = new();
 
-    public Host Host { get; }
+    public TestGame Game { get; }
 
-    private readonly ScratchDataFolder _dataFolder = new("moonleap-world-");
+    public Host Host => Game.Host;
 
     public PlayFixture(int gameMode = 0, Level? level = null, int seed = 1, bool start = true, IAudioBackend? audio = null)
     {
-        AppRun.ForgetEarlierRun();
-        Host = new Host(new HostOptions { Seed = seed, Input = Input, Audio = audio });
-        SceneList.RegisterAll(Host);
-
-        Gm = AppRun.BootPersistent(Host);
+        Game = new TestGame("moonleap-world-", seed, Input, audio);
+        Gm = Game.Boot();
         Save = saveData.Instance!;
         Gm.GameMode = gameMode;
         Gm.CurrentLevel = level;
@@ -99,10 +96,5 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Keeps the world still so tests of one mechanism are not disturbed by sinking.</summary>
     public void Freeze() => Lm.motion = false;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        AppRun.ForgetEarlierRun();
-        _dataFolder.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
 /// <summary>A simple aimer plays through the real input path: the course must be climbable at full fuel.</summary>
+[Collection(OneAtATime.Name)]
 public class PlayabilityTests
 {
     private static GameObject? NextMoonAbove(PlayFixture f, GameObject from)

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.World;
 
 /// <summary>What the play shows beyond its rules: the framed picture, the sky's seam, the fuel ring, the jump sound.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class PresentationTests
 {
     /// <summary>Counts the plays of each source by the name of its object.</summary>
@@ -147,6 +149,7 @@ public sealed class PresentationTests
     }
 }
 
+[Collection(OneAtATime.Name)]
 public sealed class LoaderFadeTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using System.Text.Json;
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class RunReportTests
 {
     [Theory]
@@ -11,7 +13,8 @@ public sealed class RunReportTests
     [InlineData(false, true, "dead")]
     public void In_a_play_the_line_tells_the_ball_state(bool win, bool stop, string state)
     {
-        using var host = new Host(new HostOptions { Seed = 1 });
+        using var game = new TestGame("moonleap-report-", registerScenes: static _ => { });
+        var host = game.Host;
         host.CreateEmptyScene("Gameplay");
         var ball = new GameObject("Ball", "Player").AddComponent<Ball>();
         Ball.Instance = ball;
@@ -67,13 +70,14 @@ public sealed class RunReportTests
     [Fact]
     public void Outside_a_play_there_is_no_play_state_and_a_ball_of_an_old_host_does_not_count()
     {
-        using (var old = new Host(new HostOptions { Seed = 1 }))
+        using (var old = new TestGame("moonleap-report-old-", registerScenes: static _ => { }))
         {
-            old.CreateEmptyScene("Gameplay");
+            old.Host.CreateEmptyScene("Gameplay");
             Ball.Instance = new GameObject("Ball").AddComponent<Ball>();
         }
 
-        using var host = new Host(new HostOptions { Seed = 1 });
+        using var game = new TestGame("moonleap-report-", registerScenes: static _ => { });
+        var host = game.Host;
         host.CreateEmptyScene("MainMenu");
         using var menu = JsonDocument.Parse(RunReport.Build(host));
         Assert.False(menu.RootElement.TryGetProperty("state", out _));

@@ -1,7 +1,9 @@
 using MoonLeap;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
+[Collection(OneAtATime.Name)]
 public sealed class ServiceToolTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using MoonLeap.Engine;
+using MoonLeap.Tests;
 
 namespace MoonLeap.Game.Tests.Desktop;
 
 /// <summary>ui-point: where scripts that click the real window find a widget.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class UiPointTests : IDisposable
 {
     public void Dispose() => Log.ConsoleIsStdErr = false;

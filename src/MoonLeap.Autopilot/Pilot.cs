@@ -76,10 +76,7 @@ public sealed class Pilot
     private float _fuelWanted;
 
     /// <summary>Tells a tool or test what the bot decided and what it expected (only when set).</summary>
-    internal Action<string>? Trace = TraceHook;
-
-    /// <summary>The trace every new autopilot starts with (tools that cannot reach the bot a session makes).</summary>
-    internal static Action<string>? TraceHook;
+    internal Action<string>? Trace;
 
     public Pilot(int seed)
     {

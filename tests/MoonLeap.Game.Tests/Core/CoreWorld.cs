@@ -29,7 +29,7 @@ internal sealed class CoreWorld : IDisposable
     {
         Stop();
         Log.ClearRecent();
-        _game = new TestGame(folder: Folder, registerScenes: host => host.RegisterScene("Boot", _ =>
+        _game = new TestGame(folder: Folder, registerScenes: host => host.RegisterScene(GameScenes.Boot, _ =>
         {
             new GameObject("save").AddComponent<saveData>();
             if (withManager)
@@ -37,7 +37,7 @@ internal sealed class CoreWorld : IDisposable
                 new GameObject("manager").AddComponent<GameManager>();
             }
         }));
-        _game.Host.LoadSceneNow("Boot");
+        _game.Host.LoadSceneNow(GameScenes.Boot);
         return Log.RecentLines();
     }
 

@@ -18,6 +18,8 @@ public sealed partial class LayerTests
     [InlineData(typeof(GameManager), "MoonLeap.Desktop")]
     [InlineData(typeof(GameManager), "Raylib-cs")]
     [InlineData(typeof(Autopilot.Pilot), "MoonLeap.Desktop")]
+    [InlineData(typeof(MoonLeap.Desktop.DesktopWindow), "MoonLeap.Game")]
+    [InlineData(typeof(MoonLeap.Desktop.DesktopWindow), "MoonLeap.Autopilot")]
     public void An_assembly_does_not_reference_a_layer_above_it(Type inAssembly, string forbidden)
     {
         var references = inAssembly.Assembly.GetReferencedAssemblies();

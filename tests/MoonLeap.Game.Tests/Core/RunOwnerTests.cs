@@ -196,6 +196,9 @@ public sealed class RunOwnerTests
     /// (a static whose type is a component) are the run's objects, set as they wake and cleared as the run's
     /// host destroys them (<see cref="RunEndTests"/>), and need no entry.
     /// </summary>
+    /// <summary>The engine, the game and the autopilot, which plays inside a run.</summary>
+    private static readonly Assembly[] Checked = [typeof(Host).Assembly, typeof(GameRun).Assembly, typeof(Autopilot.Pilot).Assembly];
+
     private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
     {
         ["Host.<Current>k__BackingField"] = "the one ambient slot: the running host, through which the run is reached",
@@ -215,7 +218,7 @@ public sealed class RunOwnerTests
     public void No_static_of_the_game_or_engine_holds_a_run_s_state()
     {
         var found = new List<string>();
-        foreach (var assembly in new[] { typeof(Host).Assembly, typeof(GameRun).Assembly })
+        foreach (var assembly in Checked)
         {
             foreach (var type in assembly.GetTypes().Where(t => !t.Name.Contains('<', StringComparison.Ordinal)))
             {
@@ -242,7 +245,7 @@ public sealed class RunOwnerTests
     public void Every_entry_of_the_allowed_statics_still_names_a_field()
     {
         // An entry left behind by a removed field would let a new one of that name in unseen.
-        var names = new[] { typeof(Host).Assembly, typeof(GameRun).Assembly }
+        var names = Checked
             .SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .SelectMany(f => new[] { t.Name + "." + f.Name, t.Name + ".*" }))

@@ -14,7 +14,7 @@ public sealed class ShowAdsTests
     {
         var game = new UiGame();
         (ads, network) = AddHouseAds(game, fillRate);
-        game.Host.LoadSceneNow("MainMenu");
+        game.Host.LoadSceneNow(GameScenes.MainMenu);
         LevelSelector.Instance ??= new GameObject("Loader").AddComponent<LevelSelector>();
         game.Step();
         return game;
@@ -215,7 +215,7 @@ public sealed class ShowAdsTests
         game.Record.lastVideoOfferItem = "doubleCoins";
         var bot = new Autopilot.Pilot(7) { RestartAfterEnd = false };
         game.Input.OnPoll = bot.Drive;
-        game.Host.LoadSceneNow("Gameplay");
+        game.Host.LoadSceneNow(GameScenes.Gameplay);
 
         var ui = UIHandler.instance!;
         StepUntil(game, () => network.Player!.isPlaying, Frames(240), "a video offer watched after the win");
@@ -232,7 +232,7 @@ public sealed class ShowAdsTests
     {
         using var game = new UiGame();
         var (ads, _) = AddHouseAds(game, fillRate: 0);
-        game.Host.LoadSceneNow("MainMenu");
+        game.Host.LoadSceneNow(GameScenes.MainMenu);
         game.Step(Frames(5));
         Assert.False(UIHandler.instance!.adsButtons!.interactable);
         Assert.False(ads.rewardVideoStatus());
@@ -263,7 +263,7 @@ public sealed class ShowAdsTests
         var opened = new List<string>();
         using var game = new UiGame(urlOpener: new UrlOpener((_, url) => opened.Add(url)), settings: s => s.Adverts.CrossPromoUrl = link);
         AddHouseAds(game);
-        game.Host.LoadSceneNow("MainMenu");
+        game.Host.LoadSceneNow(GameScenes.MainMenu);
         game.Step();
         var button = UIHandler.instance!.crossPromoNativeAdButton;
         Assert.Equal(link != null, SceneManager.ActiveScene!.Find("CrossPromoButton") != null);
@@ -313,7 +313,7 @@ public sealed class ShowAdsTests
         var network = new FakeNetwork();
         network.Video.MainThreadId = Environment.CurrentManagedThreadId;
         AddAds(game, network);
-        game.Host.LoadSceneNow("MainMenu");
+        game.Host.LoadSceneNow(GameScenes.MainMenu);
         game.Step();
         var checksBefore = network.Video.LoadedChecks;
         Log.ClearRecent();

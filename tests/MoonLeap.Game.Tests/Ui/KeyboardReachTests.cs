@@ -19,7 +19,7 @@ public sealed class KeyboardReachTests
         Gamepad,
     }
 
-    private static readonly string[] MenuScenes = { "MainMenu", "LevelSelection", "Shop" };
+    private static readonly string[] MenuScenes = { GameScenes.MainMenu, GameScenes.LevelSelection, GameScenes.Shop };
 
     private static void Press(UiGame game, Key key)
     {
@@ -240,7 +240,7 @@ public sealed class KeyboardReachTests
                 screen.SetActive(false);
             }
 
-            if (name == "LevelSelection")
+            if (name == GameScenes.LevelSelection)
             {
                 using var pageGame = new UiGame();
                 Open(pageGame, name);

@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     private bool _disposed;
     private bool? _fullScreenAsked;
     private WindowPlace _windowedPlace;
+    private Engine.Texture? _icon;
 
     private DesktopWindow(GameFont.Loading font, GameFont.Loading displayFont, RaylibInput input, IAudioBackend audio, int frameRate)
     {
@@ -239,8 +240,23 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
+    /// <summary>
+    /// Shows a picture as the window's icon once something has painted it (looked at after each drawn frame):
+    /// the first frame does not wait for a picture that only the task bar shows.
+    /// </summary>
+    public void SetIconWhenPainted(Engine.Texture picture) => _icon = picture;
+
+    private void SetIconOncePainted()
+    {
+        if (_icon is { IsPainted: true } picture)
+        {
+            _icon = null;
+            SetIcon(picture);
+        }
+    }
+
     /// <summary>Shows a picture as the window's icon (in the task bar and the window switcher).</summary>
-    public unsafe void SetIcon(Engine.Texture picture)
+    private static unsafe void SetIcon(Engine.Texture picture)
     {
         fixed (byte* pixels = picture.Pixels)
         {
@@ -424,6 +440,7 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
         }
 
         UpdateCursor();
+        SetIconOncePainted();
     }
 
     /// <summary>When a scene is being left, its picture is drawn once more to be kept, and faded out over what follows.</summary>
@@ -469,8 +486,8 @@ public sealed class DesktopWindow : IGameWindow, IDisposable
     /// <summary>The world and the canvases, into whatever is being drawn to, <paramref name="scale"/> pixels a picture pixel.</summary>
     private void DrawScene(Scene? scene, Scene persistent, int scale)
     {
-        // Where the sky covers the whole picture, clearing it first would only fill every pixel twice.
-        if (!WorldRenderer.CoversScreen(scene, VirtualWidth, VirtualHeight))
+        // Where the sky or a menu's backdrop covers the whole picture, clearing it first would only fill every pixel twice.
+        if (!WorldRenderer.CoversScreen(scene, VirtualWidth, VirtualHeight) && !UiRenderer.CoversScreen(scene, persistent, VirtualWidth, VirtualHeight))
         {
             Raylib.ClearBackground(Colors.ToRaylib(WorldRenderer.Background(scene)));
         }

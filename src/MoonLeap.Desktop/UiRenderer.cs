@@ -80,6 +80,101 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// True when the first thing the canvases draw is an opaque picture over the whole screen (a menu's
+    /// backdrop): whatever the frame is cleared to under it would never be seen.
+    /// </summary>
+    public static bool CoversScreen(Scene? scene, Scene? persistent, float screenWidth, float screenHeight)
+    {
+        // The canvas drawn first: the lowest sort order, the active scene's first at equal order (as Draw sorts them).
+        Canvas? first = null;
+        FirstCanvas(scene, ref first);
+        FirstCanvas(persistent, ref first);
+        if (first == null)
+        {
+            return false;
+        }
+
+        var scale = screenWidth / Canvas.ReferenceWidth;
+        return FirstDrawn(first.gameObject, 0f, 0f, out var left, out var top) is { } widget
+            && CoversAsBackdrop(widget, new Rectangle(left * scale, top * scale, widget.width * scale, widget.height * scale), screenWidth, screenHeight);
+    }
+
+    private static void FirstCanvas(Scene? scene, ref Canvas? first)
+    {
+        if (scene == null)
+        {
+            return;
+        }
+
+        var canvases = scene.CanvasList;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.gameObject.activeInHierarchy && (first == null || c.sortOrder < first.sortOrder))
+            {
+                first = c;
+            }
+        }
+    }
+
+    /// <summary>The first widget that puts anything on the screen, walked as <see cref="DrawTree"/> walks, with its place.</summary>
+    private static Widget? FirstDrawn(GameObject obj, float left, float top, out float widgetLeft, out float widgetTop)
+    {
+        widgetLeft = widgetTop = 0f;
+        if (!obj.activeInHierarchy)
+        {
+            return null;
+        }
+
+        var widget = obj.GetComponent<Widget>();
+        if (widget != null)
+        {
+            left += widget.x;
+            top += widget.y;
+            if (widget.enabled && DrawsAnything(widget))
+            {
+                widgetLeft = left;
+                widgetTop = top;
+                return widget;
+            }
+        }
+
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            if (FirstDrawn(t.GetChild(i).gameObject, left, top, out widgetLeft, out widgetTop) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool DrawsAnything(Widget widget) => widget switch
+    {
+        Button => true,
+        EImage image => image.sprite != null || image.color.a > 0f || (image.outline > 0f && image.outlineColor.a > 0f),
+        RawImage raw => raw.texture != null,
+        Text text => !string.IsNullOrEmpty(text.text) && text.fontSize > 0f,
+        _ => false,
+    };
+
+    /// <summary>An image that <see cref="DrawFace"/> draws opaque, without blending, over every pixel of the screen.</summary>
+    private static bool CoversAsBackdrop(Widget widget, Rectangle rect, float screenWidth, float screenHeight)
+    {
+        if (widget is not EImage { sprite: { } sprite } image)
+        {
+            return false;
+        }
+
+        var picture = sprite.Texture;
+        var dest = image.preserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
+        return picture.Opaque && image.color.a >= 1f
+            && dest.X <= 0f && dest.Y <= 0f && dest.X + dest.Width >= screenWidth && dest.Y + dest.Height >= screenHeight;
+    }
+
     private void AddCanvases(Scene scene)
     {
         var canvases = scene.CanvasList;

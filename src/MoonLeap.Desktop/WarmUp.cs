@@ -42,6 +42,7 @@ internal static class WarmUp
     [RequiresUnreferencedCode("Walks every type of the engine by reflection.")]
     private static void Run()
     {
+        ThreadNice.MakeThisThreadNicest();
         foreach (var type in DrawingTypes)
         {
             Prepare(type);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.Diagnostics;
 using System.Globalization;
 using MoonLeap.Desktop;
 
@@ -45,13 +46,15 @@ public static partial class CommandLine
     /// <summary>Level checks replay the same plays unless told otherwise.</summary>
     public const int DefaultCheckSeed = 1;
 
-    /// <summary>Words are what they say: "@file" is a file name, never a file of more words to read.</summary>
-    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+    public static AppCommand Parse(IReadOnlyList<string> args) =>
+        QuickRun.TryRead(args) is { } words ? BuildRun(words) : ParseFully(args);
 
-    public static AppCommand Parse(IReadOnlyList<string> args)
+    /// <summary>The whole parser: every verb, help and the version, and the messages for whatever is wrong.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static AppCommand ParseFully(IReadOnlyList<string> args)
     {
         var tree = new Tree();
-        var parsed = tree.Root.Parse(args, Configuration);
+        var parsed = tree.Root.Parse(args, Tree.Configuration);
         if (parsed.Action is HelpPage or HelpAction || tree.AsksForVersion(parsed))
         {
             return new HelpCommand(parsed);
@@ -134,15 +137,45 @@ public static partial class CommandLine
     public static int WriteHelp(HelpCommand help, TextWriter output, TextWriter error) =>
         help.Parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
 
-    private static RunCommand ParseRun(Tree tree, ParseResult parsed)
+    private static RunCommand ParseRun(Tree tree, ParseResult parsed) => BuildRun(new RunWords
     {
-        var frames = parsed.GetValue(tree.Frames) is { } f ? ParseCount("--frames", f, min: 1) : (long?)null;
-        var seed = parsed.GetValue(tree.Seed) is { } s ? ParseInt("--seed", s) : (int?)null;
-        var play = parsed.GetValue(tree.Play) is { } p ? ParsePlay(p) : (PlayTarget?)null;
-        var headless = parsed.GetValue(tree.Headless);
-        var bot = parsed.GetValue(tree.Bot);
+        DataDir = parsed.GetValue(tree.DataDir),
+        Headless = parsed.GetValue(tree.Headless),
+        Frames = parsed.GetValue(tree.Frames),
+        Seed = parsed.GetValue(tree.Seed),
+        Screenshots = parsed.GetValue(tree.Screenshot),
+        Play = parsed.GetValue(tree.Play),
+        Bot = parsed.GetValue(tree.Bot),
+        Record = parsed.GetValue(tree.Record),
+        Replay = parsed.GetValue(tree.Replay),
+        Script = parsed.GetValue(tree.Script),
+    });
+
+    /// <summary>A play's options as they were written, before their values are checked.</summary>
+    private sealed class RunWords
+    {
+        public string? DataDir;
+        public bool Headless;
+        public string? Frames;
+        public string? Seed;
+        public string[]? Screenshots;
+        public string? Play;
+        public bool Bot;
+        public string? Record;
+        public string? Replay;
+        public string? Script;
+    }
+
+    /// <summary>Checks a play's values, in a fixed order (so a line with two faults always names the same one).</summary>
+    private static RunCommand BuildRun(RunWords words)
+    {
+        var frames = words.Frames is { } f ? ParseCount("--frames", f, min: 1) : (long?)null;
+        var seed = words.Seed is { } s ? ParseInt("--seed", s) : (int?)null;
+        var play = words.Play is { } p ? ParsePlay(p) : (PlayTarget?)null;
+        var headless = words.Headless;
+        var bot = words.Bot;
         var shots = new List<ScreenshotRequest>();
-        foreach (var value in parsed.GetValue(tree.Screenshot) ?? Array.Empty<string>())
+        foreach (var value in words.Screenshots ?? Array.Empty<string>())
         {
             shots.Add(ParseScreenshot(value));
         }
@@ -160,14 +193,14 @@ public static partial class CommandLine
             }
         }
 
-        var record = parsed.GetValue(tree.Record);
-        var replay = parsed.GetValue(tree.Replay);
-        var script = parsed.GetValue(tree.Script);
+        var record = words.Record;
+        var replay = words.Replay;
+        var script = words.Script;
         CheckInputFiles(record, replay, script, seed, play, bot);
 
         return new RunCommand(new LaunchOptions
         {
-            DataDir = parsed.GetValue(tree.DataDir) is { } dir ? DataDirOption.Checked(dir) : null,
+            DataDir = words.DataDir is { } dir ? DataDirOption.Checked(dir) : null,
             Headless = headless,
             Frames = frames,
             Seed = seed,
@@ -436,6 +469,9 @@ public static partial class CommandLine
     /// <summary>The commands and options. Values are read as text and checked by our own parsers, for our own messages.</summary>
     private sealed class Tree
     {
+        /// <summary>Words are what they say: "@file" is a file name, never a file of more words to read.</summary>
+        public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
         public readonly RootCommand Root = new("MoonLeap: leap from moon to moon. Without a verb the game plays in its window.");
         public readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder of the save, log and settings (default: the system's per-user data folder)");
         public readonly Option<bool> Headless = Flag("--headless", "no window: run the frames as fast as possible, print one JSON line at exit");
@@ -597,6 +633,11 @@ public static partial class CommandLine
             UiPoint.Add(UiPointPlay);
             UiPoint.Add(Widget);
             Root.Add(UiPoint);
+
+            // What the quick reading of a play takes must still be the play's options here.
+            Debug.Assert(
+                Root.Options.Where(static o => o is not (HelpOption or VersionOption) && o.Name != "--screenshot").Select(static o => o.Name).SequenceEqual(QuickRun.Options),
+                "an option unknown to the quick reading");
         }
 
         public bool IsFlag(string name) => name == Headless.Name || name == Bot.Name;

@@ -36,7 +36,7 @@ public static class WindowedGame
         using (window)
         {
             window.FirstFrameShown += static () => new Thread(PaintTheRest) { IsBackground = true, Name = "art", Priority = ThreadPriority.BelowNormal }.Start();
-            window.SetIcon(GameArt.Logo.Texture);
+            window.SetIconWhenPainted(GameArt.Logo.Texture);
             using var session = started!;
             var host = session.Host;
             host.Window = window;
@@ -57,7 +57,10 @@ public static class WindowedGame
         }
     }
 
-    /// <summary>Paints the menu's and the play's pictures while the loader runs; what is not painted yet when it is drawn is painted then.</summary>
+    /// <summary>
+    /// Paints the menu's and the play's pictures while the loader runs, then reads the level files; what is
+    /// not painted or read yet when it is wanted is painted or read then.
+    /// </summary>
     private static void PaintTheRest()
     {
         try
@@ -67,6 +70,16 @@ public static class WindowedGame
         catch (InvalidOperationException e)
         {
             Log.Error($"painting the art ahead failed: {e.InnerException?.Message ?? e.Message}");
+        }
+
+        try
+        {
+            GameManager.instance?.ReadLevelsAhead();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The level pages meet the same problem when they ask for the levels, and say so there.
+            Log.Error($"reading the level files ahead failed: {e.Message}");
         }
     }
 

@@ -16,7 +16,22 @@ public sealed partial class GameManager : Behaviour
     public int GameMode;
     public Level? CurrentLevel;
     public Planet[] characters = Array.Empty<Planet>();
-    public List<Level> Levels = new();
+
+    /// <summary>
+    /// The level assets. The shipped ones are read when first wanted (the level pages, a level's end, a start
+    /// in a level), or ahead of that by the window once its first frame is shown: a start reads no level file.
+    /// </summary>
+    public List<Level> Levels
+    {
+        get => _levels ??= _shippedLevels?.Value ?? new List<Level>();
+        set => _levels = value;
+    }
+
+    private List<Level>? _levels;
+
+    // Read once, on whichever thread asks first; the other waits for that reading.
+    private Lazy<List<Level>>? _shippedLevels;
+
     public bool completedRewardAd;
     public int AdNumber;
     public bool outOfMainThread;
@@ -46,6 +61,16 @@ public sealed partial class GameManager : Behaviour
             characters = Characters.CreateDefault();
         }
     }
+
+    /// <summary>The levels are the files of this folder, read when first wanted.</summary>
+    public void UseShippedLevels(string folder)
+    {
+        _levels = null;
+        _shippedLevels = new Lazy<List<Level>>(() => LevelFiles.LoadShipped(folder), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Reads the shipped level files now, off the main thread, so the first level page does not wait for them.</summary>
+    public void ReadLevelsAhead() => _ = _shippedLevels?.Value;
 
     protected override void OnDestroy()
     {

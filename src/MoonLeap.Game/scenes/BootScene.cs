@@ -22,7 +22,7 @@ public static class BootScene
         var manager = GameRun.AddPersistentSingletons();
         new GameObject("dataAnalysis").AddComponent<dataAnalysis>();
         manager.characters = Characters.CreateDefault();
-        manager.Levels = LevelFiles.LoadShipped();
+        manager.UseShippedLevels(LevelFiles.DefaultFolder);
 
         // The advert wrapper after the record: its start reads the once-per-run flag there.
         new GameObject("showAds").AddComponent<showAds>();

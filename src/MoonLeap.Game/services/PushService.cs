@@ -174,7 +174,14 @@ public sealed class PushService : IDisposable
             var wait = _retrySoon ? SettleTime : PollInterval;
             while (!_stop.IsCancellationRequested)
             {
-                await _wake.WaitAsync(wait, _stop.Token).ConfigureAwait(false);
+                // The end of the run wakes the wait as a new file does: a cancelled wait throws, and the first
+                // exception of a run costs milliseconds that the end of a short run would wait for.
+                await _wake.WaitAsync(wait).ConfigureAwait(false);
+                if (_stop.IsCancellationRequested)
+                {
+                    return;
+                }
+
                 // A folder swapped for a link while the game runs is caught before anything is moved or removed.
                 if (!FoldersReady(create: false))
                 {
@@ -564,6 +571,7 @@ public sealed class PushService : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        Wake();
         Task token;
         lock (_tokenLock)
         {

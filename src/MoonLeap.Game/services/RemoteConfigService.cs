@@ -56,7 +56,8 @@ public sealed class RemoteConfigService : IDisposable
 
     private readonly string _cachePath;
     private readonly RemoteConfigSettings _settings;
-    private readonly HttpClient _http;
+    // Made at the first request that goes out: a game with no server set (or only its cache) never needs one.
+    private readonly Lazy<HttpClient> _http;
     private readonly CancellationTokenSource _stop = new();
     private readonly object _lock = new();
     private readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
@@ -83,9 +84,11 @@ public sealed class RemoteConfigService : IDisposable
         MainThread = mainThread;
         // No redirects: an answer may not send the game from the named address to another (https to http, or
         // away from this machine).
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout });
-        _http.Timeout = timeout;
-        _http.MaxResponseContentBufferSize = MaxAnswerBytes;
+        _http = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
+        {
+            Timeout = timeout,
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        });
     }
 
     /// <summary>The main thread of the run, where fetch completions are handed.</summary>
@@ -246,7 +249,7 @@ public sealed class RemoteConfigService : IDisposable
         }
 
         Interlocked.Increment(ref _requestsSent);
-        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await _http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         var status = (int)response.StatusCode;
         if (response.StatusCode == HttpStatusCode.NotModified && cache?.Entries != null)
         {
@@ -404,7 +407,10 @@ public sealed class RemoteConfigService : IDisposable
         {
         }
 
-        _http.Dispose();
+        if (_http.IsValueCreated)
+        {
+            _http.Value.Dispose();
+        }
     }
 }
 

@@ -46,6 +46,66 @@ public sealed class PictureTests
         Assert.False(WorldRenderer.CoversScreen(scene, 540, 960));
     }
 
+    /// <summary>The menus draw their backdrop first, over the whole picture: the frame is not cleared under it.</summary>
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("Shop")]
+    public void A_menu_s_backdrop_covers_the_whole_picture_so_the_frame_needs_no_clear(string menu)
+    {
+        using var game = new UiGame();
+        game.Gm.Levels.AddRange(Enumerable.Range(1, 27).Select(UiGame.MakeLevel));
+        game.Host.LoadSceneNow(menu);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Assert.True(UiRenderer.CoversScreen(game.Host.ActiveScene, game.Host.PersistentScene, 540, 960), $"frame {frame}: the menu leaves part of the picture uncovered");
+            game.Step();
+        }
+
+        // Each stage's page of levels shows on its own sky, which covers the picture too.
+        if (Selection_UI.Instance is { } selection)
+        {
+            foreach (var open in new Action[] { selection.open1, selection.open2, selection.open3, selection.openCustom })
+            {
+                open();
+                game.Step(2);
+                Assert.True(UiRenderer.CoversScreen(game.Host.ActiveScene, game.Host.PersistentScene, 540, 960), $"{open.Method.Name}: the page leaves part of the picture uncovered");
+                selection.returntosel();
+                game.Step(2);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_see_through_hidden_or_moved_backdrop_needs_the_clear()
+    {
+        using var game = new UiGame();
+        game.Host.LoadSceneNow("MainMenu");
+        game.Step();
+        var scene = game.Host.ActiveScene!;
+        var backdrop = scene.Find("Backdrop")!.GetComponent<MoonLeap.Engine.Image>()!;
+        Assert.True(UiRenderer.CoversScreen(scene, game.Host.PersistentScene, 540, 960));
+
+        backdrop.color = backdrop.color.WithAlpha(0.9f);
+        Assert.False(UiRenderer.CoversScreen(scene, game.Host.PersistentScene, 540, 960));
+        backdrop.color = backdrop.color.WithAlpha(1f);
+
+        backdrop.x = 2f;
+        Assert.False(UiRenderer.CoversScreen(scene, game.Host.PersistentScene, 540, 960));
+        backdrop.x = 0f;
+
+        // Hidden, the backdrop leaves the first drawn widget a small one.
+        backdrop.gameObject.SetActive(false);
+        Assert.False(UiRenderer.CoversScreen(scene, game.Host.PersistentScene, 540, 960));
+        backdrop.gameObject.SetActive(true);
+
+        // A canvas drawn under the menu's draws first: the backdrop no longer decides.
+        var under = UiFactory.MakeCanvas("Under");
+        under.sortOrder = -1;
+        UiFactory.MakeImage(under.gameObject, "Badge", GameArt.Logo, 10f, 10f, 50f, 50f);
+        Assert.False(UiRenderer.CoversScreen(scene, game.Host.PersistentScene, 540, 960));
+    }
+
     [Fact]
     public void An_idle_menu_keeps_its_picture_until_something_on_it_changes()
     {

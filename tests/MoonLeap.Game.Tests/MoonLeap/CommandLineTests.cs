@@ -35,6 +35,65 @@ public sealed class CommandLineTests
         Assert.False(options.Headless);
     }
 
+    /// <summary>
+    /// A play's start is read without the full parser when it can be: it must come to what the full parser
+    /// makes of the same words, the same options or the same complaint, whichever reading takes the line.
+    /// </summary>
+    [Theory]
+    [InlineData]
+    [InlineData("--headless", "--frames", "1", "--seed", "1", "--data-dir", "/tmp/moon leap")]
+    [InlineData("--play", "endless", "--bot", "--frames=20000", "--seed=7", "--headless")]
+    [InlineData("--play=level:3", "--record", "r.replay", "--bot")]
+    [InlineData("--seed", "-7")]
+    [InlineData("--seed", "+7")]
+    [InlineData("--frames:10")]
+    [InlineData("--data-dir=a=b", "--script", "s.txt")]
+    [InlineData("--data-dir", "save")]
+    [InlineData("--data-dir", "save=1")]
+    [InlineData("--data-dir", "levels:x")]
+    [InlineData("--data-dir", "/h")]
+    [InlineData("--data-dir", "[x]")]
+    [InlineData("--data-dir", "@words.txt")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--data-dir", "a", "b")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten", "--seed", "x")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--frames=")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--bot", "--bot")]
+    [InlineData("--headless=yes")]
+    [InlineData("--Headless")]
+    [InlineData("--play", "level:0")]
+    [InlineData("--play", "custom:../x.json")]
+    [InlineData("--replay", "a.replay", "--seed", "3")]
+    [InlineData("--script", "s.txt", "--bot")]
+    [InlineData("--headless", "--help")]
+    [InlineData("--version")]
+    [InlineData("--headless", "--", "--frames", "1")]
+    public void A_quickly_read_start_is_what_the_full_parser_makes_of_it(params string[] args)
+    {
+        Assert.Equal(Outcome(() => CommandLine.ParseFully(args)), Outcome(() => CommandLine.Parse(args)));
+    }
+
+    private static string Outcome(Func<AppCommand> parse)
+    {
+        try
+        {
+            return parse() switch
+            {
+                RunCommand { Options: var o } => $"run {o.DataDir}|{o.Headless}|{o.Frames}|{o.Seed}|{string.Join(',', o.Screenshots)}|{o.Play}|{o.Bot}|{o.Record}|{o.Replay}|{o.Script}",
+                var other => other.GetType().Name,
+            };
+        }
+        catch (UsageException e)
+        {
+            return "usage: " + e.Message;
+        }
+    }
+
     [Theory]
     [InlineData("menu", PlayTargetKind.Menu, 0)]
     [InlineData("endless", PlayTargetKind.Endless, 0)]

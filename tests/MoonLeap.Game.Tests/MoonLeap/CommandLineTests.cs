@@ -2,7 +2,7 @@ using MoonLeap;
 using MoonLeap.Desktop;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 [Collection(OneAtATime.Name)]
 public sealed class CommandLineTests

@@ -3,7 +3,7 @@ using System.Text.Json;
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 [Collection(OneAtATime.Name)]
 public sealed class HeadlessRunTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 /// <summary>The real game killed at random moments of an endless play, where it saves at every coin.</summary>
 public sealed class KillTests : IDisposable

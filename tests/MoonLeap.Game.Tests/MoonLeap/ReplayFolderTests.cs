@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 /// <summary>F9's replays go into the data folder's own replays/ folder, never through a link put there.</summary>
 [Collection(OneAtATime.Name)]

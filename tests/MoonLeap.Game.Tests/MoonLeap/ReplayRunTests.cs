@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 /// <summary>Recording, replaying and scripting whole runs through the executable's own command line.</summary>
 [Collection(OneAtATime.Name)]

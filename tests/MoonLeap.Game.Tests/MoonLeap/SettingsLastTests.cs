@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 /// <summary>What a player changes is still there at the next start, however the run ended.</summary>
 [Collection(OneAtATime.Name)]

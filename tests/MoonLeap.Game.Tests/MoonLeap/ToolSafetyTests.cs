@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable;
 
 /// <summary>The tools and a second game against files that are not what they should be, and a data folder in use.</summary>
 [Collection(OneAtATime.Name)]

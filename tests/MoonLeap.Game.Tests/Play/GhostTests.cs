@@ -3,7 +3,7 @@ using MoonLeap.Engine;
 using MoonLeap.Game;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Bot;
+namespace MoonLeap.Game.Tests.Play;
 
 /// <summary>The ghost of a level's best run, with the autopilot playing the real gameplay scene.</summary>
 [Collection(OneAtATime.Name)]

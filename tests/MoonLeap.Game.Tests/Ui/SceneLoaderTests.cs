@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Ui;
 
 [Collection(OneAtATime.Name)]
 public sealed class SceneLoaderTests : IDisposable

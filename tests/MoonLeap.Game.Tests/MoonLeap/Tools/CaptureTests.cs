@@ -1,9 +1,10 @@
 using System.Numerics;
 using MoonLeap.Engine;
 using MoonLeap.Game;
+using MoonLeap.Game.Tests.Courses;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Courses;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 [Collection(OneAtATime.Name)]
 public class CaptureTests

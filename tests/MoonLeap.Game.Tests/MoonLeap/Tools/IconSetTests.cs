@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace MoonLeap.Game.Tests.Art;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 public sealed class IconSetTests : IDisposable
 {

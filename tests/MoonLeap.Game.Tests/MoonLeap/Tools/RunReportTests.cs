@@ -2,7 +2,7 @@ using System.Text.Json;
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 [Collection(OneAtATime.Name)]
 public sealed class RunReportTests

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using MoonLeap.Game.Nrbf;
+using MoonLeap.Game.Tests.Core;
 
-namespace MoonLeap.Game.Tests.Core;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 public sealed class SaveFileReportTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using MoonLeap;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 [Collection(OneAtATime.Name)]
 public sealed class ServiceToolTests

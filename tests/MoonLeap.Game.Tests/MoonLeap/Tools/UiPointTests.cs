@@ -1,7 +1,7 @@
 using MoonLeap.Engine;
 using MoonLeap.Tests;
 
-namespace MoonLeap.Game.Tests.Desktop;
+namespace MoonLeap.Game.Tests.Executable.Tools;
 
 /// <summary>ui-point: where scripts that click the real window find a widget.</summary>
 [Collection(OneAtATime.Name)]
